@@ -1,0 +1,2 @@
+namespace Warbanner.Engine;
+internal static class Placeholder { }

@@ -1,0 +1,2 @@
+namespace Warbanner.Game;
+internal static class Placeholder { }
