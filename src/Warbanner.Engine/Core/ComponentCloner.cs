@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Warbanner.Engine;
+
+/// <summary>
+/// Copies the public fields of components (what content sets and creators write) onto a clone. References to
+/// objects and components inside the copied tree are remapped; shared content assets stay shared; lists and
+/// plain data records are copied so two clones never share one.
+/// </summary>
+public static class ComponentCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+
+    public static IReadOnlyList<FieldInfo> PublicFields(Type type) =>
+        FieldsByType.GetOrAdd(type, static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public)
+            .Where(f => !f.IsInitOnly && !f.IsLiteral)
+            .OrderBy(f => f.MetadataToken)
+            .ToArray());
+
+    public static void CopyPublicFields(object source, object target, CloneMap map)
+    {
+        var fields = PublicFields(source.GetType());
+        for (var i = 0; i < fields.Count; i++)
+        {
+            var field = fields[i];
+            field.SetValue(target, CopyValue(field.GetValue(source), map));
+        }
+    }
+
+    internal static Component CreateInstance(Type type)
+    {
+        var create = Constructors.GetOrAdd(type, static t =>
+        {
+            var ctor = t.GetConstructor(Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"{t.Name} needs a public parameterless constructor to be cloned");
+            return () => ctor.Invoke(null);
+        });
+        return (Component)create();
+    }
+
+    private static object? CopyValue(object? value, CloneMap map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string or Delegate or IContentAsset or Type:
+                return value;
+            case SceneObject obj:
+                return map.Remap(obj);
+            case Component component:
+                return map.Remap(component);
+            case Transform transform:
+                return map.Remap(transform);
+        }
+
+        var type = value.GetType();
+        if (type.IsValueType || type.IsEnum)
+        {
+            return value;
+        }
+
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            for (var i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(CopyValue(array.GetValue(i), map), i);
+            }
+
+            return copy;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var source = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+            for (var i = 0; i < source.Count; i++)
+            {
+                copy.Add(CopyValue(source[i], map));
+            }
+
+            return copy;
+        }
+
+        if (IsPlainData(type))
+        {
+            var copy = Activator.CreateInstance(type)!;
+            CopyPublicFields(value, copy, map);
+            return copy;
+        }
+
+        return value;
+    }
+
+    /// <summary>A game data record (a troop, a reward row): our own class with a parameterless constructor.</summary>
+    private static bool IsPlainData(Type type) =>
+        type.IsClass
+        && !type.IsAbstract
+        && type.Namespace is { } ns
+        && ns.StartsWith("Warbanner", StringComparison.Ordinal)
+        && type.GetConstructor(Type.EmptyTypes) is not null
+        && !typeof(IEnumerable).IsAssignableFrom(type);
+}

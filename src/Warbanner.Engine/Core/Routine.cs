@@ -1,0 +1,29 @@
+using System.Collections;
+
+namespace Warbanner.Engine;
+
+/// <summary>A running timed routine; stopped by its owner, or with it when the owner is destroyed or deactivated.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Frames.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+
+    public bool IsDone { get; internal set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal bool ResumeOnRealTime { get; set; }
+
+    internal Routine? WaitingFor { get; set; }
+
+    internal Func<bool>? WaitingUntil { get; set; }
+
+    internal long LastAdvancedPass { get; set; } = -1;
+}

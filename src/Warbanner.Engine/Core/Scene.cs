@@ -1,0 +1,271 @@
+using System.Numerics;
+
+namespace Warbanner.Engine;
+
+/// <summary>
+/// A running world: the loaded scene's objects, its clock, random source, log, routines, systems and
+/// services. One frame (<see cref="Step"/>) always runs in the same order, so tests and the window agree:
+/// starts, physics steps, frame steps, agents and animators, routines and calls, tweens, removals and scene change.
+/// </summary>
+public sealed partial class Scene
+{
+    private const int MaxPhysicsStepsPerFrame = 25;
+
+    private readonly List<SceneObject?> objects = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour?> frameRunners = new();
+    private readonly List<Behaviour?> physicsRunners = new();
+    private readonly List<SceneObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private readonly List<TimedDestroy> timedDestroys = new();
+    private readonly List<SceneSystem> systems = new();
+    private readonly Dictionary<Type, SceneSystem> systemsByType = new();
+    private long nextCreationIndex;
+    private float physicsAccumulator;
+    private string? pendingSceneName;
+    private bool stepping;
+
+    public Scene(int seed = 1, ISceneCatalog? catalog = null)
+    {
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        Catalog = catalog ?? new SceneCatalog();
+    }
+
+    /// <summary>The name of the loaded scene ("" before the first load).</summary>
+    public string Name { get; private set; } = string.Empty;
+
+    public GameTime Time { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public Log Log { get; } = new();
+
+    public Input Input { get; } = new();
+
+    public Services Services { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public ISceneCatalog Catalog { get; set; }
+
+    /// <summary>Tests set this so a failing behaviour fails the test instead of being logged.</summary>
+    public bool RethrowBehaviourExceptions { get; set; }
+
+    /// <summary>Live objects in the world.</summary>
+    public int ObjectCount { get; private set; }
+
+    /// <summary>Raised when a scene has been loaded and woken (the window rebuilds its views).</summary>
+    public event Action<string>? SceneLoaded;
+
+    internal TagIndex Tags { get; } = new();
+
+    public T GetSystem<T>()
+        where T : SceneSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var system = new T { Scene = this };
+        systemsByType.Add(typeof(T), system);
+        var index = 0;
+        while (index < systems.Count && systems[index].Order <= system.Order)
+        {
+            index++;
+        }
+
+        systems.Insert(index, system);
+        return system;
+    }
+
+    public T? TryGetSystem<T>()
+        where T : SceneSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    public void Step(float realDelta)
+    {
+        if (stepping)
+        {
+            throw new InvalidOperationException("Scene.Step is not re-entrant");
+        }
+
+        stepping = true;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            Input.BeginEngineFrame();
+            RunStarts();
+            RunPhysics();
+            RunFrameSteps();
+            for (var i = 0; i < systems.Count; i++)
+            {
+                systems[i].OnAfterFrame(Time.Delta);
+            }
+
+            Routines.Resume();
+            RunTimedDestroys();
+            for (var i = 0; i < systems.Count; i++)
+            {
+                systems[i].OnLateFrame(Time.Delta, Time.UnscaledDelta);
+            }
+
+            FinishDestroys();
+            CompactLists();
+            if (pendingSceneName is { } next)
+            {
+                pendingSceneName = null;
+                SwitchTo(next);
+            }
+
+            Input.EndEngineFrame();
+        }
+        finally
+        {
+            stepping = false;
+        }
+    }
+
+    /// <summary>Asks for a scene change at the end of this frame. An unknown name is logged and ignored.</summary>
+    public bool LoadScene(string name)
+    {
+        if (string.IsNullOrEmpty(name) || !Catalog.Contains(name))
+        {
+            Log.Error($"cannot load scene '{name}': no such scene is shipped with the game");
+            return false;
+        }
+
+        pendingSceneName = name;
+        return true;
+    }
+
+    /// <summary>Loads a scene at once (the host's first scene, tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!LoadScene(name))
+        {
+            throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        }
+
+        pendingSceneName = null;
+        SwitchTo(name);
+    }
+
+    /// <summary>Keeps the object (and its children) when another scene loads.</summary>
+    public void KeepOnSceneChange(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.SurvivesSceneChange = true;
+    }
+
+    /// <summary>Creates an empty object in this world.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null)
+        {
+            obj.SetParentRaw(parent);
+        }
+
+        Register(obj);
+        return obj;
+    }
+
+    /// <summary>Adds a detached object tree (built in code or by the loader) and wakes it.</summary>
+    public SceneObject Add(SceneObject root, SceneObject? parent = null)
+    {
+        if (root.Scene is not null)
+        {
+            throw new InvalidOperationException($"'{root.Name}' is already in a world");
+        }
+
+        if (parent is not null)
+        {
+            root.SetParentRaw(parent);
+            root.Transform.ForceDirty();
+        }
+
+        Register(root);
+        return root;
+    }
+
+    /// <summary>Adds several trees at once: all are registered before any wakes (a scene load).</summary>
+    public void AddAll(IReadOnlyList<SceneObject> roots)
+    {
+        var added = new List<SceneObject>();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectAndIndex(roots[i], added);
+        }
+
+        for (var i = 0; i < added.Count; i++)
+        {
+            WakeObject(added[i]);
+        }
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Instantiate(template.Root, position, rotation, parent);
+
+    public SceneObject Instantiate(Template template, SceneObject? parent = null) =>
+        Instantiate(template.Root, template.Root.Transform.LocalPosition, template.Root.Transform.LocalRotation, parent);
+
+    /// <summary>Clones an object tree (a prototype or a live object), remapping references inside it.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var clone = ObjectCloner.Clone(original);
+        clone.Transform.LocalPosition = position;
+        clone.Transform.LocalRotation = rotation;
+        if (parent is not null)
+        {
+            clone.SetParentRaw(parent);
+            clone.Transform.Position = position;
+            clone.Transform.Rotation = rotation;
+        }
+
+        Register(clone);
+        return clone;
+    }
+
+    /// <summary>Destroys an object and its children, at once or after a delay of game time.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj is null || !obj.IsAlive || obj.Scene != this)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            timedDestroys.Add(new TimedDestroy(obj, null, Time.Now + delay));
+            return;
+        }
+
+        MarkDestroyed(obj);
+    }
+
+    public void Destroy(Component? component, float delay = 0f)
+    {
+        if (component is null || !component.IsAlive)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            timedDestroys.Add(new TimedDestroy(null, component, Time.Now + delay));
+            return;
+        }
+
+        MarkComponentDestroyed(component);
+    }
+
+    private readonly record struct TimedDestroy(SceneObject? Object, Component? Component, double DueAt);
+}

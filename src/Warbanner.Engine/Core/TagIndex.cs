@@ -1,0 +1,76 @@
+namespace Warbanner.Engine;
+
+/// <summary>
+/// Live objects per tag, each list kept in creation order, so a tag search costs the objects carrying that
+/// tag and a retag or a destroy is seen by every later search in the same frame.
+/// </summary>
+internal sealed class TagIndex
+{
+    private static readonly List<SceneObject> Empty = new();
+    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<SceneObject> Get(string tag) => byTag.TryGetValue(tag, out var list) ? list : Empty;
+
+    public void Add(SceneObject obj) => Insert(obj.Tag, obj);
+
+    public void Remove(SceneObject obj) => RemoveFrom(obj.Tag, obj);
+
+    public void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        RemoveFrom(oldTag, obj);
+        Insert(newTag, obj);
+    }
+
+    public void Clear() => byTag.Clear();
+
+    private void Insert(string tag, SceneObject obj)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            list = new List<SceneObject>();
+            byTag.Add(tag, list);
+        }
+
+        var index = FindSlot(list, obj.CreationIndex);
+        if (index < list.Count && ReferenceEquals(list[index], obj))
+        {
+            return;
+        }
+
+        list.Insert(index, obj);
+    }
+
+    private void RemoveFrom(string tag, SceneObject obj)
+    {
+        if (!byTag.TryGetValue(tag, out var list))
+        {
+            return;
+        }
+
+        var index = FindSlot(list, obj.CreationIndex);
+        if (index < list.Count && ReferenceEquals(list[index], obj))
+        {
+            list.RemoveAt(index);
+        }
+    }
+
+    /// <summary>First position whose creation index is not below <paramref name="creationIndex"/>.</summary>
+    private static int FindSlot(List<SceneObject> list, long creationIndex)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].CreationIndex < creationIndex)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Warbanner.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent. World values are cached and
+/// recomputed only when this transform or one of its ancestors moved.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+    private bool worldDirty = true;
+
+    internal Transform(SceneObject owner)
+    {
+        Owner = owner;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Transform? Parent => Owner.Parent?.Transform;
+
+    /// <summary>Bumped whenever the world pose may have changed; renderers and physics compare it.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            Refresh();
+            return worldPosition;
+        }
+
+        set
+        {
+            var parent = Parent;
+            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+
+        set
+        {
+            var parent = Parent;
+            localRotation = parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The scale in the world (the product of the scales up the chain, ignoring skew).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
+
+    public Vector3 Forward
+    {
+        get => MathUtil.Forward(Rotation);
+        set => Rotation = MathUtil.LookRotation(value);
+    }
+
+    public Vector3 Right => MathUtil.Right(Rotation);
+
+    public Vector3 Up => MathUtil.Up(Rotation);
+
+    /// <summary>The world matrix (System.Numerics row-vector order: scale, rotate, translate).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) *
+                   Matrix4x4.CreateTranslation(worldPosition);
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var p = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        return new Vector3(
+            SafeDivide(p.X, worldScale.X),
+            SafeDivide(p.Y, worldScale.Y),
+            SafeDivide(p.Z, worldScale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the forward axis towards a world point, keeping up towards +Y.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            Rotation = MathUtil.LookRotation(direction);
+        }
+    }
+
+    /// <summary>Turns towards a rotation by at most <paramref name="maxDegrees"/>.</summary>
+    public void RotateTowards(Quaternion target, float maxDegrees) =>
+        Rotation = MathUtil.RotateTowards(Rotation, target, maxDegrees);
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    public void Rotate(Vector3 eulerDegrees) =>
+        LocalRotation = Quaternion.Normalize(localRotation * MathUtil.Euler(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z));
+
+    internal void MarkDirty()
+    {
+        Version++;
+        if (worldDirty)
+        {
+            // Children are already dirty whenever this one is: a chain of sets costs nothing extra.
+            return;
+        }
+
+        worldDirty = true;
+        var children = Owner.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkDirty();
+        }
+    }
+
+    internal void ForceDirty()
+    {
+        worldDirty = false;
+        MarkDirty();
+    }
+
+    private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    private void Refresh()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            worldPosition = parent.TransformPoint(localPosition);
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            worldScale = parent.LossyScale * localScale;
+        }
+
+        worldDirty = false;
+    }
+}

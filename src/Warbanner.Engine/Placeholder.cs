@@ -1,2 +1,0 @@
-namespace Warbanner.Engine;
-internal static class Placeholder { }
