@@ -108,9 +108,10 @@ public sealed class SceneObject : ITweenTarget
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; in a scene it wakes at once.</summary>
     public T AddComponent<T>()
-        where T : Component, new() => (T)AddComponent(new T());
+        where T : Component, new() => AddComponent(new T());
 
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component)
+        where T : Component
     {
         component.Attach(this);
         components.Add(component);

@@ -1,0 +1,337 @@
+using System.Collections;
+using System.Numerics;
+using Warbanner.Engine;
+
+namespace Warbanner.Engine.Tests.Core;
+
+public class SceneFrameTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static Scene NewScene() => new(seed: 7) { RethrowBehaviourExceptions = true };
+
+    [Fact]
+    public void A_creators_field_writes_after_instantiate_are_seen_by_OnStart_and_start_waits_for_the_next_frame()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        var prototype = new SceneObject("Unit");
+        prototype.AddComponent(new Probe { label = "unit" });
+        var template = new Template("units/test", prototype);
+
+        var clone = scene.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var probe = clone.GetComponent<Probe>()!;
+        probe.journal = journal;
+        probe.value = 42;
+
+        Assert.Equal(new Vector3(1, 2, 3), clone.Transform.Position);
+        Assert.Empty(journal); // awake ran before the journal was set; start not yet
+        scene.Step(Frame);
+        Assert.Equal(42, probe.valueSeenAtStart);
+        Assert.Equal(new[] { "unit.start", "unit.frame" }, journal);
+        Assert.Equal(-1, prototype.GetComponent<Probe>()!.valueSeenAtStart); // the template never wakes
+    }
+
+    [Fact]
+    public void One_frame_runs_starts_then_physics_then_frame_steps_then_routines_then_removals()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        var host = scene.Create("Host");
+        var probe = host.AddComponent(new Probe { label = "a", journal = journal });
+        var second = scene.Create("Second").AddComponent(new Probe { label = "b", journal = journal });
+        probe.StartRoutine(Journal(journal));
+        scene.Destroy(second.Owner, 0.0001f);
+        journal.Clear();
+
+        scene.Step(0.02f);
+
+        Assert.Equal(
+            new[] { "a.start", "b.start", "a.physics", "b.physics", "a.frame", "b.frame", "routine", "b.destroyed" },
+            journal);
+        Assert.False(second.Owner.IsAlive);
+    }
+
+    private static IEnumerator Journal(List<string> journal)
+    {
+        yield return null;
+        journal.Add("routine");
+    }
+
+    [Fact]
+    public void Tag_searches_keep_creation_order_across_retags_and_destroys_within_a_frame()
+    {
+        var scene = NewScene();
+        var a = scene.Create("a");
+        var b = scene.Create("b");
+        var c = scene.Create("c");
+        a.Tag = "Enemy";
+        c.Tag = "Enemy";
+        b.Tag = "Enemy"; // tagged last, but created before c
+
+        Assert.Equal(new[] { "a", "b", "c" }, scene.FindAllWithTag("Enemy").Select(o => o.Name));
+
+        a.Tag = "Untagged";
+        Assert.Equal(new[] { "b", "c" }, scene.FindAllWithTag("Enemy").Select(o => o.Name));
+        scene.Destroy(b);
+        Assert.Equal("c", scene.FindWithTag("Enemy")!.Name);
+        a.Tag = "Enemy";
+        Assert.Equal(new[] { "a", "c" }, scene.FindAllWithTag("Enemy").Select(o => o.Name));
+        c.SetActive(false);
+        Assert.Equal(new[] { "a" }, scene.FindAllWithTag("Enemy").Select(o => o.Name));
+        Assert.Equal(2, scene.TaggedView("Enemy").Count);
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_empty_to_its_holders_at_once()
+    {
+        var scene = NewScene();
+        var target = scene.Create("Target");
+        target.Tag = "Enemy";
+        var holder = scene.Create("Holder").AddComponent(new Probe { buddy = target });
+        scene.Step(Frame);
+
+        scene.Destroy(target);
+
+        Assert.False(SceneObject.Exists(holder.buddy));
+        Assert.Null(scene.FindWithTag("Enemy"));
+        Assert.Null(scene.Find("Target"));
+        scene.Step(Frame);
+        Assert.Equal(1, scene.ObjectCount);
+    }
+
+    [Fact]
+    public void Instantiate_remaps_references_inside_the_tree_and_keeps_outside_ones()
+    {
+        var scene = NewScene();
+        var outside = scene.Create("Castle");
+        var prototype = new SceneObject("Archer");
+        var spawner = new SceneObject("Arrow Spawner");
+        spawner.SetParent(prototype);
+        var probe = prototype.AddComponent(new Probe());
+        var childProbe = spawner.AddComponent(new Probe());
+        probe.buddy = spawner;
+        probe.buddyProbe = childProbe;
+        probe.friends.Add(spawner);
+        probe.friends.Add(outside);
+
+        var clone = scene.Instantiate(new Template("archer", prototype));
+        var cloneProbe = clone.GetComponent<Probe>()!;
+
+        var cloneSpawner = clone.FindChild("Arrow Spawner");
+        Assert.NotNull(cloneSpawner);
+        Assert.Same(cloneSpawner, cloneProbe.buddy);
+        Assert.Same(cloneSpawner!.GetComponent<Probe>(), cloneProbe.buddyProbe);
+        Assert.Same(cloneSpawner, cloneProbe.friends[0]);
+        Assert.Same(outside, cloneProbe.friends[1]);
+        Assert.NotSame(probe.friends, cloneProbe.friends);
+    }
+
+    [Theory]
+    [InlineData(1f, 60, true)]
+    [InlineData(1f, 58, false)]
+    [InlineData(1.5f, 41, true)]
+    [InlineData(1.5f, 38, false)]
+    [InlineData(0f, 600, false)]
+    public void Routine_waits_follow_the_game_speed_factor(float speed, int frames, bool expectDone)
+    {
+        var scene = NewScene();
+        var probe = scene.Create("Waiter").AddComponent(new Probe());
+        var done = false;
+        scene.Time.Scale = speed;
+        probe.StartRoutine(WaitThenMark(() => done = true));
+
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(expectDone, done);
+    }
+
+    private static IEnumerator WaitThenMark(Action mark)
+    {
+        yield return Wait.Seconds(1f);
+        mark();
+    }
+
+    [Fact]
+    public void Nested_routines_run_in_order_and_stop_with_their_object()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        var probe = scene.Create("Outer").AddComponent(new Probe());
+        probe.StartRoutine(Outer(journal));
+        for (var i = 0; i < 40; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.Equal(new[] { "outer.begin", "inner.begin", "inner.end", "outer.end" }, journal);
+
+        journal.Clear();
+        probe.StartRoutine(Outer(journal));
+        scene.Destroy(probe.Owner);
+        for (var i = 0; i < 40; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.Equal(new[] { "outer.begin", "inner.begin" }, journal);
+    }
+
+    private static IEnumerator Outer(List<string> journal)
+    {
+        journal.Add("outer.begin");
+        yield return Inner(journal);
+        journal.Add("outer.end");
+    }
+
+    private static IEnumerator Inner(List<string> journal)
+    {
+        journal.Add("inner.begin");
+        yield return Wait.Seconds(0.5f);
+        journal.Add("inner.end");
+    }
+
+    [Fact]
+    public void Delayed_calls_and_timed_destroys_use_game_time_and_die_with_their_owner()
+    {
+        var scene = NewScene();
+        var probe = scene.Create("Caller").AddComponent(new Probe());
+        var calls = 0;
+        probe.CallLater(() => calls++, 0.5f);
+        var doomed = scene.Create("Doomed");
+        scene.Destroy(doomed, 1f);
+
+        for (var i = 0; i < 29; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(0, calls);
+        scene.Step(Frame);
+        scene.Step(Frame);
+        Assert.Equal(1, calls);
+        Assert.True(doomed.IsAlive);
+        for (var i = 0; i < 31; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.False(doomed.IsAlive);
+
+        probe.CallLater(() => calls++, 0.1f);
+        scene.Destroy(probe.Owner);
+        for (var i = 0; i < 20; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Unknown_scene_names_are_a_log_error_and_the_current_scene_stays()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add("Field", () => new[] { new SceneObject("Ground") });
+        var scene = new Scene(1, catalog);
+        scene.LoadSceneNow("Field");
+        var survivor = scene.Create("Army Holder");
+        scene.KeepOnSceneChange(survivor);
+
+        Assert.False(scene.LoadScene("../../etc/passwd"));
+        Assert.False(scene.LoadScene("No Such Mission"));
+        scene.Step(Frame);
+
+        Assert.Equal("Field", scene.Name);
+        Assert.Equal(2, scene.Log.ErrorCount);
+        Assert.NotNull(scene.Find("Ground"));
+
+        var ground = scene.Find("Ground");
+        Assert.True(scene.LoadScene("Field"));
+        scene.Step(Frame);
+        Assert.False(ground!.IsAlive);
+        Assert.NotNull(scene.Find("Ground"));
+        Assert.True(survivor.IsAlive);
+    }
+
+    [Fact]
+    public void Find_by_path_child_lookup_and_find_by_type()
+    {
+        var scene = NewScene();
+        var hud = scene.Create("Canvas");
+        var panel = scene.Create("Money Upgrade", hud);
+        var button = scene.Create("Money Upgrade Button", panel);
+        button.AddComponent(new Probe { label = "button" });
+
+        Assert.Same(button, scene.Find("Canvas/Money Upgrade/Money Upgrade Button"));
+        Assert.Same(button, hud.FindChild("Money Upgrade/Money Upgrade Button"));
+        Assert.Same(button, hud.FindDescendant("Money Upgrade Button"));
+        Assert.Null(hud.FindChild("Money Upgrade Button")); // not a direct child
+        Assert.Equal("button", scene.FindObjectOfType<Probe>()!.label);
+        panel.SetActive(false);
+        Assert.Null(scene.FindObjectOfType<Probe>());
+        Assert.Null(scene.Find("Money Upgrade Button"));
+        Assert.NotNull(scene.Find("Money Upgrade Button", includeInactive: true));
+    }
+
+    [Fact]
+    public void Children_follow_their_parents_transform()
+    {
+        var scene = NewScene();
+        var parent = scene.Create("Parent");
+        var child = scene.Create("Child", parent);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+
+        var p = child.Transform.Position;
+        Assert.Equal(14f, p.X, 3);
+        Assert.Equal(0f, p.Z, 3);
+
+        child.SetParent(null);
+        Assert.Equal(14f, child.Transform.Position.X, 3);
+        Assert.Equal(2f, child.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Rotate_towards_turns_at_most_the_given_angle_and_look_at_faces_the_target()
+    {
+        var scene = NewScene();
+        var unit = scene.Create("Unit");
+        unit.Transform.LookAt(new Vector3(5, 0, 0));
+        Assert.Equal(1f, unit.Transform.Forward.X, 3);
+
+        var goal = MathUtil.LookRotation(new Vector3(-1, 0, 0));
+        unit.Transform.RotateTowards(goal, 30f);
+        Assert.Equal(150f, MathUtil.Angle(unit.Transform.Rotation, goal), 1);
+    }
+
+    [Fact]
+    public void Instantiating_and_destroying_ten_thousand_objects_leaves_nothing_behind()
+    {
+        var scene = NewScene();
+        var prototype = new SceneObject("Arrow") { Tag = "Projectile" };
+        prototype.AddComponent(new Probe());
+        new SceneObject("Tip").SetParent(prototype);
+        var template = new Template("arrow", prototype);
+        for (var round = 0; round < 10; round++)
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                scene.Destroy(scene.Instantiate(template, Vector3.Zero, Quaternion.Identity), 0.01f);
+            }
+
+            scene.Step(Frame);
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(0, scene.ObjectCount);
+        Assert.Empty(scene.TaggedView("Projectile"));
+        Assert.Empty(scene.AllObjects);
+        Assert.Equal(0, scene.Routines.ActiveCount);
+    }
+}
