@@ -1,1 +1,3 @@
-Console.WriteLine("x");
+using Warbanner.Desktop;
+
+return Launcher.Run(args, Console.Out, Console.Error);

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Warbanner.Desktop.Cli;
+
+/// <summary>Parses the program's arguments; anything it does not know is an error, never ignored.</summary>
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Warbanner [--scene NAME] [--content DIR] [--data-dir DIR] [--screenshot FILE --after SECONDS]\n" +
+        "       Warbanner --check-content [--content DIR]\n" +
+        "       Warbanner --headless --scene NAME --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "       Warbanner --show-progress [--data-dir DIR]";
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--check-content":
+                    options.CheckContent = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--show-progress":
+                    options.ShowProgress = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--scene":
+                    options.Scene = Value(args, ref i);
+                    break;
+                case "--content":
+                    options.ContentDir = Value(args, ref i);
+                    break;
+                case "--data-dir":
+                    options.DataDir = Value(args, ref i);
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Value(args, ref i);
+                    break;
+                case "--seconds":
+                    options.Seconds = PositiveNumber(arg, Value(args, ref i));
+                    break;
+                case "--after":
+                    options.ScreenshotAfter = PositiveNumber(arg, Value(args, ref i));
+                    break;
+                case "--seed":
+                    var seedText = Value(args, ref i);
+                    options.Seed = int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        ? seed
+                        : throw new CommandLineError($"--seed expects a whole number, got '{seedText}'");
+                    break;
+                case "--pref":
+                    options.Prefs.Add(Pref(Value(args, ref i)));
+                    break;
+                default:
+                    throw new CommandLineError($"unknown argument '{arg}' (try --help)");
+            }
+        }
+
+        var modes = (options.CheckContent ? 1 : 0) + (options.Headless ? 1 : 0) + (options.ShowProgress ? 1 : 0);
+        if (modes > 1)
+        {
+            throw new CommandLineError("choose one of --check-content, --headless and --show-progress");
+        }
+
+        if (options.Headless && string.IsNullOrEmpty(options.Scene))
+        {
+            throw new CommandLineError("--headless needs --scene NAME");
+        }
+
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new CommandLineError($"{args[i]} expects a value");
+        }
+
+        i++;
+        return args[i];
+    }
+
+    private static double PositiveNumber(string name, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 && double.IsFinite(value)
+            ? value
+            : throw new CommandLineError($"{name} expects a number of seconds, got '{text}'");
+
+    private static KeyValuePair<string, int> Pref(string text)
+    {
+        var eq = text.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0 || !int.TryParse(text.AsSpan(eq + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        {
+            throw new CommandLineError($"--pref expects KEY=INTEGER, got '{text}'");
+        }
+
+        return new KeyValuePair<string, int>(text[..eq], value);
+    }
+}

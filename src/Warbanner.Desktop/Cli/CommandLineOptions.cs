@@ -1,0 +1,31 @@
+namespace Warbanner.Desktop.Cli;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed class CommandLineOptions
+{
+    public bool CheckContent { get; set; }
+
+    public bool Headless { get; set; }
+
+    public bool ShowProgress { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public string? Scene { get; set; }
+
+    public double Seconds { get; set; } = 10;
+
+    public int Seed { get; set; } = 1;
+
+    public string? ContentDir { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public List<KeyValuePair<string, int>> Prefs { get; } = new();
+
+    public string? Screenshot { get; set; }
+
+    public double ScreenshotAfter { get; set; } = 3;
+
+    public bool Help { get; set; }
+}

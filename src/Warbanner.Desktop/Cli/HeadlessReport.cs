@@ -1,0 +1,13 @@
+namespace Warbanner.Desktop.Cli;
+
+/// <summary>The one-line summary of a headless run, printed as JSON.</summary>
+public sealed record HeadlessReport(
+    string scene,
+    int seed,
+    long frames,
+    double simulatedSeconds,
+    double wallSeconds,
+    double frameMsMean,
+    double frameMsP99,
+    int objects,
+    int errors);

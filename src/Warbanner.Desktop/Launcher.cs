@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Warbanner.Desktop.Cli;
+using Warbanner.Engine;
+using Warbanner.Engine.Content;
+using Warbanner.Game;
+
+namespace Warbanner.Desktop;
+
+/// <summary>Starts the program in the mode the command line asks for.</summary>
+public static class Launcher
+{
+    public const int ExitOk = 0;
+    public const int ExitContentErrors = 1;
+    public const int ExitBadArguments = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineError e)
+        {
+            errors.WriteLine("error: " + e.Message);
+            return ExitBadArguments;
+        }
+
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (options.CheckContent)
+        {
+            return CheckContent(contentDir, output);
+        }
+
+        if (options.Headless)
+        {
+            return RunHeadless(options, contentDir, output, errors);
+        }
+
+        errors.WriteLine("error: the window is not built yet; use --headless, --check-content or --show-progress");
+        return ExitBadArguments;
+    }
+
+    /// <summary>Loads every content file; prints "content ok: N files" or each error as FILE:LINE: message.</summary>
+    public static int CheckContent(string contentDir, TextWriter output)
+    {
+        var loader = GameContent.CreateLoader(contentDir);
+        var count = loader.CheckAll();
+        if (loader.Errors.Count == 0)
+        {
+            output.WriteLine($"content ok: {count} files");
+            return ExitOk;
+        }
+
+        foreach (var error in loader.Errors)
+        {
+            output.WriteLine(error.ToString());
+        }
+
+        output.WriteLine($"content has {loader.Errors.Count} error(s) in {count} files");
+        return ExitContentErrors;
+    }
+
+    private static int RunHeadless(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
+    {
+        var loader = GameContent.CreateLoader(contentDir);
+        var sceneName = options.Scene!;
+        if (!loader.HasScene(sceneName))
+        {
+            errors.WriteLine($"error: no scene named '{sceneName}'");
+            return ExitBadArguments;
+        }
+
+        var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
+        scene.Log.AddSink(line =>
+        {
+            if (line.Level != LogLevel.Info)
+            {
+                errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
+            }
+        });
+        scene.LoadSceneNow(sceneName);
+        var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds);
+        output.WriteLine(JsonSerializer.Serialize(report));
+        return ExitOk;
+    }
+}

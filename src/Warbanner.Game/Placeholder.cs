@@ -1,2 +1,0 @@
-namespace Warbanner.Game;
-internal static class Placeholder { }
