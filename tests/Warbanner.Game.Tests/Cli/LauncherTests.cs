@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Warbanner.Desktop;
+
+namespace Warbanner.Game.Tests.Cli;
+
+public sealed class LauncherTests
+{
+    private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var code = Launcher.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void The_shipped_content_loads_without_a_single_error()
+    {
+        var (code, output, _) = Run("--check-content", "--content", ShippedContent);
+
+        Assert.True(code == 0, output);
+        Assert.Matches(@"^content ok: \d+ files", output);
+    }
+
+    [Fact]
+    public void A_broken_copy_of_the_content_is_reported_as_file_and_line_with_exit_code_1()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "warbanner-broken-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(ShippedContent, copy);
+            var crate = Path.Combine(copy, "templates", "sandbox", "crate.yaml");
+            File.WriteAllText(crate, File.ReadAllText(crate).Replace("degreesPerSecond", "degreesPerMinute", StringComparison.Ordinal));
+
+            var (code, output, _) = Run("--check-content", "--content", copy);
+
+            Assert.Equal(1, code);
+            Assert.Contains("templates/sandbox/crate.yaml:6: unknown field 'degreesPerMinute' on Spinner", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_ends_with_one_json_line_of_its_figures()
+    {
+        var (code, output, errors) = Run("--headless", "--scene", "Sandbox", "--seconds", "5", "--seed", "9", "--content", ShippedContent);
+
+        Assert.True(code == 0, errors);
+        var last = output.TrimEnd().Split('\n')[^1];
+        using var json = JsonDocument.Parse(last);
+        var report = json.RootElement;
+        Assert.Equal("Sandbox", report.GetProperty("scene").GetString());
+        Assert.Equal(9, report.GetProperty("seed").GetInt32());
+        Assert.Equal(300, report.GetProperty("frames").GetInt64());
+        Assert.Equal(5.0, report.GetProperty("simulatedSeconds").GetDouble(), 2);
+        foreach (var name in new[] { "wallSeconds", "frameMsMean", "frameMsP99", "objects" })
+        {
+            Assert.True(report.TryGetProperty(name, out _), name);
+        }
+
+        Assert.True(report.GetProperty("objects").GetInt32() > 3);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--scene", "No Such Scene", "--seconds", "1")]
+    [InlineData("--headless", "--scene", "../scenes/Sandbox", "--seconds", "1")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "soon")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seed")]
+    [InlineData("--headless", "--scene", "Sandbox", "--pref", "unit1_level")]
+    [InlineData("--headless", "--scene", "Sandbox", "--pref", "Gems=lots")]
+    [InlineData("--check-content", "--headless", "--scene", "Sandbox")]
+    public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
+    {
+        var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());
+
+        Assert.Equal(2, code);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}
