@@ -1,1 +1,9 @@
-Console.WriteLine("x");
+using Warbanner.Bench;
+
+// Headless figures of the engine and the game. Each part prints "name key=value ..." lines.
+var only = args.Length > 0 ? args[0] : null;
+var output = Console.Out;
+if (only is null or "core")
+{
+    CoreBench.Run(output);
+}

@@ -1,0 +1,142 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Warbanner.Engine;
+
+namespace Warbanner.Bench;
+
+/// <summary>Per-operation costs of the engine core: tag searches, instantiate and destroy, routine resumes.</summary>
+public static class CoreBench
+{
+    public static void Run(TextWriter output)
+    {
+        TagSearch(output);
+        InstantiateDestroy(output);
+        Routines(output);
+        FrameSteps(output);
+    }
+
+    private static void TagSearch(TextWriter output)
+    {
+        var scene = new Scene(1);
+        for (var i = 0; i < 20_000; i++)
+        {
+            scene.Create("filler " + i).Tag = i % 2 == 0 ? "Untagged" : "Tree";
+        }
+
+        for (var i = 0; i < 100; i++)
+        {
+            scene.Create("castle " + i).Tag = "Enemy Castle";
+        }
+
+        var results = new List<SceneObject>();
+        const int rounds = 100_000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < rounds; i++)
+        {
+            results.Clear();
+            scene.FindAllWithTag("Enemy Castle", results);
+        }
+
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Line(output, "core.find_all_with_tag_100_of_20100", ("ns_per_search", watch.Elapsed.TotalNanoseconds / rounds), ("bytes_per_search", (double)bytes / rounds));
+    }
+
+    private static void InstantiateDestroy(TextWriter output)
+    {
+        var scene = new Scene(1);
+        var prototype = new SceneObject("Arrow") { Tag = "Projectile" };
+        prototype.AddComponent(new BenchBehaviour());
+        new SceneObject("Tip").SetParent(prototype);
+        var template = new Template("arrow", prototype);
+        const int count = 10_000;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++)
+        {
+            scene.Destroy(scene.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        }
+
+        scene.Step(1f / 60f);
+        watch.Stop();
+        Line(output, "core.instantiate_destroy_10000", ("us_per_object", watch.Elapsed.TotalMicroseconds / count), ("objects_left", scene.ObjectCount));
+    }
+
+    private static void Routines(TextWriter output)
+    {
+        var scene = new Scene(1);
+        var owner = scene.Create("Owner").AddComponent(new BenchBehaviour());
+        for (var i = 0; i < 10_000; i++)
+        {
+            owner.StartRoutine(EveryFrame());
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+
+        const int frames = 200;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Line(output, "core.routine_resume_10000", ("us_per_frame", watch.Elapsed.TotalMicroseconds / frames), ("bytes_per_frame", (double)bytes / frames));
+    }
+
+    private static void FrameSteps(TextWriter output)
+    {
+        var scene = new Scene(1);
+        for (var i = 0; i < 10_000; i++)
+        {
+            scene.Create("unit " + i).AddComponent(new BenchBehaviour());
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+
+        const int frames = 300;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Line(output, "core.frame_10000_behaviours", ("us_per_frame", watch.Elapsed.TotalMicroseconds / frames), ("bytes_per_frame", (double)bytes / frames));
+    }
+
+    private static IEnumerator EveryFrame()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    internal static void Line(TextWriter output, string name, params (string Key, double Value)[] figures)
+    {
+        var parts = figures.Select(f => $"{f.Key}={f.Value.ToString("0.###", CultureInfo.InvariantCulture)}");
+        output.WriteLine($"{name} {string.Join(' ', parts)}");
+    }
+
+    private sealed class BenchBehaviour : Behaviour
+    {
+        public float value;
+
+        protected internal override void OnFrame() => value += Time.Delta;
+
+        protected internal override void OnPhysicsStep() => value -= Time.Delta;
+    }
+}
