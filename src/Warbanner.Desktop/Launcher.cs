@@ -32,6 +32,12 @@ public static class Launcher
             return ExitOk;
         }
 
+        if (options.ContentReference)
+        {
+            ContentReference.Write(output, GameAssembly.ContentAssemblies);
+            return ExitOk;
+        }
+
         var contentDir = options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         if (options.CheckContent)
         {

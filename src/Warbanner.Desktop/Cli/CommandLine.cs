@@ -9,7 +9,8 @@ public static class CommandLine
         "usage: Warbanner [--scene NAME] [--content DIR] [--data-dir DIR] [--screenshot FILE --after SECONDS]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless --scene NAME --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
-        "       Warbanner --show-progress [--data-dir DIR]";
+        "       Warbanner --show-progress [--data-dir DIR]\n" +
+        "       Warbanner --content-reference   (prints docs/content.md)";
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -27,6 +28,9 @@ public static class CommandLine
                     break;
                 case "--show-progress":
                     options.ShowProgress = true;
+                    break;
+                case "--content-reference":
+                    options.ContentReference = true;
                     break;
                 case "--autoplay":
                     options.Autoplay = true;

@@ -11,6 +11,8 @@ public sealed class CommandLineOptions
 
     public bool Autoplay { get; set; }
 
+    public bool ContentReference { get; set; }
+
     public string? Scene { get; set; }
 
     public double Seconds { get; set; } = 10;
