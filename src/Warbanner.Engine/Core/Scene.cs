@@ -214,8 +214,19 @@ public sealed partial class Scene
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Instantiate(template.Root, position, rotation, parent);
 
-    public SceneObject Instantiate(Template template, SceneObject? parent = null) =>
-        Instantiate(template.Root, template.Root.Transform.LocalPosition, template.Root.Transform.LocalRotation, parent);
+    /// <summary>Clones a template; under a parent it keeps the template's own local layout (a button in a bar).</summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent = null)
+    {
+        var clone = ObjectCloner.Clone(template.Root);
+        if (parent is not null)
+        {
+            clone.SetParentRaw(parent);
+            clone.Transform.ForceDirty();
+        }
+
+        Register(clone);
+        return clone;
+    }
 
     /// <summary>Clones an object tree (a prototype or a live object), remapping references inside it.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)

@@ -334,4 +334,20 @@ public class SceneFrameTests
         Assert.Empty(scene.AllObjects);
         Assert.Equal(0, scene.Routines.ActiveCount);
     }
+
+    [Fact]
+    public void A_template_instantiated_under_a_parent_keeps_its_local_layout()
+    {
+        var scene = NewScene();
+        var bar = scene.Create("Character buttons");
+        bar.Transform.Position = new Vector3(100, 50, 0);
+        var prototype = new SceneObject("Button");
+        prototype.Transform.LocalPosition = new Vector3(10, 0, 0);
+
+        var button = scene.Instantiate(new Template("button", prototype), bar);
+
+        Assert.Same(bar, button.Parent);
+        Assert.Equal(new Vector3(10, 0, 0), button.Transform.LocalPosition);
+        Assert.Equal(new Vector3(110, 50, 0), button.Transform.Position);
+    }
 }
