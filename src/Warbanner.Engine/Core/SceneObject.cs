@@ -15,6 +15,7 @@ public sealed class SceneObject : ITweenTarget
     private readonly List<Component> components = new();
     private string tag = Untagged;
     private bool activeSelf = true;
+    private bool activeInHierarchy = true;
     private SceneObject? parent;
 
     /// <summary>Creates a detached object (a template prototype, or one to hand to <see cref="Scene.Add"/>).</summary>
@@ -71,21 +72,8 @@ public sealed class SceneObject : ITweenTarget
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var o = this; o is not null; o = o.parent)
-            {
-                if (!o.activeSelf)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
+    /// <summary>Active itself and under active parents; kept up to date on every change so reading it is free.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     public static bool Exists(SceneObject? obj) => obj is not null && obj.IsAlive;
 
@@ -98,6 +86,7 @@ public sealed class SceneObject : ITweenTarget
 
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
+        RefreshActiveInHierarchy();
         if (Scene is not null && IsAlive && wasActive != ActiveInHierarchy)
         {
             Scene.HierarchyActiveChanged(this);
@@ -284,6 +273,7 @@ public sealed class SceneObject : ITweenTarget
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        RefreshActiveInHierarchy();
         if (keepWorldPose)
         {
             if (newParent is null)
@@ -326,6 +316,22 @@ public sealed class SceneObject : ITweenTarget
     {
         parent = newParent;
         newParent?.children.Add(this);
+        RefreshActiveInHierarchy();
+    }
+
+    private void RefreshActiveInHierarchy()
+    {
+        var now = activeSelf && (parent is null || parent.activeInHierarchy);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+
+        activeInHierarchy = now;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshActiveInHierarchy();
+        }
     }
 
     private SceneObject? FindDirectChild(string name)
