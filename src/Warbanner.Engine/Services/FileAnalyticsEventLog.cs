@@ -4,17 +4,21 @@ namespace Warbanner.Engine.Platform;
 public sealed class FileAnalyticsEventLog : IAnalyticsEventLog
 {
     private readonly JsonLinesFile file;
+    private readonly Func<bool> allowed;
     private volatile bool enabled;
 
     /// <param name="clock">The wall-clock time stamped on each line; the host supplies it.</param>
-    public FileAnalyticsEventLog(string filePath, Func<DateTimeOffset> clock, bool enabled = true, Action<string>? warn = null)
+    /// <param name="allowed">The player's analytics choice, asked at every event so a change applies at once; while
+    /// it says no, nothing is written whatever <see cref="Enabled"/> says.</param>
+    public FileAnalyticsEventLog(string filePath, Func<DateTimeOffset> clock, bool enabled = true, Action<string>? warn = null, Func<bool>? allowed = null)
     {
         file = new JsonLinesFile(filePath, clock, warn);
+        this.allowed = allowed ?? (static () => true);
         this.enabled = enabled;
     }
 
-    public static FileAnalyticsEventLog Open(DataFolder folder, Func<DateTimeOffset> clock, bool enabled = true, Action<string>? warn = null) =>
-        new(folder.FilePath(DataFolder.EventLogFileName), clock, enabled, warn);
+    public static FileAnalyticsEventLog Open(DataFolder folder, Func<DateTimeOffset> clock, bool enabled = true, Action<string>? warn = null, Func<bool>? allowed = null) =>
+        new(folder.FilePath(DataFolder.EventLogFileName), clock, enabled, warn, allowed);
 
     public string FilePath => file.FilePath;
 
@@ -22,7 +26,7 @@ public sealed class FileAnalyticsEventLog : IAnalyticsEventLog
 
     public void LogEvent(string name, params (string Name, object Value)[] parameters)
     {
-        if (!enabled)
+        if (!enabled || !allowed())
             return;
         var values = new KeyValuePair<string, object>[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)

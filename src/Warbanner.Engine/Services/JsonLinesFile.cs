@@ -27,13 +27,19 @@ internal sealed class JsonLinesFile(string filePath, Func<DateTimeOffset> clock,
         }
     }
 
-    /// <summary>True when the folder exists (or can be made) and the file can be opened for appending.</summary>
+    /// <summary>True when the folder exists (or can be made) and a file can be written in it.</summary>
     public bool CanWrite()
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (File.Exists(FilePath))
+            {
+                using var existing = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                return true;
+            }
+            // A probe beside it, so the check leaves no empty log behind.
+            using var probe = new FileStream(FilePath + ".probe", FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
