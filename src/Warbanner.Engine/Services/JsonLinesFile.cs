@@ -7,7 +7,7 @@ namespace Warbanner.Engine.Platform;
 /// <summary>
 /// Appends one JSON object per line: {"time": ISO-8601, "event": name, "values": {...}}.
 /// Each event opens, appends and closes the file, so a crash loses at most the event being
-/// written and the log can be read while the game runs. A write that fails is reported, not thrown.
+/// written and the log can be read while the game runs; a reader steps over a line that is not JSON. A write that fails is reported, not thrown.
 /// </summary>
 internal sealed class JsonLinesFile(string filePath, Func<DateTimeOffset> clock, Action<string>? warn)
 {
@@ -18,7 +18,15 @@ internal sealed class JsonLinesFile(string filePath, Func<DateTimeOffset> clock,
         var line = Format(clock(), eventName, values);
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            // A line cut off by a crash stays one bad line instead of swallowing the next event.
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n')
+                    stream.WriteByte((byte)'\n');
+            }
+            stream.Seek(0, SeekOrigin.End);
             stream.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -58,6 +58,19 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void An_event_after_a_line_cut_off_by_a_crash_starts_a_line_of_its_own()
+    {
+        var log = FileAnalyticsEventLog.Open(Data, () => Noon);
+        File.WriteAllText(log.FilePath, "{\"time\":\"2026-03-14T10:00:05.250Z\",\"event\":\"level_st");
+
+        log.LogEvent(IAnalyticsEventLog.LevelEnd, (IAnalyticsEventLog.ParamSuccess, true));
+
+        var lines = File.ReadAllLines(log.FilePath);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("level_end", JsonDocument.Parse(lines[1]).RootElement.GetProperty("event").GetString());
+    }
+
+    [Fact]
     public void Switched_off_clients_write_nothing_until_switched_on_again()
     {
         var custom = FileAnalyticsCustomEvents.Open(Data, () => Noon, enabled: false);

@@ -56,4 +56,31 @@ public sealed class PreferenceStoreContractTests : IDisposable
         Assert.Empty(store.Keys);
         Assert.False(store.HasKey("unit2"));
     }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
+    public void Reading_and_writing_known_keys_allocates_nothing(string kind)
+    {
+        using var store = Create(kind);
+        var translations = new InMemoryTranslations().Set("Shop/Archer", "Archer");
+        store.SetInt("gems", 0);
+        var sum = 0;
+        for (var i = 0; i < 100; i++)
+            sum += Touch(store, translations, i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10_000; i++)
+            sum += Touch(store, translations, i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(0, sum);
+    }
+
+    private static int Touch(IPreferenceStore store, ITranslations translations, int i)
+    {
+        store.SetInt("gems", store.GetInt("gems") + i);
+        return (store.HasKey("Victory_1") ? 1 : 0) + translations.Get("Shop/Archer").Length + store.GetInt("unit3_level", 1);
+    }
 }
