@@ -2,8 +2,8 @@ namespace Warbanner.Engine.Platform;
 
 /// <summary>
 /// The folder that keeps the player's progress, settings, analytics logs and screenshots.
-/// It is created the first time a file inside it is asked for, so a run that never saves
-/// leaves nothing behind.
+/// Only a save creates it (each writer makes the folder before writing), so a run that never
+/// saves leaves nothing behind.
 /// </summary>
 public sealed class DataFolder
 {
@@ -22,13 +22,9 @@ public sealed class DataFolder
 
     public string Path { get; }
 
-    /// <summary>Full path of a file in the folder; creates the folder if it is not there yet.</summary>
-    public string FilePath(string fileName)
-    {
-        EnsureCreated();
-        return System.IO.Path.Combine(Path, fileName);
-    }
+    public string FilePath(string fileName) => System.IO.Path.Combine(Path, fileName);
 
+    /// <summary>Makes the folder for writers that are not services (logs, screenshots).</summary>
     public void EnsureCreated() => Directory.CreateDirectory(Path);
 
     /// <summary>The folder named by <c>--data-dir DIR</c> (or <c>--data-dir=DIR</c>), else the user's data folder.</summary>

@@ -18,6 +18,7 @@ internal sealed class JsonLinesFile(string filePath, Func<DateTimeOffset> clock,
         var line = Format(clock(), eventName, values);
         try
         {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
             using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
             // A line cut off by a crash stays one bad line instead of swallowing the next event.
             if (stream.Length > 0)

@@ -53,17 +53,22 @@ public sealed class DataFolderTests
     }
 
     [Fact]
-    public void The_folder_is_made_only_when_a_file_in_it_is_asked_for()
+    public void The_folder_is_made_by_the_first_save_not_by_loading()
     {
         using var temp = new TempFolder();
         var path = Path.Combine(temp.Path, "nested", "data");
         var folder = DataFolder.FromArguments(["--data-dir", path]);
+
+        using var store = FilePreferenceStore.Open(folder);
+        Settings.Load(folder);
+        var log = FileAnalyticsEventLog.Open(folder, () => DateTimeOffset.UnixEpoch);
         Assert.False(Directory.Exists(path));
 
-        var file = folder.FilePath(DataFolder.PreferencesFileName);
-
-        Assert.True(Directory.Exists(path));
-        Assert.Equal(Path.Combine(path, "preferences.txt"), file);
+        log.LogEvent(IAnalyticsEventLog.LevelStart);
+        Assert.True(File.Exists(Path.Combine(path, "analytics-events.jsonl")));
+        store.SetInt("gems", 1);
+        store.Flush();
+        Assert.True(File.Exists(Path.Combine(path, "preferences.txt")));
     }
 
     /// <summary>A command line written as "arg|arg|arg".</summary>
