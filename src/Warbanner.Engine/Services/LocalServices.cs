@@ -1,0 +1,92 @@
+using Warbanner.Engine.Content;
+
+namespace Warbanner.Engine.Platform;
+
+/// <summary>
+/// The services of a run on this machine, opened together from the data folder and the content
+/// folder: progress, settings, translations and the two analytics logs. The host opens them once,
+/// installs them into each world and disposes them when the program ends, which saves what is pending.
+/// </summary>
+public sealed class LocalServices : IDisposable
+{
+    private bool disposed;
+
+    private LocalServices(DataFolder data, Settings settings, FilePreferenceStore preferences, Translations translations,
+        FileAnalyticsCustomEvents customEvents, FileAnalyticsEventLog eventLog, Action<string>? warn)
+    {
+        Data = data;
+        Settings = settings;
+        Preferences = preferences;
+        Translations = translations;
+        CustomEvents = customEvents;
+        EventLog = eventLog;
+        Warn = warn;
+        // The language panel switches the lookup; the choice is the player's and outlives the run.
+        translations.LanguageChanged += () => settings.Language = translations.Language;
+    }
+
+    public DataFolder Data { get; }
+
+    public Settings Settings { get; }
+
+    public FilePreferenceStore Preferences { get; }
+
+    public Translations Translations { get; }
+
+    public FileAnalyticsCustomEvents CustomEvents { get; }
+
+    public FileAnalyticsEventLog EventLog { get; }
+
+    private Action<string>? Warn { get; }
+
+    /// <param name="contentFolder">The game's content folder; its text/ tables are read. Wrong tables are warned about,
+    /// not thrown, so a run still starts (the content check reports them as errors).</param>
+    /// <param name="clock">Wall-clock time for the analytics lines.</param>
+    public static LocalServices Open(DataFolder data, string contentFolder, Func<DateTimeOffset> clock, Action<string>? warn = null)
+    {
+        var settings = Settings.Load(data, warn);
+        var preferences = FilePreferenceStore.Open(data, warn);
+        var errors = new List<ContentError>();
+        var translations = Translations.Load(Path.Combine(contentFolder, TranslationTable.Folder), errors, settings.Language);
+        foreach (var error in errors)
+            warn?.Invoke(error.ToString());
+        bool Allowed() => settings.AnalyticsEnabled;
+        var customEvents = FileAnalyticsCustomEvents.Open(data, clock, enabled: true, warn, Allowed);
+        var eventLog = FileAnalyticsEventLog.Open(data, clock, enabled: true, warn, Allowed);
+        return new LocalServices(data, settings, preferences, translations, customEvents, eventLog, warn);
+    }
+
+    /// <summary>Makes the services reachable from a world's behaviours through <c>scene.Services</c>.</summary>
+    public void InstallInto(Services services)
+    {
+        services.Set<IPreferenceStore>(Preferences);
+        services.Set<ITranslations>(Translations);
+        services.Set<IAnalyticsCustomEvents>(CustomEvents);
+        services.Set<IAnalyticsEventLog>(EventLog);
+        services.Set(Settings);
+        services.Set(Data);
+    }
+
+    /// <summary>The in-memory forms for a headless world that must leave nothing on disk.</summary>
+    public static void InstallInMemory(Services services, ITranslations? translations = null)
+    {
+        services.Set<IPreferenceStore>(new InMemoryPreferenceStore());
+        services.Set<ITranslations>(translations ?? new InMemoryTranslations());
+        services.Set<IAnalyticsCustomEvents>(new InMemoryAnalyticsCustomEvents());
+        services.Set<IAnalyticsEventLog>(new InMemoryAnalyticsEventLog());
+        services.Set(new Settings());
+    }
+
+    /// <summary>Saves the settings now (the settings screen calls it when the player leaves it).</summary>
+    public bool SaveSettings() => Settings.Save(Data, Warn);
+
+    /// <summary>Flushes the progress and saves the settings; called once when the program ends.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        Preferences.Dispose();
+        SaveSettings();
+    }
+}

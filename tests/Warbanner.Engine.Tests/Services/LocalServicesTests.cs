@@ -1,0 +1,88 @@
+using Warbanner.Engine.Platform;
+
+namespace Warbanner.Engine.Tests.Services;
+
+public sealed class LocalServicesTests : IDisposable
+{
+    private readonly TempFolder temp = new();
+    private readonly List<string> warnings = [];
+
+    public LocalServicesTests()
+    {
+        var text = Path.Combine(temp.Path, "content", "text");
+        Directory.CreateDirectory(text);
+        File.WriteAllText(Path.Combine(text, "English.yaml"), "Shop/Unlocked: Unlocked\n");
+        File.WriteAllText(Path.Combine(text, "Deutsch.yaml"), "Shop/Unlocked: Freigeschaltet\n");
+        Data = new DataFolder(Path.Combine(temp.Path, "data"));
+    }
+
+    private DataFolder Data { get; }
+
+    public void Dispose() => temp.Dispose();
+
+    private LocalServices Open() =>
+        LocalServices.Open(Data, Path.Combine(temp.Path, "content"), () => new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero), warnings.Add);
+
+    private static ProgressRecorder RunBattle(LocalServices services, int frames)
+    {
+        var scene = new Scene();
+        services.InstallInto(scene.Services);
+        var recorder = scene.Create("Manager").AddComponent<ProgressRecorder>();
+        recorder.mission = 3;
+        for (var i = 0; i < frames; i++)
+            scene.Step(1f / 60f);
+        return recorder;
+    }
+
+    [Fact]
+    public void A_world_reads_and_writes_through_the_installed_services_and_closing_saves_everything()
+    {
+        using (var services = Open())
+        {
+            var recorder = RunBattle(services, frames: 10);
+
+            Assert.Equal("Unlocked", recorder.shownText);
+            Assert.True(File.Exists(Data.FilePath(DataFolder.PreferencesFileName)), "the victory is flushed at once");
+            services.Translations.SetLanguage("Deutsch");
+        }
+
+        using var reopened = Open();
+        Assert.Equal(1, reopened.Preferences.GetInt("Victory_3"));
+        Assert.Equal(10, reopened.Preferences.GetInt("gems"));
+        Assert.Equal("Deutsch", reopened.Settings.Language);
+        Assert.Equal("Freigeschaltet", RunBattle(reopened, frames: 1).shownText);
+        Assert.Equal(2, File.ReadAllLines(reopened.CustomEvents.FilePath).Length);
+        Assert.Equal(2, File.ReadAllLines(reopened.EventLog.FilePath).Length);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void With_analytics_switched_off_in_the_settings_nothing_is_logged_even_when_collection_is_on()
+    {
+        using var services = Open();
+        services.Settings.AnalyticsEnabled = false;
+        services.EventLog.CheckDependencies(status => services.EventLog.Enabled = status == AnalyticsDependencyStatus.Available);
+
+        RunBattle(services, frames: 2);
+
+        Assert.True(services.EventLog.Enabled);
+        Assert.False(File.Exists(services.CustomEvents.FilePath));
+        Assert.False(File.Exists(services.EventLog.FilePath));
+    }
+
+    [Fact]
+    public void A_headless_world_can_run_on_the_in_memory_forms()
+    {
+        var scene = new Scene();
+        LocalServices.InstallInMemory(scene.Services, new InMemoryTranslations().Set("Shop/Unlocked", "Open"));
+        var recorder = scene.Create("Manager").AddComponent<ProgressRecorder>();
+
+        scene.Step(1f / 60f);
+        scene.Step(1f / 60f);
+
+        var preferences = (InMemoryPreferenceStore)scene.Services.Get<IPreferenceStore>();
+        Assert.Equal("Open", recorder.shownText);
+        Assert.Equal((1, 2, 1), (preferences.GetInt("Victory_1"), preferences.GetInt("gems"), preferences.FlushCount));
+        Assert.Single(((InMemoryAnalyticsEventLog)scene.Services.Get<IAnalyticsEventLog>()).Events);
+    }
+}
