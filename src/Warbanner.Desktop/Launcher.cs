@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Text.Json;
 using Warbanner.Desktop.Cli;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
 using Warbanner.Game;
 
 namespace Warbanner.Desktop;
@@ -49,6 +51,11 @@ public static class Launcher
             return RunHeadless(options, contentDir, output, errors);
         }
 
+        if (options.ShowProgress)
+        {
+            return ShowProgress(options, output, errors);
+        }
+
         errors.WriteLine("error: the window is not built yet; use --headless, --check-content or --show-progress");
         return ExitBadArguments;
     }
@@ -83,7 +90,14 @@ public static class Launcher
             return ExitBadArguments;
         }
 
+        using var services = OpenServices(options, contentDir, errors);
+        foreach (var (key, value) in options.Prefs)
+        {
+            services.Preferences.SetInt(key, value);
+        }
+
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
+        services.InstallInto(scene.Services);
         scene.Log.AddSink(line =>
         {
             if (line.Level != LogLevel.Info)
@@ -96,4 +110,25 @@ public static class Launcher
         output.WriteLine(JsonSerializer.Serialize(report));
         return ExitOk;
     }
+
+    /// <summary>Prints every stored preference as KEY=VALUE, sorted by key; a damaged store is recovered first.</summary>
+    private static int ShowProgress(CommandLineOptions options, TextWriter output, TextWriter errors)
+    {
+        var folder = DataFolder.Resolve(options.DataDir);
+        using var store = FilePreferenceStore.Open(folder, warning => errors.WriteLine("warning: " + warning));
+        foreach (var key in store.Keys)
+        {
+            output.WriteLine($"{key}={store.GetInt(key).ToString(CultureInfo.InvariantCulture)}");
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>Progress, settings, translations and analytics of this machine (or of --data-dir).</summary>
+    public static LocalServices OpenServices(CommandLineOptions options, string contentDir, TextWriter errors) =>
+        LocalServices.Open(
+            DataFolder.Resolve(options.DataDir),
+            contentDir,
+            static () => DateTimeOffset.UtcNow,
+            warning => errors.WriteLine("warning: " + warning));
 }

@@ -1,9 +1,15 @@
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game;
 
 /// <summary>The game's content loader, taught every asset kind the game ships.</summary>
 public static class GameContent
 {
-    public static ContentLoader CreateLoader(string contentRoot) => new(contentRoot, GameAssembly.ContentAssemblies);
+    public static ContentLoader CreateLoader(string contentRoot)
+    {
+        var loader = new ContentLoader(contentRoot, GameAssembly.ContentAssemblies);
+        loader.RegisterAsset(TranslationTable.Folder, (file, text, errors) => TranslationTable.Parse(file, text, errors));
+        return loader;
+    }
 }

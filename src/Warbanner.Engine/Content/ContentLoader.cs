@@ -48,7 +48,7 @@ public sealed partial class ContentLoader
         }
     }
 
-    private delegate object AssetParser(string file, string text);
+    private delegate object? AssetParser(string file, string text);
 
     public IReadOnlyList<ContentError> Errors => errors;
 
@@ -77,6 +77,20 @@ public sealed partial class ContentLoader
     /// <summary>Teaches the loader an asset kind stored in its own format in <paramref name="folder"/>.</summary>
     public void RegisterAsset(string folder, Func<string, string, IContentAsset> parse) =>
         parsers[folder] = (file, text) => parse(file, text);
+
+    /// <summary>Teaches the loader an asset kind whose parser collects every mistake instead of stopping at the first.</summary>
+    public void RegisterAsset(string folder, Func<string, string, ICollection<ContentError>, IContentAsset?> parse) =>
+        parsers[folder] = (file, text) =>
+        {
+            var found = new List<ContentError>();
+            var asset = parse(file, text, found);
+            foreach (var error in found)
+            {
+                AddError(string.IsNullOrEmpty(error.File) ? file : error.File, error.Line, error.Message);
+            }
+
+            return found.Count == 0 ? asset : null;
+        };
 
     /// <summary>Loads every content file once and returns the number of files; errors collect in <see cref="Errors"/>.</summary>
     public int CheckAll()

@@ -84,6 +84,36 @@ public sealed class LauncherTests
         Assert.Single(errors.TrimEnd().Split('\n'));
     }
 
+    [Fact]
+    public void Prefs_given_to_a_headless_run_are_stored_and_shown_sorted_and_a_damaged_store_still_exits_0()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "warbanner-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, errors) = Run("--headless", "--scene", "Sandbox", "--seconds", "0.5", "--data-dir", data,
+                "--pref", "unit3=1", "--pref", "gems=120", "--pref", "Victory_1=1", "--content", ShippedContent);
+            Assert.True(code == 0, errors);
+            Assert.Equal(0, Run("--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", data, "--pref", "gems=125", "--content", ShippedContent).Code);
+
+            var (showCode, shown, _) = Run("--show-progress", "--data-dir", data);
+            Assert.Equal(0, showCode);
+            Assert.Equal(new[] { "Victory_1=1", "gems=125", "unit3=1" }, shown.TrimEnd().Split('\n').Select(l => l.TrimEnd()));
+
+            File.WriteAllText(Path.Combine(data, "preferences.txt"), "cut off in the mid");
+            var (damagedCode, damagedShown, warnings) = Run("--show-progress", "--data-dir", data);
+            Assert.Equal(0, damagedCode);
+            Assert.Contains("damaged", warnings, StringComparison.Ordinal);
+            Assert.Contains("gems=120", damagedShown, StringComparison.Ordinal); // recovered from the backup
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
