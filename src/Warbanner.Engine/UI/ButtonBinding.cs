@@ -62,12 +62,36 @@ public sealed class ButtonBinding
     {
         if (TryResolve(self, out var component, out var resolved, out var error))
         {
-            MethodBinding.Call(component!, resolved!, argument);
+            resolved!.Invoke(component, ArgumentsFor(resolved));
         }
         else
         {
             self.Scene?.Log.Error(error);
         }
+    }
+
+    private object?[]? ArgumentsFor(MethodInfo resolved)
+    {
+        var parameters = resolved.GetParameters();
+        if (parameters.Length == 0)
+        {
+            return null;
+        }
+
+        var type = parameters[0].ParameterType;
+        var style = System.Globalization.CultureInfo.InvariantCulture;
+        // Each branch is boxed on its own: a shared conditional would turn the integer into a float.
+        if (type == typeof(int))
+        {
+            return [int.TryParse(argument, System.Globalization.NumberStyles.Integer, style, out var i) ? i : 0];
+        }
+
+        if (type == typeof(float))
+        {
+            return [float.TryParse(argument, System.Globalization.NumberStyles.Float, style, out var f) ? f : 0f];
+        }
+
+        return [argument ?? string.Empty];
     }
 
     private SceneObject? FindTarget(SceneObject self)
