@@ -32,7 +32,11 @@ public static class RichText
                     var tag = text.AsSpan(i + 1, close - i - 1);
                     if (TryReadColourTag(tag, current, out var opened))
                     {
-                        Flush(pending, current, runs);
+                        if (opened != current)
+                        {
+                            Flush(pending, current, runs);
+                        }
+
                         if (depth < MaxDepth)
                         {
                             stack[depth++] = current;
@@ -45,8 +49,13 @@ public static class RichText
 
                     if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
                     {
-                        Flush(pending, current, runs);
-                        current = depth > 0 ? stack[--depth] : baseColour;
+                        var previous = depth > 0 ? stack[--depth] : baseColour;
+                        if (previous != current)
+                        {
+                            Flush(pending, current, runs);
+                        }
+
+                        current = previous;
                         i = close + 1;
                         continue;
                     }

@@ -13,6 +13,7 @@ public sealed partial class UISystem
     private readonly PointerEventData eventData = new();
     private SceneObject? hovered;
     private bool pressing;
+    private bool pressOnInterface;
     private SceneObject? upReceiver;
     private SceneObject? clickReceiver;
     private SceneObject? dragReceiver;
@@ -28,7 +29,7 @@ public sealed partial class UISystem
     public bool IsPointerOverUI { get; private set; }
 
     /// <summary>True while a press that began on the interface is held; the world should ignore that press.</summary>
-    public bool IsPointerCaptured => pressing;
+    public bool IsPointerCaptured => pressing && pressOnInterface;
 
     /// <summary>The topmost element under the pointer at the last pointer pass.</summary>
     public SceneObject? HoveredElement => hovered;
@@ -87,6 +88,7 @@ public sealed partial class UISystem
     {
         hovered = null;
         pressing = false;
+        pressOnInterface = false;
         upReceiver = null;
         clickReceiver = null;
         dragReceiver = null;
@@ -131,6 +133,7 @@ public sealed partial class UISystem
     private void BeginPress(SceneObject? hit, Vector2 position)
     {
         pressing = true;
+        pressOnInterface = hit is not null;
         dragging = false;
         dragRefused = false;
         clickEligible = true;

@@ -22,6 +22,8 @@ public class PointerRoutingTests
 
         Assert.Equal(receiver is null ? [] : new[] { receiver + ":down" }, journal.Where(e => e.EndsWith(":down", StringComparison.Ordinal)));
         Assert.Equal(receiver is not null, world.UI.IsPointerOverUI);
+        Assert.Equal(receiver is not null, world.UI.IsPointerCaptured);
+        Assert.Equal(receiver is not null, world.UI.IsPointerOver(world.ToScreen(new Vector2(250, 250))));
     }
 
     [Fact]
