@@ -31,8 +31,7 @@ public abstract class LayoutGroup : Component
     /// <summary>Lays out the children now.</summary>
     public void Rebuild()
     {
-        var rect = Owner.GetComponent<UIRect>();
-        var own = rect is null ? UIRect.ParentRect(Owner) : rect.CanvasRect;
+        var own = UIRect.RectOf(Owner);
         var area = new RectF(
             padding.left,
             padding.top,

@@ -29,7 +29,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>This rectangle on the canvas (Y up), before any scaling of the objects.</summary>
-    public RectF CanvasRect => Owner.GetComponent<Canvas>() is { } canvas ? canvas.CanvasRect : Place(ParentRect(Owner));
+    public RectF CanvasRect => RectOf(Owner);
 
     /// <summary>This rectangle placed inside <paramref name="parent"/>.</summary>
     public RectF Place(RectF parent)
@@ -45,27 +45,27 @@ public sealed class UIRect : Component
         return new RectF(pivotX - (width * pivot.X), pivotY - (height * pivot.Y), width, height);
     }
 
-    /// <summary>The rectangle that <paramref name="obj"/>'s own rectangle is placed in.</summary>
-    public static RectF ParentRect(SceneObject obj)
+    /// <summary>
+    /// The rectangle of any object of a UI tree: the whole canvas for a canvas, the plane for a world display,
+    /// its placed rectangle for a UIRect, and its parent's rectangle for anything else.
+    /// </summary>
+    public static RectF RectOf(SceneObject obj)
     {
-        for (var p = obj.Parent; p is not null; p = p.Parent)
+        if (obj.GetComponent<Canvas>() is { } canvas)
         {
-            if (p.GetComponent<Canvas>() is { } canvas)
-            {
-                return canvas.CanvasRect;
-            }
-
-            if (p.GetComponent<WorldUI>() is { } world)
-            {
-                return world.PlaneRect;
-            }
-
-            if (p.GetComponent<UIRect>() is { } rect)
-            {
-                return rect.CanvasRect;
-            }
+            return canvas.CanvasRect;
         }
 
-        return new RectF(0f, 0f, CanvasScaler.DefaultReferenceSize.X, CanvasScaler.DefaultReferenceSize.Y);
+        if (obj.GetComponent<WorldUI>() is { } world)
+        {
+            return world.PlaneRect;
+        }
+
+        var parent = ParentRect(obj);
+        return obj.GetComponent<UIRect>() is { } rect ? rect.Place(parent) : parent;
     }
+
+    /// <summary>The rectangle that <paramref name="obj"/>'s own rectangle is placed in.</summary>
+    public static RectF ParentRect(SceneObject obj) =>
+        obj.Parent is { } parent ? RectOf(parent) : new RectF(0f, 0f, CanvasScaler.DefaultReferenceSize.X, CanvasScaler.DefaultReferenceSize.Y);
 }
