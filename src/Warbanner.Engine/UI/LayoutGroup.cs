@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Warbanner.Engine.UI;
+
+/// <summary>
+/// Places the UI rectangles of its active children (in child order) inside its own rectangle. Children are
+/// anchored to the top left corner and moved by their anchored positions; inactive children and children
+/// without a rectangle are left alone. The UI system lays out every frame, and before each pointer pass.
+/// </summary>
+public abstract class LayoutGroup : Component
+{
+    public Padding padding = new();
+
+    public TextAlignment childAlignment = TextAlignment.UpperLeft;
+
+    /// <summary>Depth in the hierarchy; outer layouts run first so inner ones see their final size.</summary>
+    internal int Depth
+    {
+        get
+        {
+            var depth = 0;
+            for (var p = Owner.Parent; p is not null; p = p.Parent)
+            {
+                depth++;
+            }
+
+            return depth;
+        }
+    }
+
+    /// <summary>Lays out the children now.</summary>
+    public void Rebuild()
+    {
+        var own = UIRect.RectOf(Owner);
+        var area = new RectF(
+            padding.left,
+            padding.top,
+            MathF.Max(0f, own.Width - padding.left - padding.right),
+            MathF.Max(0f, own.Height - padding.top - padding.bottom));
+        Arrange(area);
+    }
+
+    /// <summary>Places the children inside <paramref name="area"/>, measured from the top left of this rectangle, Y down.</summary>
+    protected abstract void Arrange(RectF area);
+
+    /// <summary>Puts a child's rectangle with its top left corner at <paramref name="topLeft"/> (Y down from this rectangle's top).</summary>
+    protected static void Place(UIRect child, Vector2 topLeft, Vector2 size)
+    {
+        child.anchorMin = new Vector2(0f, 1f);
+        child.anchorMax = new Vector2(0f, 1f);
+        child.sizeDelta = size;
+        child.anchoredPosition = new Vector2(
+            topLeft.X + (child.pivot.X * size.X),
+            -topLeft.Y - ((1f - child.pivot.Y) * size.Y));
+    }
+
+    /// <summary>The child's rectangle if it takes part in the layout.</summary>
+    protected static UIRect? LaidOut(SceneObject child) =>
+        child.IsAlive && child.ActiveSelf ? child.GetComponent<UIRect>() : null;
+
+    /// <summary>The size a child keeps in a row or column: what its anchors and size delta give it now.</summary>
+    protected static Vector2 SizeOf(UIRect child, RectF area)
+    {
+        var width = ((child.anchorMax.X - child.anchorMin.X) * area.Width) + child.sizeDelta.X;
+        var height = ((child.anchorMax.Y - child.anchorMin.Y) * area.Height) + child.sizeDelta.Y;
+        return new Vector2(width, height);
+    }
+
+    protected internal override void OnEnabled() => Scene.GetSystem<UISystem>().Register(this);
+
+    protected internal override void OnDisabled() => SceneOrNull?.TryGetSystem<UISystem>()?.Unregister(this);
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Warbanner.Engine.UI;
+
+/// <summary>Walking the interface trees in draw order: draw items for the renderer, and the elements that take the pointer.</summary>
+public sealed partial class UISystem
+{
+    private readonly List<UIHit> hits = new();
+
+    /// <summary>
+    /// Replaces <paramref name="items"/> with every screen element in draw order (later canvases, later
+    /// siblings and children over their parents); rectangles in window pixels.
+    /// </summary>
+    public void CollectDrawList(List<UIDrawItem> items)
+    {
+        items.Clear();
+        RefreshLayouts();
+        RefreshValueBars();
+        SortCanvases();
+        for (var i = 0; i < sortedCanvases.Count; i++)
+        {
+            var canvas = sortedCanvases[i];
+            var scaler = canvas.Scaler;
+            Walk(canvas.Owner, canvas.CanvasRect, UIAffine.Identity, scaler, true, items, false);
+        }
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="items"/> with the elements of one world-space display, rectangles in its plane
+    /// units (X right, Y up, centred on the object). Place them with <see cref="WorldUI.PlaneToWorld"/>.
+    /// </summary>
+    public void CollectWorldDrawList(WorldUI world, List<UIDrawItem> items)
+    {
+        items.Clear();
+        if (!world.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        Walk(world.Owner, world.PlaneRect, UIAffine.Identity, null, true, items, false);
+    }
+
+    private void BuildHitList()
+    {
+        hits.Clear();
+        SortCanvases();
+        for (var i = 0; i < sortedCanvases.Count; i++)
+        {
+            var canvas = sortedCanvases[i];
+            Walk(canvas.Owner, canvas.CanvasRect, UIAffine.Identity, canvas.Scaler, true, null, true);
+        }
+    }
+
+    private void Walk(SceneObject obj, RectF parentRect, UIAffine parentAffine, CanvasScaler? scaler, bool isRoot, List<UIDrawItem>? items, bool collectHits)
+    {
+        if (!obj.IsAlive || !obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var uiRect = isRoot ? null : obj.GetComponent<UIRect>();
+        var layoutRect = uiRect is null ? parentRect : uiRect.Place(parentRect);
+        var affine = parentAffine;
+        var scale = isRoot ? Vector2.One : new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
+        var button = obj.GetComponent<Button>();
+        if (button is not null)
+        {
+            scale *= button.CurrentScale;
+        }
+
+        if (scale != Vector2.One)
+        {
+            var pivot = uiRect is null
+                ? layoutRect.Center
+                : new Vector2(layoutRect.X + (uiRect.pivot.X * layoutRect.Width), layoutRect.Y + (uiRect.pivot.Y * layoutRect.Height));
+            affine = parentAffine.ScaledAbout(pivot, scale);
+        }
+
+        var placed = affine.Apply(layoutRect);
+        var rect = scaler is { } s ? s.CanvasToScreen(placed) : placed;
+        var unit = (scaler?.Scale ?? 1f) * affine.Scale.Y;
+        var flipY = scaler is null ? 1f : -1f;
+        AddGraphics(obj, rect, unit, flipY, button, items, collectHits);
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], layoutRect, affine, scaler, false, items, collectHits);
+        }
+    }
+
+    private void AddGraphics(SceneObject obj, RectF rect, float unit, float flipY, Button? button, List<UIDrawItem>? items, bool collectHits)
+    {
+        var image = obj.GetComponent<Image>();
+        var label = obj.GetComponent<Label>();
+        if (image is not null && image.IsActiveAndEnabled)
+        {
+            if (collectHits && image.raycastTarget)
+            {
+                hits.Add(new UIHit(obj, rect));
+            }
+
+            if (items is not null)
+            {
+                var colour = button is null ? image.color : image.color * button.CurrentTint;
+                AddOutline(obj, rect, unit, flipY, UIDrawKind.Image, null, items);
+                items.Add(new UIDrawItem
+                {
+                    Kind = UIDrawKind.Image,
+                    Rect = rect,
+                    Colour = colour,
+                    Picture = image.picture ?? string.Empty,
+                    FillMethod = image.fillMethod,
+                    FillOrigin = image.fillOrigin,
+                    FillAmount = MathUtil.Clamp01(image.fillAmount),
+                    FillClockwise = image.fillClockwise,
+                    PreserveAspect = image.preserveAspect,
+                    Source = image,
+                });
+            }
+        }
+
+        if (obj.GetComponent<ValueBar>() is { } bar && bar.IsActiveAndEnabled && bar.FillImage is null && items is not null)
+        {
+            AddBar(bar, rect, items);
+        }
+
+        if (label is not null && label.IsActiveAndEnabled)
+        {
+            if (collectHits && label.raycastTarget)
+            {
+                hits.Add(new UIHit(obj, rect));
+            }
+
+            if (items is not null)
+            {
+                var runs = label.RunList;
+                AddOutline(obj, rect, unit, flipY, UIDrawKind.Label, runs, items);
+                items.Add(new UIDrawItem
+                {
+                    Kind = UIDrawKind.Label,
+                    Rect = rect,
+                    Colour = label.color,
+                    Picture = string.Empty,
+                    Runs = runs,
+                    FontSize = label.fontSize * unit,
+                    Alignment = label.alignment,
+                    Wrap = label.wrap,
+                    FillAmount = 1f,
+                    Source = label,
+                });
+            }
+        }
+    }
+
+    private static void AddOutline(SceneObject obj, RectF rect, float unit, float flipY, UIDrawKind outlined, IReadOnlyList<TextRun>? runs, List<UIDrawItem> items)
+    {
+        if (obj.GetComponent<Outline>() is not { } outline || !outline.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        var label = runs is null ? null : obj.GetComponent<Label>();
+        items.Add(new UIDrawItem
+        {
+            Kind = UIDrawKind.Outline,
+            OutlinedKind = outlined,
+            Rect = rect,
+            Colour = outline.color,
+            Picture = string.Empty,
+            Runs = runs,
+            FontSize = label is null ? 0f : label.fontSize * unit,
+            Alignment = label?.alignment ?? TextAlignment.MiddleCenter,
+            Wrap = label?.wrap ?? false,
+            OutlineDistance = new Vector2(outline.distance.X * unit, outline.distance.Y * unit * flipY),
+            FillAmount = 1f,
+            Source = outline,
+        });
+    }
+
+    private static void AddBar(ValueBar bar, RectF rect, List<UIDrawItem> items)
+    {
+        items.Add(new UIDrawItem
+        {
+            Kind = UIDrawKind.Image,
+            Rect = rect,
+            Colour = bar.backgroundColor,
+            Picture = string.Empty,
+            FillAmount = 1f,
+            Source = bar,
+        });
+        items.Add(new UIDrawItem
+        {
+            Kind = UIDrawKind.Image,
+            Rect = rect,
+            Colour = bar.FillColour,
+            Picture = string.Empty,
+            FillMethod = FillMethod.Horizontal,
+            FillAmount = MathUtil.Clamp01(bar.value),
+            Source = bar,
+        });
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Warbanner.Engine.UI;
+
+/// <summary>
+/// The world's interface: canvases, world-space displays, layouts and value bars register here. Every frame,
+/// after the behaviours' frame step, it lays out, refreshes the bars and routes the pointer (see
+/// UISystem.Pointer.cs); the window asks it for the draw list after the frame (UISystem.Draw.cs).
+/// </summary>
+public sealed partial class UISystem : SceneSystem
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> sortedCanvases = new();
+    private readonly List<WorldUI> worldUIs = new();
+    private readonly List<LayoutGroup> layouts = new();
+    private readonly List<ValueBar> valueBars = new();
+
+    /// <summary>The active world-space displays, in the order they appeared.</summary>
+    public IReadOnlyList<WorldUI> WorldUIs => worldUIs;
+
+    /// <summary>The root canvases in draw order: lowest sort order first, ties in the order they appeared.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return sortedCanvases;
+        }
+    }
+
+    /// <summary>Lays out every active layout, outer ones first.</summary>
+    public void RefreshLayouts()
+    {
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            var layout = layouts[i];
+            if (layout.IsActiveAndEnabled)
+            {
+                layout.Rebuild();
+            }
+        }
+    }
+
+    /// <summary>Writes every bar's value into its fill image.</summary>
+    public void RefreshValueBars()
+    {
+        for (var i = 0; i < valueBars.Count; i++)
+        {
+            if (valueBars[i].IsActiveAndEnabled)
+            {
+                valueBars[i].Apply();
+            }
+        }
+    }
+
+    protected internal override void OnAfterFrame(float delta)
+    {
+        RefreshLayouts();
+        RefreshValueBars();
+        RoutePointer();
+    }
+
+    protected internal override void OnSceneUnloading() => ResetPointer();
+
+    internal void Register(Canvas canvas) => AddOnce(canvases, canvas);
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(WorldUI world) => AddOnce(worldUIs, world);
+
+    internal void Unregister(WorldUI world) => worldUIs.Remove(world);
+
+    internal void Register(ValueBar bar) => AddOnce(valueBars, bar);
+
+    internal void Unregister(ValueBar bar) => valueBars.Remove(bar);
+
+    internal void Register(LayoutGroup layout)
+    {
+        if (layouts.Contains(layout))
+        {
+            return;
+        }
+
+        var depth = layout.Depth;
+        var index = layouts.Count;
+        while (index > 0 && layouts[index - 1].Depth > depth)
+        {
+            index--;
+        }
+
+        layouts.Insert(index, layout);
+    }
+
+    internal void Unregister(LayoutGroup layout) => layouts.Remove(layout);
+
+    private static void AddOnce<T>(List<T> list, T item)
+        where T : class
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        sortedCanvases.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || HasCanvasAbove(canvas.Owner))
+            {
+                continue;
+            }
+
+            // Insertion keeps canvases of equal order in the order they appeared.
+            var index = sortedCanvases.Count;
+            while (index > 0 && sortedCanvases[index - 1].sortOrder > canvas.sortOrder)
+            {
+                index--;
+            }
+
+            sortedCanvases.Insert(index, canvas);
+        }
+    }
+
+    private static bool HasCanvasAbove(SceneObject obj)
+    {
+        for (var p = obj.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GetComponent<Canvas>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
