@@ -415,8 +415,27 @@ public sealed partial class ContentLoader
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            var line = ctx.LineOf(component) ?? ctx.LineOf(obj) ?? 1;
+            var fromTemplate = ctx.LineOf(component) is null;
+            var line = ctx.LineOf(component) ?? NearestLine(obj, ctx);
             var type = component.GetType();
+            if (fromTemplate && ctx.InScene && component is IContentValidated fromTemplateValidated)
+            {
+                // Checked with its template already; only what depends on this scene can be new.
+                fromTemplateValidated.ValidateContent(new ContentValidation(obj, component, message =>
+                {
+                    if (!errors.Exists(e => e.Message == message))
+                    {
+                        AddError(ctx.File, line, message);
+                    }
+                }, path => FindInSceneRoots(ctx.SceneRoots, path)));
+                continue;
+            }
+
+            if (fromTemplate && ctx.InScene)
+            {
+                continue;
+            }
+
             foreach (var needs in type.GetCustomAttributes<RequiresComponentAttribute>(true))
             {
                 if (obj.GetComponent(needs.ComponentType) is null)
@@ -435,7 +454,8 @@ public sealed partial class ContentLoader
 
             if (component is IContentValidated validated)
             {
-                validated.ValidateContent(new ContentValidation(obj, component, message => AddError(ctx.File, line, message)));
+                Func<string, SceneObject?>? find = ctx.InScene ? path => FindInSceneRoots(ctx.SceneRoots, path) : null;
+                validated.ValidateContent(new ContentValidation(obj, component, message => AddError(ctx.File, line, message), find));
             }
         }
 
@@ -443,6 +463,20 @@ public sealed partial class ContentLoader
         {
             RunChecks(child, ctx);
         }
+    }
+
+    /// <summary>The line of the object, or of the nearest ancestor written in this file (a template instance).</summary>
+    private static int NearestLine(SceneObject obj, BuildContext ctx)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (ctx.LineOf(o) is { } line)
+            {
+                return line;
+            }
+        }
+
+        return 1;
     }
 
     private static Component? ExactComponent(SceneObject obj, Type type)

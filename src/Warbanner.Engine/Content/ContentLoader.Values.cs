@@ -137,9 +137,21 @@ public sealed partial class ContentLoader
             return null;
         }
 
+        var found = FindInSceneRoots(ctx.SceneRoots, reference);
+        if (found is null)
+        {
+            error = $"no scene object '{reference}'";
+        }
+
+        return found;
+    }
+
+    /// <summary>A scene object by path ("Canvas/Money Text") or, for a bare name, the first with that name, depth first.</summary>
+    private static SceneObject? FindInSceneRoots(List<SceneObject> roots, string reference)
+    {
         var trimmed = reference.TrimStart('/');
         var slash = trimmed.IndexOf('/', StringComparison.Ordinal);
-        foreach (var rootObject in ctx.SceneRoots)
+        foreach (var rootObject in roots)
         {
             if (slash < 0)
             {
@@ -159,7 +171,6 @@ public sealed partial class ContentLoader
             }
         }
 
-        error = $"no scene object '{reference}'";
         return null;
     }
 

@@ -61,9 +61,20 @@ public static class MethodBinding
         }
 
         var type = parameters[0].ParameterType;
-        object? value = type == typeof(string) ? argument ?? string.Empty
-            : type == typeof(int) ? int.TryParse(argument, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : 0
-            : float.TryParse(argument, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
+        object? value;
+        if (type == typeof(string))
+        {
+            value = argument ?? string.Empty;
+        }
+        else if (type == typeof(int))
+        {
+            value = int.TryParse(argument, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : 0;
+        }
+        else
+        {
+            value = float.TryParse(argument, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f;
+        }
+
         method.Invoke(target, [value]);
     }
 

@@ -1,3 +1,5 @@
+using Warbanner.Engine.Content;
+
 namespace Warbanner.Engine.UI;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Warbanner.Engine.UI;
 /// <see cref="CurrentTint"/> (applied to the image of the same object) and <see cref="CurrentScale"/>.
 /// A button that is not interactable, or whose component is disabled, ignores clicks.
 /// </summary>
-public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IContentValidated, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public bool interactable = true;
 
@@ -68,6 +70,29 @@ public sealed class Button : Component, IPointerEnterHandler, IPointerExitHandle
     public void OnPointerUp(PointerEventData eventData) => IsPressed = false;
 
     public void OnPointerClick(PointerEventData eventData) => Click();
+
+    /// <summary>Every binding must name a method its target has; a target elsewhere in the scene is checked in scene files.</summary>
+    public void ValidateContent(ContentValidation validation)
+    {
+        foreach (var binding in onClickMethods)
+        {
+            SceneObject? holder = string.IsNullOrEmpty(binding.target) ? Owner : validation.FindInScene(binding.target);
+            if (holder is null)
+            {
+                if (validation.InScene)
+                {
+                    validation.Error($"missing reference: button '{Owner.Name}' binds '{binding.method}' on '{binding.target}', which is not in the scene");
+                }
+
+                continue;
+            }
+
+            if (!binding.TryResolveOn(Owner, holder, out _, out _, out var error))
+            {
+                validation.Error("missing method: " + error);
+            }
+        }
+    }
 
     protected internal override void OnDisabled()
     {

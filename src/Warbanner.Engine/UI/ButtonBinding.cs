@@ -29,6 +29,15 @@ public sealed class ButtonBinding
             return false;
         }
 
+        return TryResolveOn(self, obj, out component, out resolved, out error);
+    }
+
+    /// <summary>Finds the component and method on an object already found (the content check looks it up itself).</summary>
+    public bool TryResolveOn(SceneObject self, SceneObject obj, out Component? component, out MethodInfo? resolved, out string error)
+    {
+        component = null;
+        resolved = null;
+
         var dot = method.LastIndexOf('.');
         var typeName = dot > 0 ? method[..dot] : null;
         var methodName = dot > 0 ? method[(dot + 1)..] : method;
