@@ -129,14 +129,9 @@ public static class AnimatorControllerParser
             var defaultValue = kind == AnimatorParameterKind.Int
                 ? yaml.Int(defaultNode, $"the default of '{name}'", 0)
                 : yaml.Bool(defaultNode, $"the default of '{name}'", false) ? 1 : 0;
+            // Twice the same name is already refused by the YAML reader as a duplicate key.
             if (name is null)
             {
-                continue;
-            }
-
-            if (result.Exists(p => p.Name == name))
-            {
-                yaml.Error(key, $"parameter '{name}' is declared twice");
                 continue;
             }
 
@@ -153,11 +148,6 @@ public static class AnimatorControllerParser
         foreach (var (key, value) in map.Children)
         {
             var name = yaml.Text(key, "a state name") ?? $"state{states.Count}";
-            if (states.Exists(s => s.Name == name))
-            {
-                yaml.Error(key, $"state '{name}' is declared twice");
-            }
-
             if (yaml.Mapping(value, $"state '{name}'") is not { } fields)
             {
                 continue;
@@ -257,11 +247,12 @@ public static class AnimatorControllerParser
 
             yaml.CheckKeys(fields, "a transition", TransitionKeys);
             var froms = ReadFrom(yaml, fields, states);
-            var conditions = ReadConditions(yaml, ContentYaml.Field(fields, "when"), parameters);
+            var whenNode = ContentYaml.Field(fields, "when");
+            var conditions = ReadConditions(yaml, whenNode, parameters);
             var exitTimeNode = ContentYaml.Field(fields, "exitTime");
             var exitTime = yaml.Float(exitTimeNode, "exitTime", -1f, min: 0f);
             var duration = yaml.Float(ContentYaml.Field(fields, "duration"), "duration", 0f, min: 0f);
-            if (conditions.Count == 0 && exitTimeNode is null)
+            if (whenNode is null or YamlSequenceNode { Children.Count: 0 } && exitTimeNode is null)
             {
                 yaml.Error(fields, "a transition needs conditions ('when') or an 'exitTime', or it would be taken at once");
             }
@@ -279,6 +270,10 @@ public static class AnimatorControllerParser
             if (toNode is YamlMappingNode variantMap)
             {
                 ReadVariants(yaml, variantMap, parameters, states, ref to, ref variantParameter, variants);
+                if (variantParameter < 0)
+                {
+                    continue;
+                }
             }
             else
             {

@@ -64,6 +64,11 @@ internal sealed class ContentYaml
             Errors.Add(new ContentError(File, (int)e.Start.Line, e.Message));
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            Errors.Add(new ContentError(File, LastReadableLine(yamlText), "the file is not valid YAML from here on (an unclosed bracket or brace?)"));
+            return null;
+        }
 
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
@@ -72,6 +77,26 @@ internal sealed class ContentYaml
         }
 
         return root;
+    }
+
+    /// <summary>Where the YAML reader gave up, for documents it rejects without a position of its own.</summary>
+    private static int LastReadableLine(string yamlText)
+    {
+        var parser = new Parser(new StringReader(yamlText));
+        var line = 1;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                line = (int)parser.Current!.End.Line;
+            }
+        }
+        catch (Exception e) when (e is YamlException or InvalidOperationException)
+        {
+            return line;
+        }
+
+        return line;
     }
 
     public void Error(YamlNode node, string message) => Errors.Add(new ContentError(File, Line(node), message));
