@@ -8,7 +8,7 @@ internal struct FeedbackPlayback
     public FeedbackPlayer? Player;
     public IReadOnlyList<FeedbackStep> Steps;
     public int Next;
-    public float Elapsed;
+    public double StartedAt;
     public Vector3 Position;
     public float Intensity;
     public string? Text;

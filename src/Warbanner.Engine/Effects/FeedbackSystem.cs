@@ -33,6 +33,7 @@ public sealed class FeedbackSystem : SceneSystem
         {
             Player = player,
             Steps = steps,
+            StartedAt = Scene.Time.Now,
             Position = position,
             Intensity = intensity,
             Text = text,
@@ -61,6 +62,11 @@ public sealed class FeedbackSystem : SceneSystem
     protected internal override void OnAfterFrame(float delta)
     {
         AdvanceTexts(delta);
+        if (delta <= 0f)
+        {
+            return;
+        }
+
         var count = playing.Count;
         var anyDone = false;
         for (var i = 0; i < count; i++)
@@ -81,7 +87,6 @@ public sealed class FeedbackSystem : SceneSystem
                 continue;
             }
 
-            playback.Elapsed += delta;
             RunDue(ref playback);
 
             // A sound handler may have stopped this very play meanwhile.
@@ -113,10 +118,15 @@ public sealed class FeedbackSystem : SceneSystem
         textCount = 0;
     }
 
+    /// <summary>
+    /// Fires the steps whose delay has passed since the play. Measured on the clock rather than summed from frame
+    /// times, a play started in a frame step waits its full delay whichever system runs first.
+    /// </summary>
     private void RunDue(ref FeedbackPlayback playback)
     {
         var steps = playback.Steps;
-        while (playback.Next < steps.Count && steps[playback.Next].delay <= playback.Elapsed)
+        var elapsed = Scene.Time.Now - playback.StartedAt;
+        while (playback.Next < steps.Count && steps[playback.Next].delay <= elapsed + 1e-6)
         {
             Fire(steps[playback.Next], ref playback);
             playback.Next++;
@@ -157,6 +167,7 @@ public sealed class FeedbackSystem : SceneSystem
 
         texts[textCount++] = new FloatingTextInstance
         {
+            BornInFrame = Scene.Time.FrameCount,
             Text = text,
             Position = position + description.offset,
             Lifetime = description.lifetime,
@@ -174,17 +185,24 @@ public sealed class FeedbackSystem : SceneSystem
             return;
         }
 
+        var frame = Scene.Time.FrameCount;
         var write = 0;
         for (var read = 0; read < textCount; read++)
         {
             ref var t = ref texts[read];
-            t.Age += delta;
-            if (t.Age >= t.Lifetime)
+
+            // A text shown during this frame has not lived through any of it yet.
+            if (t.BornInFrame != frame)
             {
-                continue;
+                t.Age += delta;
+                if (t.Age >= t.Lifetime)
+                {
+                    continue;
+                }
+
+                t.Position.Y += t.RiseSpeed * delta;
             }
 
-            t.Position.Y += t.RiseSpeed * delta;
             if (write != read)
             {
                 texts[write] = t;

@@ -13,6 +13,7 @@ public struct FloatingTextInstance
     public float Fade;
     public float Size;
     public Vector4 BaseColor;
+    internal long BornInFrame;
 
     /// <summary>1 until the fade begins, then down to 0 at the end of its life.</summary>
     public readonly float Alpha => Fade > 0f ? MathUtil.Clamp01((Lifetime - Age) / Fade) : (Age < Lifetime ? 1f : 0f);

@@ -14,6 +14,7 @@ public struct Particle
     public float Gravity;
     public Vector4 StartColor;
     public Vector4 EndColor;
+    internal long BornInFrame;
 
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float Life => Lifetime > 0f ? MathUtil.Clamp01(Age / Lifetime) : 1f;

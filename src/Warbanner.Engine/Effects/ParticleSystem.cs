@@ -10,6 +10,7 @@ public sealed class ParticleSystem : SceneSystem
 {
     private Particle[] particles = new Particle[256];
     private int count;
+    private GameRandom? random;
 
     /// <summary>Bursts beyond this many live particles are cut short, so a huge battle cannot run away.</summary>
     public int MaxParticles { get; set; } = 20000;
@@ -19,6 +20,12 @@ public sealed class ParticleSystem : SceneSystem
     public int LiveCount => count;
 
     public ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
+
+    /// <summary>
+    /// The particles' own draws, seeded from the world's seed: the same battle throws the same sparks, and a
+    /// change to how an effect looks never shifts the draws that decide the battle.
+    /// </summary>
+    private GameRandom Random => random ??= new GameRandom(Scene.Random.Seed ^ 0x5A17C3);
 
     /// <summary>Throws one burst at <paramref name="position"/>; returns how many particles were born.</summary>
     public int Emit(ParticleEmitter emitter, Vector3 position, float intensity = 1f)
@@ -30,7 +37,8 @@ public sealed class ParticleSystem : SceneSystem
         }
 
         EnsureCapacity(count + wanted);
-        var random = Scene.Random;
+        var frame = Scene.Time.FrameCount;
+        var random = Random;
         var axis = emitter.direction.LengthSquared() > 1e-12f ? Vector3.Normalize(emitter.direction) : Vector3.UnitY;
         var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
         var up = Vector3.Cross(axis, side);
@@ -47,6 +55,7 @@ public sealed class ParticleSystem : SceneSystem
             var life = emitter.lifetime * (1f + (emitter.lifetimeJitter * random.Range(-1f, 1f)));
             particles[count++] = new Particle
             {
+                BornInFrame = frame,
                 Position = origin,
                 Velocity = dir * speed,
                 Lifetime = MathF.Max(life, 1e-3f),
@@ -70,18 +79,25 @@ public sealed class ParticleSystem : SceneSystem
             return;
         }
 
+        var frame = Scene.Time.FrameCount;
         var write = 0;
         for (var read = 0; read < count; read++)
         {
             ref var p = ref particles[read];
-            p.Age += delta;
-            if (p.Age >= p.Lifetime)
+
+            // A particle born during this frame has not lived through any of it yet.
+            if (p.BornInFrame != frame)
             {
-                continue;
+                p.Age += delta;
+                if (p.Age >= p.Lifetime)
+                {
+                    continue;
+                }
+
+                p.Velocity.Y += p.Gravity * delta;
+                p.Position += p.Velocity * delta;
             }
 
-            p.Velocity.Y += p.Gravity * delta;
-            p.Position += p.Velocity * delta;
             if (write != read)
             {
                 particles[write] = p;

@@ -57,6 +57,33 @@ public class FeedbackPlayerTests
     }
 
     [Fact]
+    public void A_play_from_a_frame_step_waits_its_full_delay_and_its_text_its_full_life()
+    {
+        var scene = NewScene();
+        var player = Player(scene, "Hit Feedback", Text(0f), Sound(0.1f));
+        double playedAt = -1;
+        double heardAt = -1;
+        scene.GetSystem<FeedbackSystem>().SoundRequested = _ => heardAt = scene.Time.Now;
+        var hook = scene.Create("Attacker").AddComponent<FrameHook>();
+        hook.onFrame = () =>
+        {
+            if (playedAt < 0 && scene.Time.FrameCount == 3)
+            {
+                playedAt = scene.Time.Now;
+                player.Play();
+            }
+        };
+
+        Run(scene, 3 * Frame);
+        Assert.Equal(0f, scene.GetSystem<FeedbackSystem>().FloatingTexts[0].Age);
+        Run(scene, 0.3f);
+
+        Assert.InRange(heardAt - playedAt, 0.1 - 1e-6, 0.1 + Frame);
+        var text = scene.GetSystem<FeedbackSystem>().FloatingTexts[0];
+        Assert.Equal((float)(scene.Time.Now - playedAt), text.Age, 4);
+    }
+
+    [Fact]
     public void Nothing_later_than_the_play_comes_while_the_game_is_paused()
     {
         var scene = NewScene(timeScale: 0f);

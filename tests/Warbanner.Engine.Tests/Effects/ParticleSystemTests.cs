@@ -30,6 +30,45 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_burst_thrown_in_a_frame_step_lives_its_whole_lifetime()
+    {
+        var scene = NewScene();
+        var particles = scene.GetSystem<ParticleSystem>();
+        var hook = scene.Create("Blow").AddComponent<FrameHook>();
+        double bornAt = -1;
+        double diedBy = -1;
+        hook.onFrame = () =>
+        {
+            if (bornAt < 0)
+            {
+                bornAt = scene.Time.Now;
+                particles.Emit(new ParticleEmitter { count = 4, lifetime = 0.2f }, Vector3.Zero);
+            }
+        };
+
+        for (var i = 0; i < 30 && diedBy < 0; i++)
+        {
+            scene.Step(Frame);
+            if (bornAt >= 0 && particles.LiveCount == 0)
+            {
+                diedBy = scene.Time.Now;
+            }
+        }
+
+        Assert.InRange(diedBy - bornAt, 0.2 - 1e-4, 0.2 + Frame + 1e-4);
+    }
+
+    [Fact]
+    public void Bursts_leave_the_draws_that_decide_the_battle_untouched()
+    {
+        var quiet = new Scene(seed: 7);
+        var busy = new Scene(seed: 7);
+        busy.GetSystem<ParticleSystem>().Emit(new ParticleEmitter { count = 50 }, Vector3.Zero);
+
+        Assert.Equal(quiet.Random.NextUInt(), busy.Random.NextUInt());
+    }
+
+    [Fact]
     public void A_paused_game_freezes_its_particles()
     {
         var scene = NewScene(timeScale: 0f);
