@@ -53,6 +53,8 @@ public sealed class Animator : Component
     /// <summary>The state fading out during a cross-fade, or empty.</summary>
     public string PreviousState => EnsureReady() && previousState >= 0 ? bound!.States[previousState].Name : string.Empty;
 
+    public string PreviousClipName => EnsureReady() && previousState >= 0 ? bound!.States[previousState].Clip.Name : string.Empty;
+
     public float PreviousClipTime => previousState >= 0 ? previousClipTime : 0f;
 
     /// <summary>Weight of the playing state's pose: rises from 0 to 1 over a cross-fade, 1 otherwise.</summary>

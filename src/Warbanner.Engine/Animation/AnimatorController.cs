@@ -90,6 +90,30 @@ public sealed class AnimatorController : IContentAsset
     /// <summary>The distinct method names the clips call, for the content check of the objects that use it.</summary>
     public IEnumerable<string> EventMethodNames { get; }
 
+    /// <summary>
+    /// The event methods that none of <paramref name="behaviourTypes"/> has as a public method with no parameter or
+    /// one text, whole-number or number parameter: what the content check reports for an object using this controller.
+    /// </summary>
+    public IReadOnlyList<string> MissingEventMethods(IReadOnlyList<Type> behaviourTypes)
+    {
+        var missing = new List<string>();
+        foreach (var name in EventMethodNames)
+        {
+            var found = false;
+            for (var i = 0; i < behaviourTypes.Count && !found; i++)
+            {
+                found = MethodBinding.Find(behaviourTypes[i], name) is not null;
+            }
+
+            if (!found)
+            {
+                missing.Add(name);
+            }
+        }
+
+        return missing;
+    }
+
     public int FindParameter(string name) => parameterIndex.TryGetValue(name, out var i) ? i : -1;
 
     public int FindState(string name) => stateIndex.TryGetValue(name, out var i) ? i : -1;

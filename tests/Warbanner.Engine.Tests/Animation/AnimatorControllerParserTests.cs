@@ -40,6 +40,15 @@ public class AnimatorControllerParserTests
         Assert.Equal(1f, exit.ExitTime);
     }
 
+    [Fact]
+    public void The_content_check_learns_which_event_methods_no_behaviour_of_the_object_has()
+    {
+        var controller = Shipped("sample-siege");
+
+        Assert.Equal(["WindUp", "LaunchRock"], controller.MissingEventMethods([typeof(BlowCounter)]));
+        Assert.Empty(controller.MissingEventMethods([typeof(BlowCounter), typeof(EventRecorder)]));
+    }
+
     [Theory]
     [InlineData("states:\n  idle: { length: 1, loop: tru }", 2, "must be true or false")]
     [InlineData("states:\n  idle: { loop: true }", 2, "needs a clip 'length'")]

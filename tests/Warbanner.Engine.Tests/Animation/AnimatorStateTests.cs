@@ -7,10 +7,11 @@ namespace Warbanner.Engine.Tests.Animation;
 public class AnimatorStateTests
 {
     [Theory]
-    [InlineData(false, false, "WindUp,LaunchRock")]
-    [InlineData(true, false, "WindUp,LaunchRock,WindUp,LaunchRock")]
-    [InlineData(true, true, "WindUp,LaunchRock")]
-    public void A_trigger_starts_one_shot_and_is_used_up_by_it(bool fireAgainMidShot, bool resetIt, string expected)
+    [InlineData(false, "", "WindUp,LaunchRock")]
+    [InlineData(true, "", "WindUp,LaunchRock,WindUp,LaunchRock")]
+    [InlineData(true, "ResetTrigger", "WindUp,LaunchRock")]
+    [InlineData(true, "SetBool", "WindUp,LaunchRock")]
+    public void A_trigger_starts_one_shot_and_is_used_up_by_it(bool fireAgainMidShot, string clearWith, string expected)
     {
         var (scene, animator, recorder) = World(Shipped("sample-siege"));
         animator.SetTrigger("is_attacking");
@@ -25,9 +26,14 @@ public class AnimatorStateTests
             animator.SetTrigger("is_attacking");
         }
 
-        if (resetIt)
+        // Units that stop attacking clear the flag with SetBool whether their controller keeps it as a bool or a trigger.
+        if (clearWith == "ResetTrigger")
         {
             animator.ResetTrigger("is_attacking");
+        }
+        else if (clearWith == "SetBool")
+        {
+            animator.SetBool("is_attacking", false);
         }
 
         Run(scene, 4f);
@@ -94,6 +100,7 @@ public class AnimatorStateTests
         scene.Step(Frame);
         Assert.Equal("run", animator.CurrentState);
         Assert.Equal("idle", animator.PreviousState);
+        Assert.Equal("idle", animator.PreviousClipName);
         Assert.Equal(Frame / 0.1f, animator.TransitionWeight, 3);
         Assert.Equal(0.5f + Frame, animator.PreviousClipTime, 3);
 
