@@ -73,21 +73,59 @@ public class AnimatorStateTests
     }
 
     [Theory]
-    [InlineData(1, "death-1")]
-    [InlineData(2, "death-2")]
-    public void Death_is_entered_from_any_state_and_is_not_restarted_while_it_plays(int death, string state)
+    [InlineData("is_running", "run", 1, "death-1")]
+    [InlineData("is_running", "run", 2, "death-2")]
+    [InlineData("is_attacking", "swing-1", 2, "death-2")]
+    public void Death_is_entered_from_any_state_first_and_is_not_restarted_while_it_plays(string doing, string from, int death, string state)
     {
         var (scene, animator, _) = World(Shipped("sample-melee"));
-        animator.SetBool("is_running", true);
+        animator.SetBool(doing, true);
         Run(scene, 0.5f);
-        Assert.Equal("run", animator.CurrentState);
+        Assert.Equal(from, animator.CurrentState);
 
+        // The state's own way out holds too; the way out of any state is tried first.
+        animator.SetBool(doing, false);
         animator.SetInteger("death", death);
         animator.SetBool("is_dead", true);
         Run(scene, 3f);
 
         Assert.Equal(state, animator.CurrentState);
         Assert.Equal(1f, animator.NormalizedTime);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.2f, 0.5f)]
+    [InlineData(2.2f, 2.2f)]
+    public void An_exit_time_holds_a_transition_until_the_state_has_played_that_far(float goAt, float leftAt)
+    {
+        var controller = FromText("""
+            parameters: { go: bool }
+            states:
+              march: { length: 1, loop: true }
+              halt: { length: 1, loop: true }
+            transitions:
+              - { from: march, to: halt, when: [ go ], exitTime: 0.5 }
+            """);
+        var (scene, animator, _) = World(controller);
+        var left = -1.0;
+
+        for (var i = 0; i < 240 && left < 0; i++)
+        {
+            if (scene.Time.Now >= goAt - 1e-6)
+            {
+                animator.SetBool("go", true);
+            }
+
+            var before = scene.Time.Now;
+            scene.Step(Frame);
+            if (animator.CurrentState == "halt")
+            {
+                left = before;
+            }
+        }
+
+        Assert.InRange(left, leftAt - 1e-4, leftAt + Frame + 1e-4);
     }
 
     [Fact]
