@@ -27,6 +27,11 @@ public sealed class AnimatorController : IContentAsset
             throw new ArgumentException("a controller needs at least one state", nameof(states));
         }
 
+        if (defaultState < 0 || defaultState >= states.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(defaultState));
+        }
+
         Name = name;
         Parameters = parameters;
         States = states;
@@ -46,6 +51,11 @@ public sealed class AnimatorController : IContentAsset
         allEvents = new AnimationEvent[events.Count];
         foreach (var e in events)
         {
+            if (e.Index < 0 || e.Index >= allEvents.Length || allEvents[e.Index] is not null)
+            {
+                throw new ArgumentException($"event indexes must number the controller's {allEvents.Length} events from 0; '{e.MethodName}' has {e.Index}", nameof(states));
+            }
+
             allEvents[e.Index] = e;
         }
 
@@ -53,6 +63,11 @@ public sealed class AnimatorController : IContentAsset
         var byState = new List<AnimatorTransition>[states.Count];
         foreach (var transition in transitions)
         {
+            if (transition.From >= states.Count || transition.To >= states.Count)
+            {
+                throw new ArgumentException("a transition names a state the controller does not have", nameof(transitions));
+            }
+
             if (transition.From < 0)
             {
                 any.Add(transition);

@@ -209,6 +209,26 @@ public class FeedbackPlayerTests
     }
 
     [Fact]
+    public void A_scene_change_clears_what_the_old_battle_left_on_screen()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add("Campaign Map", () => []);
+        var scene = new Scene(catalog: catalog) { RethrowBehaviourExceptions = true };
+        var player = Player(scene, "Money Feedback", Shipped("gold-delivery"));
+        var sounds = 0;
+        scene.GetSystem<FeedbackSystem>().SoundRequested = _ => sounds++;
+        player.Play();
+
+        scene.LoadScene("Campaign Map");
+        Run(scene, 0.5f);
+
+        Assert.Equal(0, scene.GetSystem<ParticleSystem>().LiveCount);
+        Assert.Equal(0, scene.GetSystem<FeedbackSystem>().FloatingTexts.Length);
+        Assert.Equal(0, scene.GetSystem<FeedbackSystem>().PendingCount);
+        Assert.Equal(0, sounds);
+    }
+
+    [Fact]
     public void Plays_that_overlap_each_run_their_own_steps()
     {
         var scene = NewScene();
