@@ -114,7 +114,17 @@ public sealed class FeedbackSystem : SceneSystem
 
     protected internal override void OnSceneUnloading()
     {
+        // A player kept across the change must not think it is still playing.
+        for (var i = 0; i < playing.Count; i++)
+        {
+            if (playing[i].Player is { } player)
+            {
+                player.PendingPlays = 0;
+            }
+        }
+
         playing.Clear();
+        Array.Clear(texts, 0, textCount);
         textCount = 0;
     }
 
