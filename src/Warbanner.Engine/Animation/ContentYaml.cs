@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Warbanner.Engine.Content;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Warbanner.Engine.Animation;
+
+/// <summary>
+/// Reads the small YAML documents of animators and feedbacks, collecting every mistake with its line instead of
+/// stopping at the first one.
+/// </summary>
+internal sealed class ContentYaml
+{
+    public ContentYaml(string file, List<ContentError> errors)
+    {
+        File = file;
+        Errors = errors;
+    }
+
+    public string File { get; }
+
+    public List<ContentError> Errors { get; }
+
+    /// <summary>The content name of a file: "content/animators/archer.yaml" is "animators/archer".</summary>
+    public static string AssetName(string fileName)
+    {
+        var name = fileName.Replace('\\', '/');
+        var content = name.LastIndexOf("content/", StringComparison.Ordinal);
+        if (content >= 0)
+        {
+            name = name[(content + "content/".Length)..];
+        }
+
+        var dot = name.LastIndexOf('.');
+        return dot > name.LastIndexOf('/') ? name[..dot] : name;
+    }
+
+    /// <summary>Throws the first collected error, telling how many more there are.</summary>
+    public static void ThrowIfAny(List<ContentError> errors)
+    {
+        if (errors.Count == 0)
+        {
+            return;
+        }
+
+        var first = errors[0];
+        var more = errors.Count > 1 ? $" (and {errors.Count - 1} more)" : string.Empty;
+        throw new ContentException(first.File, first.Line, first.Message + more);
+    }
+
+    public static int Line(YamlNode node) => (int)node.Start.Line;
+
+    /// <summary>The document's top mapping, or null after reporting why there is none.</summary>
+    public YamlMappingNode? LoadRoot(string yamlText)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(yamlText));
+        }
+        catch (YamlException e)
+        {
+            Errors.Add(new ContentError(File, (int)e.Start.Line, e.Message));
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            Errors.Add(new ContentError(File, LastReadableLine(yamlText), "the file is not valid YAML from here on (an unclosed bracket or brace?)"));
+            return null;
+        }
+
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            Errors.Add(new ContentError(File, 1, "expected a mapping of fields at the top of the file"));
+            return null;
+        }
+
+        return root;
+    }
+
+    /// <summary>Where the YAML reader gave up, for documents it rejects without a position of its own.</summary>
+    private static int LastReadableLine(string yamlText)
+    {
+        var parser = new Parser(new StringReader(yamlText));
+        var line = 1;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                line = (int)parser.Current!.End.Line;
+            }
+        }
+        catch (Exception e) when (e is YamlException or InvalidOperationException)
+        {
+            return line;
+        }
+
+        return line;
+    }
+
+    public void Error(YamlNode node, string message) => Errors.Add(new ContentError(File, Line(node), message));
+
+    public static string? Scalar(YamlNode node) => node is YamlScalarNode scalar ? scalar.Value : null;
+
+    public static YamlNode? Field(YamlMappingNode map, string key) =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+
+    /// <summary>Reports keys of <paramref name="map"/> that are not among <paramref name="known"/>.</summary>
+    public void CheckKeys(YamlMappingNode map, string what, params string[] known)
+    {
+        foreach (var (key, _) in map.Children)
+        {
+            var name = Scalar(key);
+            if (name is null || Array.IndexOf(known, name) < 0)
+            {
+                Error(key, $"unknown field '{name}' in {what} (known: {string.Join(", ", known)})");
+            }
+        }
+    }
+
+    public YamlMappingNode? Mapping(YamlNode node, string what)
+    {
+        if (node is YamlMappingNode map)
+        {
+            return map;
+        }
+
+        Error(node, $"{what} must be a mapping of fields");
+        return null;
+    }
+
+    public string? Text(YamlNode node, string what)
+    {
+        var value = Scalar(node);
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            Error(node, $"{what} must be a non-empty text");
+            return null;
+        }
+
+        return value;
+    }
+
+    public float Float(YamlNode? node, string what, float fallback, float min = float.NegativeInfinity)
+    {
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (Scalar(node) is { } text && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
+        {
+            if (value < min)
+            {
+                Error(node, $"{what} must be at least {min.ToString(CultureInfo.InvariantCulture)}, not {text}");
+                return fallback;
+            }
+
+            return value;
+        }
+
+        Error(node, $"{what} must be a number, not '{Scalar(node) ?? "a block"}'");
+        return fallback;
+    }
+
+    public int Int(YamlNode? node, string what, int fallback)
+    {
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (Scalar(node) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        Error(node, $"{what} must be a whole number, not '{Scalar(node) ?? "a block"}'");
+        return fallback;
+    }
+
+    public bool Bool(YamlNode? node, string what, bool fallback)
+    {
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (TryBool(Scalar(node), out var value))
+        {
+            return value;
+        }
+
+        Error(node, $"{what} must be true or false, not '{Scalar(node) ?? "a block"}'");
+        return fallback;
+    }
+
+    public static bool TryBool(string? text, out bool value)
+    {
+        value = string.Equals(text, "true", StringComparison.OrdinalIgnoreCase);
+        return value || string.Equals(text, "false", StringComparison.OrdinalIgnoreCase);
+    }
+
+    public Vector3 Vector(YamlNode? node, string what, Vector3 fallback)
+    {
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (node is YamlSequenceNode { Children.Count: 3 } list)
+        {
+            return new Vector3(Float(list[0], what, 0f), Float(list[1], what, 0f), Float(list[2], what, 0f));
+        }
+
+        Error(node, $"{what} must be three numbers such as [0, 1, 0]");
+        return fallback;
+    }
+
+    /// <summary>A colour as "#RRGGBB", "#RRGGBBAA" or [r, g, b, a] with parts from 0 to 1.</summary>
+    public Vector4 Colour(YamlNode? node, string what, Vector4 fallback)
+    {
+        if (node is null)
+        {
+            return fallback;
+        }
+
+        if (node is YamlSequenceNode { Children.Count: 3 or 4 } list)
+        {
+            var a = list.Children.Count == 4 ? Float(list[3], what, 1f) : 1f;
+            return new Vector4(Float(list[0], what, 0f), Float(list[1], what, 0f), Float(list[2], what, 0f), a);
+        }
+
+        var text = Scalar(node);
+        if (text is { Length: 7 or 9 } && text[0] == '#'
+            && uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
+        {
+            if (text.Length == 7)
+            {
+                hex = (hex << 8) | 0xFF;
+            }
+
+            return new Vector4((hex >> 24) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
+        }
+
+        Error(node, $"{what} must be a colour such as \"#E8B923\", \"#E8B92380\" or [1, 0.7, 0.1, 1]");
+        return fallback;
+    }
+}
