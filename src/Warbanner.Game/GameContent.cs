@@ -1,4 +1,7 @@
+using Warbanner.Engine;
+using Warbanner.Engine.Animation;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Effects;
 using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game;
@@ -10,6 +13,22 @@ public static class GameContent
     {
         var loader = new ContentLoader(contentRoot, GameAssembly.ContentAssemblies);
         loader.RegisterAsset(TranslationTable.Folder, (file, text, errors) => TranslationTable.Parse(file, text, errors));
+        loader.RegisterAsset("animators", Collecting(AnimatorControllerParser.TryParse));
+        loader.RegisterAsset("feedbacks", Collecting(FeedbackAssetParser.TryParse));
         return loader;
     }
+
+    private static Func<string, string, ICollection<ContentError>, IContentAsset?> Collecting<T>(Func<string, string, List<ContentError>, T?> parse)
+        where T : class, IContentAsset =>
+        (file, text, errors) =>
+        {
+            var found = new List<ContentError>();
+            var asset = parse(file, text, found);
+            foreach (var error in found)
+            {
+                errors.Add(error);
+            }
+
+            return asset;
+        };
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Warbanner.Engine.Content;
 
 namespace Warbanner.Engine.Animation;
 
@@ -9,7 +10,7 @@ namespace Warbanner.Engine.Animation;
 /// <see cref="CurrentState"/>, <see cref="ClipName"/> and <see cref="ClipTime"/> (and the fading-out state) to
 /// pose the model.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IContentValidated
 {
     /// <summary>Beyond this many loops in one frame the rest are skipped rather than fired.</summary>
     private const int MaxLoopsPerFrame = 16;
@@ -485,6 +486,29 @@ public sealed class Animator : Component
         if (warnedNames.Add(name))
         {
             SceneOrNull?.Log.Warning($"animator '{bound!.Name}' on '{Name}' {problem}");
+        }
+    }
+
+    /// <summary>Every event of the controller must name a public method of a behaviour on this object.</summary>
+    public void ValidateContent(ContentValidation validation)
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        var types = new List<Type>();
+        foreach (var component in validation.Owner.Components)
+        {
+            if (component is Behaviour)
+            {
+                types.Add(component.GetType());
+            }
+        }
+
+        foreach (var name in controller.MissingEventMethods(types))
+        {
+            validation.Error($"missing method '{name}': animator '{controller.Name}' calls it, but no behaviour of '{validation.Owner.Name}' has it");
         }
     }
 }
