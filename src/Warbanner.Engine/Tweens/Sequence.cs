@@ -5,7 +5,8 @@ namespace Warbanner.Engine.Tweens;
 /// <see cref="Join"/> starts one together with the last appended, callbacks fire when the timeline passes them.
 /// Built in the frame it is made, before it plays. Its target is the first target among its tweens unless
 /// set: when that target is gone the whole sequence ends silently; a step whose own target is gone is skipped.
-/// The sequence plays linearly unless an easing is set.
+/// The sequence plays linearly unless an easing is set; its own clock, delay and loops govern the tweens it
+/// holds, whose clock settings are not used.
 /// </summary>
 public sealed class Sequence : Tween
 {

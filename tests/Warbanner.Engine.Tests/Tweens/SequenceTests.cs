@@ -80,6 +80,27 @@ public class SequenceTests
         Assert.Equal(3f, flag.Transform.Position.Y, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, 10)]
+    [InlineData(LoopType.Yoyo, 10)]
+    public void An_endless_sequence_passes_its_callback_once_per_run(LoopType loopType, int runs)
+    {
+        var world = new TweenWorld();
+        var region = world.Create("Region");
+        var passes = 0;
+        var t = world.Tweens;
+        t.Sequence()
+            .Append(t.MoveX(region, 1f, 0.2f))
+            .AppendCallback(() => passes++)
+            .Append(t.MoveX(region, 2f, 0.2f))
+            .SetLoops(-1, loopType);
+
+        world.Seconds((0.4f * runs) - 0.1f);
+
+        Assert.Equal(runs, passes);
+        Assert.InRange(region.Transform.Position.X, 0f, 2f);
+    }
+
     [Fact]
     public void A_yoyo_sequence_plays_back_to_its_start_firing_passed_callbacks_on_the_way()
     {

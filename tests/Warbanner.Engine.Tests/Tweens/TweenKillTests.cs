@@ -68,6 +68,35 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void Kill_all_from_a_callback_stops_the_rest_of_the_frame_and_a_tween_made_there_starts_next_frame()
+    {
+        var world = new TweenWorld();
+        var menu = world.Create("Main Menu");
+        var shop = world.Create("Unit Shop");
+        var fade = 0f;
+        var loaded = false;
+        var t = world.Tweens;
+        t.MoveX(menu, 1f, 0.1f).OnComplete(() =>
+        {
+            t.KillAll();
+            fade = 0.5f;
+            t.To(menu, () => fade, a => fade = a, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => loaded = true);
+        });
+        t.MoveX(shop, 100f, 0.2f).SetEase(Ease.Linear);
+
+        world.Seconds(0.1f);
+        var shopX = shop.Transform.Position.X;
+        Assert.Equal(0.5f, fade);
+        world.Frames(1);
+
+        Assert.Equal(0.5f + TweenWorld.Frame * 0.5f, fade, 1e-4f);
+        world.Seconds(1f);
+
+        Assert.True(loaded);
+        Assert.Equal(shopX, shop.Transform.Position.X);
+    }
+
+    [Fact]
     public void A_target_destroyed_mid_tween_ends_the_tween_silently()
     {
         var world = new TweenWorld();
