@@ -7,3 +7,8 @@ if (only is null or "core")
 {
     CoreBench.Run(output);
 }
+
+if (only is null or "tweens")
+{
+    TweenBench.Run(output);
+}
