@@ -1,0 +1,54 @@
+using Warbanner.Engine.Content;
+
+namespace Warbanner.Engine.Audio;
+
+/// <summary>The game's clips by content name ("sounds/sword-blow"), rendered once from a folder of recipes.</summary>
+public sealed class SoundLibrary
+{
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<AudioClip> Clips => clips.Values;
+
+    /// <summary>
+    /// Renders every *.yaml recipe of <paramref name="folder"/>; a broken file adds its problems to
+    /// <paramref name="errors"/> and is left out, the rest still load.
+    /// </summary>
+    public static SoundLibrary Load(string folder, List<ContentError> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        var library = new SoundLibrary();
+        if (!Directory.Exists(folder))
+        {
+            return library;
+        }
+
+        var files = Directory.GetFiles(folder, "*.yaml");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            if (SoundRecipeParser.TryParse(path, File.ReadAllText(path), errors) is { } clip)
+            {
+                library.Add(clip);
+            }
+        }
+
+        return library;
+    }
+
+    public void Add(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        clips[clip.Name] = clip;
+    }
+
+    /// <summary>The clip named, or null; accepts "sounds/coin-jingle" or just "coin-jingle".</summary>
+    public AudioClip? Find(string name)
+    {
+        if (clips.TryGetValue(name, out var clip))
+        {
+            return clip;
+        }
+
+        return clips.GetValueOrDefault("sounds/" + name);
+    }
+}
