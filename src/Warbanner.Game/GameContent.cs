@@ -1,5 +1,6 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
+using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Effects;
 using Warbanner.Engine.Platform;
@@ -15,6 +16,7 @@ public static class GameContent
         loader.RegisterAsset(TranslationTable.Folder, (file, text, errors) => TranslationTable.Parse(file, text, errors));
         loader.RegisterAsset("animators", Collecting(AnimatorControllerParser.TryParse));
         loader.RegisterAsset("feedbacks", Collecting(FeedbackAssetParser.TryParse));
+        loader.RegisterAsset("sounds", Collecting(SoundRecipeParser.TryParse));
         return loader;
     }
 
