@@ -1,0 +1,7 @@
+namespace Warbanner.Engine.Navigation;
+
+public enum NavObstacleShape
+{
+    Box,
+    Circle,
+}

@@ -1,0 +1,13 @@
+namespace Warbanner.Engine.Navigation;
+
+internal enum NavPathStatus
+{
+    /// <summary>The path is written.</summary>
+    Found,
+
+    /// <summary>There is no walkable ground at all.</summary>
+    NoPath,
+
+    /// <summary>The frame's search time ran out; ask again next frame and the search goes on where it stopped.</summary>
+    OutOfTime,
+}

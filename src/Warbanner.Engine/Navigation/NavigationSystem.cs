@@ -1,0 +1,631 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Warbanner.Engine.Navigation;
+
+/// <summary>
+/// The world's path finding: bakes the walkable grid from the ground and the obstacles when a scene loads (or on
+/// <see cref="Bake"/>), works out agents' paths from a queue under a per-frame time budget, and moves every agent
+/// after the behaviours' frame step, keeping crowds from stacking up.
+/// </summary>
+public sealed class NavigationSystem : SceneSystem
+{
+    /// <summary>The tag of the ground object whose transform (or <see cref="NavSurface"/>) gives the field.</summary>
+    public const string GroundTag = "Battleground";
+
+    private const float RepathMinimum = 0.5f;
+    private const float RepathFraction = 0.1f;
+    private const float ArriveSlack = 1e-3f;
+    private const float SameLevel = 2f;
+
+    private readonly List<NavAgent> agents = new();
+    private readonly List<NavObstacle> obstacles = new();
+    private readonly List<NavFootprint> extraFootprints = new();
+    private readonly List<NavFootprint> bakeFootprints = new();
+    private readonly Queue<NavAgent> requests = new();
+    private readonly NavPath scratch = new();
+    private readonly NavSpatialHash crowd = new();
+    private NavPathfinder? pathfinder;
+    private Vector3[] startPositions = new Vector3[64];
+    private Vector3[] positions = new Vector3[64];
+    private Vector2[] pushes = new Vector2[64];
+    private bool dirty = true;
+
+    /// <summary>Navigation works before animation so animators see this frame's motion.</summary>
+    public override int Order => -100;
+
+    /// <summary>Time the path queue may take in one frame, in milliseconds.</summary>
+    public double SearchBudgetMilliseconds { get; set; } = 2.0;
+
+    /// <summary>The baked grid; null when the scene has no ground (agents then walk in straight lines).</summary>
+    public NavGrid? Grid => pathfinder?.Grid;
+
+    /// <summary>Goes up with every bake, so paths made on an older grid are checked again.</summary>
+    public int BakeVersion { get; private set; }
+
+    public int AgentCount => agents.Count;
+
+    /// <summary>Path requests waiting for search time.</summary>
+    public int PendingRequests => requests.Count;
+
+    /// <summary>Paths worked out since the world started.</summary>
+    public long PathsComputed { get; private set; }
+
+    /// <summary>Grid searches begun from scratch; straight lines and shared searches do not count.</summary>
+    public long Searches { get; private set; }
+
+    /// <summary>Grid cells expanded by all searches.</summary>
+    public long CellsExpanded { get; private set; }
+
+    /// <summary>Milliseconds the path queue took in the last frame.</summary>
+    public double LastFrameSearchMilliseconds { get; private set; }
+
+    /// <summary>The longest <see cref="LastFrameSearchMilliseconds"/> seen so far.</summary>
+    public double MaxFrameSearchMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the whole navigation step (queue and movement) took in the last frame.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>How far a new destination may lie from the current goal before the path is worked out again.</summary>
+    public static float RepathAllowance(float distanceToGoal) => MathF.Max(RepathMinimum, RepathFraction * distanceToGoal);
+
+    /// <summary>Adds a footprint that no scene object carries (a collider's bounds); it counts from the next bake.</summary>
+    public void AddFootprint(NavFootprint footprint)
+    {
+        extraFootprints.Add(footprint);
+        dirty = true;
+    }
+
+    public void ClearFootprints()
+    {
+        extraFootprints.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Asks for a bake before the next agents' step (an obstacle came or went).</summary>
+    public void MarkDirty() => dirty = true;
+
+    /// <summary>Lays the walkable grid over the ground now, blocking every obstacle's footprint grown by the agent radius.</summary>
+    public void Bake()
+    {
+        dirty = false;
+        BakeVersion++;
+        requests.Clear();
+        for (var i = 0; i < agents.Count; i++)
+        {
+            agents[i].Queued = false;
+        }
+
+        if (!FindGround(out var settings))
+        {
+            pathfinder = null;
+            RequeueWaiting();
+            return;
+        }
+
+        bakeFootprints.Clear();
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            bakeFootprints.Add(obstacles[i].Footprint);
+        }
+
+        bakeFootprints.AddRange(extraFootprints);
+        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)));
+        RequeueWaiting();
+    }
+
+    /// <summary>True where an agent may stand (everywhere when there is no ground).</summary>
+    public bool IsWalkable(Vector3 position) => Grid?.IsWalkable(position) ?? true;
+
+    /// <summary>Nearest walkable point within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 nearest)
+    {
+        if (Grid is not { } grid)
+        {
+            nearest = position;
+            return true;
+        }
+
+        return grid.SamplePosition(position, maxDistance, out nearest);
+    }
+
+    /// <summary>True when the straight way along the ground from one point to another is clear.</summary>
+    public bool IsWayClear(Vector3 from, Vector3 to) => Grid is not { } grid || !grid.Raycast(from, to, out _);
+
+    internal void AddAgent(NavAgent agent)
+    {
+        agent.SystemIndex = agents.Count;
+        agent.BakeVersion = BakeVersion;
+        agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent)
+    {
+        var index = agent.SystemIndex;
+        if (index < 0 || index >= agents.Count || agents[index] != agent)
+        {
+            return;
+        }
+
+        var last = agents.Count - 1;
+        agents[index] = agents[last];
+        agents[index].SystemIndex = index;
+        agents.RemoveAt(last);
+        agent.SystemIndex = -1;
+        agent.Queued = false;
+    }
+
+    internal void AddObstacle(NavObstacle obstacle)
+    {
+        obstacles.Add(obstacle);
+        dirty = true;
+    }
+
+    internal void RemoveObstacle(NavObstacle obstacle)
+    {
+        if (obstacles.Remove(obstacle))
+        {
+            dirty = true;
+        }
+    }
+
+    internal void RequestPath(NavAgent agent)
+    {
+        agent.PathPending = true;
+        if (!agent.Queued)
+        {
+            agent.Queued = true;
+            requests.Enqueue(agent);
+        }
+    }
+
+    protected internal override void OnSceneLoaded() => Bake();
+
+    protected internal override void OnSceneUnloading()
+    {
+        requests.Clear();
+        extraFootprints.Clear();
+        pathfinder = null;
+        dirty = true;
+    }
+
+    protected internal override void OnAfterFrame(float delta)
+    {
+        var begin = Stopwatch.GetTimestamp();
+        if (dirty)
+        {
+            Bake();
+        }
+
+        RunQueue();
+        if (delta > 0f)
+        {
+            MoveAgents(delta);
+        }
+
+        LastFrameMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+    }
+
+    private bool FindGround(out NavBakeSettings settings)
+    {
+        var surface = Scene.FindObjectOfType<NavSurface>();
+        if (surface is not null)
+        {
+            var c = surface.Transform.Position + surface.center;
+            var half = new Vector2(MathF.Abs(surface.size.X), MathF.Abs(surface.size.Z)) * 0.5f;
+            settings = new NavBakeSettings
+            {
+                Min = new Vector2(c.X, c.Z) - half,
+                Max = new Vector2(c.X, c.Z) + half,
+                CellSize = surface.cellSize > 0f ? surface.cellSize : 0.5f,
+                AgentRadius = MathF.Max(0f, surface.agentRadius),
+            };
+            return true;
+        }
+
+        var ground = Scene.FindWithTag(GroundTag);
+        if (ground is null)
+        {
+            settings = new NavBakeSettings();
+            return false;
+        }
+
+        var p = ground.Transform.Position;
+        var s = ground.Transform.LossyScale;
+        var extent = new Vector2(MathF.Abs(s.X), MathF.Abs(s.Z)) * 0.5f;
+        settings = new NavBakeSettings
+        {
+            Min = new Vector2(p.X, p.Z) - extent,
+            Max = new Vector2(p.X, p.Z) + extent,
+        };
+        return true;
+    }
+
+    // Paths asked for before a bake are asked for again on the new grid; paths already walked are checked
+    // lazily by their agents.
+    private void RequeueWaiting()
+    {
+        for (var i = 0; i < agents.Count; i++)
+        {
+            if (agents[i].PathPending)
+            {
+                RequestPath(agents[i]);
+            }
+        }
+    }
+
+    private void RunQueue()
+    {
+        if (requests.Count == 0)
+        {
+            LastFrameSearchMilliseconds = 0;
+            return;
+        }
+
+        var begin = Stopwatch.GetTimestamp();
+        var deadline = begin + (long)(SearchBudgetMilliseconds * Stopwatch.Frequency / 1000.0);
+        while (requests.Count > 0)
+        {
+            var agent = requests.Peek();
+            if (!agent.Queued || agent.SystemIndex < 0)
+            {
+                requests.Dequeue();
+                continue;
+            }
+
+            var status = Compute(agent, deadline);
+            if (status == NavPathStatus.OutOfTime)
+            {
+                break;
+            }
+
+            requests.Dequeue();
+            agent.Queued = false;
+            Apply(agent, status);
+            if (Stopwatch.GetTimestamp() >= deadline)
+            {
+                break;
+            }
+        }
+
+        LastFrameSearchMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        MaxFrameSearchMilliseconds = Math.Max(MaxFrameSearchMilliseconds, LastFrameSearchMilliseconds);
+    }
+
+    private NavPathStatus Compute(NavAgent agent, long deadline)
+    {
+        var from = agent.Transform.Position;
+        if (pathfinder is null)
+        {
+            scratch.Clear();
+            scratch.Add(new Vector2(agent.Destination.X, agent.Destination.Z), agent.Destination.Y);
+            scratch.Finish();
+            return NavPathStatus.Found;
+        }
+
+        var searches = pathfinder.Searches;
+        var expanded = pathfinder.CellsExpanded;
+        var status = pathfinder.Compute(from, agent.Destination, deadline, scratch);
+        Searches += pathfinder.Searches - searches;
+        CellsExpanded += pathfinder.CellsExpanded - expanded;
+        return status;
+    }
+
+    private void Apply(NavAgent agent, NavPathStatus status)
+    {
+        agent.PathPending = false;
+        agent.Corner = 0;
+        agent.Arrived = false;
+        agent.BakeVersion = BakeVersion;
+        agent.PathsComputed++;
+        PathsComputed++;
+        if (status == NavPathStatus.Found && scratch.Count > 0)
+        {
+            agent.Path.CopyFrom(scratch);
+            agent.HasPath = true;
+        }
+        else
+        {
+            agent.Path.Clear();
+            agent.HasPath = false;
+        }
+    }
+
+    private void MoveAgents(float delta)
+    {
+        var count = agents.Count;
+        if (startPositions.Length < count)
+        {
+            startPositions = new Vector3[count * 2];
+            positions = new Vector3[count * 2];
+            pushes = new Vector2[count * 2];
+        }
+
+        var maxRadius = 0.1f;
+        for (var i = 0; i < count; i++)
+        {
+            var agent = agents[i];
+            var p = agent.Transform.Position;
+            startPositions[i] = p;
+            positions[i] = Advance(agent, p, delta);
+            maxRadius = MathF.Max(maxRadius, agent.radius);
+        }
+
+        Separate(count, delta, maxRadius);
+        for (var i = 0; i < count; i++)
+        {
+            if (positions[i] != startPositions[i])
+            {
+                agents[i].Transform.Position = positions[i];
+            }
+        }
+    }
+
+    // One agent's walk along its path this frame, before crowd separation.
+    private Vector3 Advance(NavAgent agent, Vector3 position, float dt)
+    {
+        if (agent.HasPath && agent.BakeVersion != BakeVersion)
+        {
+            Recheck(agent, position);
+        }
+
+        var p = new Vector2(position.X, position.Z);
+        var path = agent.Path;
+        var follow = agent.HasPath && !agent.IsStopped && agent.Corner < path.Count;
+        var remaining = 0f;
+        if (follow)
+        {
+            remaining = Vector2.Distance(Flat(path[agent.Corner]), p) + path.TailLength(agent.Corner);
+            if (agent.Arrived)
+            {
+                // Pushed off the spot by the crowd: walk back only when clearly out of place.
+                follow = remaining > agent.stoppingDistance + MathF.Max(agent.radius, 0.25f);
+                agent.Arrived = !follow;
+            }
+            else if (remaining <= agent.stoppingDistance + ArriveSlack)
+            {
+                agent.Arrived = true;
+                follow = false;
+            }
+        }
+
+        var speed = agent.CurrentSpeed;
+        var direction = agent.MoveDirection;
+        Vector2 next;
+        if (follow)
+        {
+            next = Follow(agent, p, remaining, dt, ref speed, ref direction);
+        }
+        else
+        {
+            // A stopped agent brakes harder so a unit that starts a fight does not slide into its foe.
+            var brake = agent.IsStopped ? 2f * agent.acceleration : agent.acceleration;
+            speed = MathF.Max(0f, speed - (brake * dt));
+            next = p + (direction * speed * dt);
+        }
+
+        next = KeepOnGround(p, next);
+        var moved = next - p;
+        var actual = moved.Length() / dt;
+        agent.CurrentSpeed = MathF.Min(speed, actual + 1e-4f);
+        agent.MoveDirection = direction;
+        agent.VelocityValue = new Vector3(moved.X / dt, 0f, moved.Y / dt);
+        // Face the way to go while following a path (so an agent facing away can turn and set off), else the motion.
+        var face = follow ? direction : actual > 0.05f ? moved : Vector2.Zero;
+        if (face != Vector2.Zero && agent.angularSpeed > 0f)
+        {
+            var transform = agent.Transform;
+            var facing = MathUtil.LookRotation(new Vector3(face.X, 0f, face.Y));
+            transform.Rotation = MathUtil.RotateTowards(transform.Rotation, facing, agent.angularSpeed * dt);
+        }
+
+        return new Vector3(next.X, position.Y, next.Y);
+    }
+
+    private static Vector2 Follow(NavAgent agent, Vector2 p, float remaining, float dt, ref float speed, ref Vector2 direction)
+    {
+        var path = agent.Path;
+        var last = path.Count - 1;
+        var corner = agent.Corner;
+        var toCorner = Flat(path[corner]) - p;
+        if (toCorner.LengthSquared() > 1e-12f)
+        {
+            direction = Vector2.Normalize(toCorner);
+        }
+
+        // Facing away from the way to go: slow down while turning rather than walking sideways at full speed.
+        var target = agent.speed;
+        var forward = MathUtil.Forward(agent.Transform.Rotation);
+        var heading = new Vector2(forward.X, forward.Z);
+        if (heading.LengthSquared() > 0.01f)
+        {
+            var cos = Vector2.Dot(Vector2.Normalize(heading), direction);
+            target *= MathUtil.Clamp01(0.5f + (0.5f * cos));
+        }
+
+        speed = speed < target
+            ? MathF.Min(target, speed + (agent.acceleration * dt))
+            : MathF.Max(target, speed - (agent.acceleration * dt));
+        if (agent.autoBraking)
+        {
+            speed = MathF.Min(speed, MathF.Sqrt(2f * agent.acceleration * MathF.Max(0f, remaining - agent.stoppingDistance)));
+        }
+
+        var step = speed * dt;
+        var q = p;
+        while (step > 1e-7f)
+        {
+            var c = Flat(path[corner]);
+            var d = Vector2.Distance(q, c);
+            if (corner < last)
+            {
+                if (d <= step)
+                {
+                    q = c;
+                    step -= d;
+                    corner++;
+                    continue;
+                }
+            }
+            else
+            {
+                step = MathF.Min(step, agent.autoBraking ? MathF.Max(0f, d - agent.stoppingDistance) : d);
+            }
+
+            if (d > 1e-6f)
+            {
+                direction = (c - q) / d;
+                q += direction * MathF.Min(step, d);
+            }
+
+            break;
+        }
+
+        agent.Corner = corner;
+        return q;
+    }
+
+    // Light separation: each agent moves half of every overlap away from its neighbour, a little per frame.
+    private void Separate(int count, float dt, float maxRadius)
+    {
+        if (count < 2)
+        {
+            return;
+        }
+
+        crowd.Build(positions.AsSpan(0, count), 2f * maxRadius);
+        for (var i = 0; i < count; i++)
+        {
+            var agent = agents[i];
+            var pi = positions[i];
+            var push = Vector2.Zero;
+            crowd.CellCoords(pi, out var cx, out var cz);
+            var rowEnd = Math.Min(cz + 1, crowd.Rows - 1);
+            var columnEnd = Math.Min(cx + 1, crowd.Columns - 1);
+            for (var row = Math.Max(cz - 1, 0); row <= rowEnd; row++)
+            {
+                for (var column = Math.Max(cx - 1, 0); column <= columnEnd; column++)
+                {
+                    var cell = crowd.Cell(column, row);
+                    for (var k = 0; k < cell.Length; k++)
+                    {
+                        var j = cell[k];
+                        if (j != i)
+                        {
+                            push += Overlap(agent, i, pi, agents[j], j, positions[j]);
+                        }
+                    }
+                }
+            }
+
+            var cap = MathF.Max(agent.speed, 1f) * dt;
+            var length = push.Length();
+            pushes[i] = length > cap ? push * (cap / length) : push;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var push = pushes[i];
+            if (push == Vector2.Zero)
+            {
+                continue;
+            }
+
+            var p = positions[i];
+            var from = new Vector2(p.X, p.Z);
+            var to = KeepOnGround(from, from + push);
+            positions[i] = new Vector3(to.X, p.Y, to.Y);
+        }
+    }
+
+    private static Vector2 Overlap(NavAgent agent, int i, Vector3 pi, NavAgent other, int j, Vector3 pj)
+    {
+        if (MathF.Abs(pi.Y - pj.Y) > SameLevel)
+        {
+            return Vector2.Zero;
+        }
+
+        var away = new Vector2(pi.X - pj.X, pi.Z - pj.Z);
+        var reach = agent.radius + other.radius;
+        var d2 = away.LengthSquared();
+        if (d2 >= reach * reach)
+        {
+            return Vector2.Zero;
+        }
+
+        if (other.Arrived && !agent.Arrived && agent.HasPath)
+        {
+            ArriveBehind(agent, pi, pj);
+        }
+
+        var d = MathF.Sqrt(d2);
+        if (d < 1e-4f)
+        {
+            // Two agents on one spot part along x, the earlier one to the right.
+            return new Vector2(i < j ? 1f : -1f, 0f) * (reach * 0.5f);
+        }
+
+        return away * ((reach - d) * 0.5f / d);
+    }
+
+    // A crowd sent to one spot: an agent that bumps into one already standing nearer the goal stops there too,
+    // instead of shoving forever.
+    private static void ArriveBehind(NavAgent agent, Vector3 pi, Vector3 pj)
+    {
+        var path = agent.Path;
+        if (agent.Corner != path.Count - 1)
+        {
+            return;
+        }
+
+        var goal = path[path.Count - 1];
+        if (MathUtil.FlatDistance(pj, goal) < MathUtil.FlatDistance(pi, goal))
+        {
+            agent.Arrived = true;
+        }
+    }
+
+    // Paths made on an older grid are kept while their way is still clear.
+    private void Recheck(NavAgent agent, Vector3 position)
+    {
+        agent.BakeVersion = BakeVersion;
+        if (Grid is not { } grid)
+        {
+            return;
+        }
+
+        var from = new Vector2(position.X, position.Z);
+        for (var c = agent.Corner; c < agent.Path.Count; c++)
+        {
+            var to = Flat(agent.Path[c]);
+            if (!grid.LineOfSight(from, to))
+            {
+                RequestPath(agent);
+                return;
+            }
+
+            from = to;
+        }
+    }
+
+    private Vector2 KeepOnGround(Vector2 from, Vector2 to)
+    {
+        if (Grid is not { } grid || from == to || !grid.IsWalkableIndex(grid.CellIndexOf(from)) || grid.LineOfSight(from, to))
+        {
+            return to;
+        }
+
+        // Blocked: slide along whichever axis is still open.
+        var alongX = new Vector2(to.X, from.Y);
+        if (grid.LineOfSight(from, alongX))
+        {
+            return alongX;
+        }
+
+        var alongZ = new Vector2(from.X, to.Y);
+        return grid.LineOfSight(from, alongZ) ? alongZ : from;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
