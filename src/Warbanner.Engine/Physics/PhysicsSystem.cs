@@ -1,0 +1,641 @@
+using System.Numerics;
+using Warbanner.Engine.Physics;
+
+namespace Warbanner.Engine;
+
+/// <summary>
+/// The world's physics. Every fixed step it flies the dynamic bodies, then finds which colliders touch and
+/// reports trigger contacts: a pair counts when at least one of the two is a trigger, at least one moves with
+/// a rigid body and the layer matrix lets their layers meet. Moving bodies are swept from where they were at
+/// the last step, so a fast arrow cannot pass through a unit between two steps.
+/// <para>
+/// Events go to the behaviours of both objects, each getting the other collider: exits first, then enters,
+/// each in the engine's order. A collider that is disabled, or whose object is destroyed or deactivated,
+/// ends its contacts at the next step: the exit goes to every side whose behaviours are still active, so the
+/// survivor of a destroyed object hears of it and the destroyed object does not.
+/// </para>
+/// </summary>
+public sealed partial class PhysicsSystem : SceneSystem
+{
+    /// <summary>Bit mask that lets every layer through.</summary>
+    public const int AllLayers = ~0;
+
+    public static readonly Vector3 StandardGravity = new(0f, -9.81f, 0f);
+
+    private const float DefaultCellSize = 4f;
+    private const int LayerCount = 32;
+
+    private static readonly Comparison<ContactPair> PairOrder = ContactPair.Compare;
+
+    private readonly List<Collider?> slots = new();
+    private readonly List<int> freeSlots = new();
+    private readonly List<int> slotsToFree = new();
+    private readonly List<Rigidbody?> bodies = new();
+    private readonly uint[] layerMatrix = new uint[LayerCount];
+    private readonly List<ContactPair> contacts = new();
+    private readonly HashSet<ulong> contactKeys = new();
+    private readonly List<ContactPair> found = new();
+    private readonly HashSet<ulong> foundKeys = new();
+    private readonly List<ContactPair> exits = new();
+    private readonly List<ContactPair> enters = new();
+    private readonly List<Collider> subtreeColliders = new();
+    private readonly BroadphaseGrid grid = new(DefaultCellSize);
+    private int stamp;
+    private int removedBodies;
+
+    public PhysicsSystem()
+    {
+        Array.Fill(layerMatrix, uint.MaxValue);
+        SetLayersCollide(PhysicsLayer.Projectile, PhysicsLayer.Projectile, false);
+    }
+
+    /// <summary>Pull on dynamic bodies that use gravity, in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = StandardGravity;
+
+    /// <summary>Side of a broadphase cell on the ground plane; a few unit widths works best.</summary>
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set
+        {
+            if (value <= 0f || !float.IsFinite(value) || value.Equals(grid.CellSize))
+            {
+                return;
+            }
+
+            grid.CellSize = value;
+            RefileAll();
+        }
+    }
+
+    /// <summary>Colliders taking part now.</summary>
+    public int ColliderCount { get; private set; }
+
+    /// <summary>Pairs touching after the last step.</summary>
+    public int ContactCount => contacts.Count;
+
+    /// <summary>Exact shape tests the last step needed after the grid and bounds had sorted pairs out.</summary>
+    public int LastStepShapeTests { get; private set; }
+
+    public static int MaskOf(PhysicsLayer layer) => 1 << (int)layer;
+
+    public static int MaskOf(PhysicsLayer first, PhysicsLayer second) => MaskOf(first) | MaskOf(second);
+
+    public static int MaskOf(PhysicsLayer first, PhysicsLayer second, PhysicsLayer third) =>
+        MaskOf(first) | MaskOf(second) | MaskOf(third);
+
+    public bool LayersCollide(PhysicsLayer a, PhysicsLayer b) => ((layerMatrix[(int)a & 31] >> ((int)b & 31)) & 1u) != 0;
+
+    public void SetLayersCollide(PhysicsLayer a, PhysicsLayer b, bool collide)
+    {
+        var ia = (int)a & 31;
+        var ib = (int)b & 31;
+        if (collide)
+        {
+            layerMatrix[ia] |= 1u << ib;
+            layerMatrix[ib] |= 1u << ia;
+        }
+        else
+        {
+            layerMatrix[ia] &= ~(1u << ib);
+            layerMatrix[ib] &= ~(1u << ia);
+        }
+    }
+
+    /// <summary>Whether the two colliders were touching after the last step.</summary>
+    public bool IsTouching(Collider a, Collider b) =>
+        a.Slot >= 0 && b.Slot >= 0 && !ReferenceEquals(a, b) && contactKeys.Contains(ContactPair.Of(a, b).Key);
+
+    /// <summary>Fills <paramref name="results"/> with the colliders touching <paramref name="collider"/>, in the engine's order.</summary>
+    public int GetContacts(Collider collider, List<Collider> results)
+    {
+        results.Clear();
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var pair = contacts[i];
+            if (ReferenceEquals(pair.A, collider))
+            {
+                results.Add(pair.B);
+            }
+            else if (ReferenceEquals(pair.B, collider))
+            {
+                results.Add(pair.A);
+            }
+        }
+
+        results.Sort(ColliderOrder);
+        return results.Count;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot >= 0)
+        {
+            return;
+        }
+
+        int slot;
+        if (freeSlots.Count > 0)
+        {
+            slot = freeSlots[^1];
+            freeSlots.RemoveAt(freeSlots.Count - 1);
+        }
+        else
+        {
+            slot = slots.Count;
+            slots.Add(null);
+        }
+
+        slots[slot] = collider;
+        collider.Slot = slot;
+        collider.SortKey = (collider.Owner.CreationIndex * 64) + Math.Min(63, IndexAmongComponents(collider));
+        collider.AttachedRigidbody = FindBody(collider.Owner);
+        collider.SweepStartPending = true;
+        collider.FiledShapeVersion = -1;
+        collider.Cells = CellRange.None;
+        ColliderCount++;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        var slot = collider.Slot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        grid.Remove(slot, collider.Cells);
+        slots[slot] = null;
+
+        // The slot stays taken until the next step has ended its contacts, so a pair's slots always name it.
+        slotsToFree.Add(slot);
+        collider.Slot = -1;
+        collider.Cells = CellRange.None;
+        ColliderCount--;
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.BodyIndex >= 0)
+        {
+            return;
+        }
+
+        body.BodyIndex = bodies.Count;
+        bodies.Add(body);
+        ReattachColliders(body.Owner);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.BodyIndex < 0)
+        {
+            return;
+        }
+
+        bodies[body.BodyIndex] = null;
+        body.BodyIndex = -1;
+        removedBodies++;
+        ReattachColliders(body.Owner);
+    }
+
+    /// <summary>The body's colliders start their next sweep where they are, not where they were.</summary>
+    internal void ResetSweep(Rigidbody body)
+    {
+        body.Owner.GetComponentsInChildren(subtreeColliders, includeInactive: true);
+        for (var i = 0; i < subtreeColliders.Count; i++)
+        {
+            if (ReferenceEquals(subtreeColliders[i].AttachedRigidbody, body))
+            {
+                subtreeColliders[i].SweepStartPending = true;
+            }
+        }
+
+        subtreeColliders.Clear();
+    }
+
+    protected internal override void OnFixedStep(float fixedDelta)
+    {
+        exits.Clear();
+        enters.Clear();
+        EndRemovedContacts();
+        CompactBodies();
+        BeginSweeps();
+        Integrate(fixedDelta);
+        Sync();
+        FindContacts();
+        EndSweeps();
+        CompareContacts();
+        DeliverEvents();
+    }
+
+    private static int IndexAmongComponents(Collider collider)
+    {
+        var components = collider.Owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], collider))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private static Rigidbody? FindBody(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { BodyIndex: >= 0 } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void ReattachColliders(SceneObject root)
+    {
+        root.GetComponentsInChildren(subtreeColliders, includeInactive: true);
+        for (var i = 0; i < subtreeColliders.Count; i++)
+        {
+            var collider = subtreeColliders[i];
+            if (collider.Slot >= 0)
+            {
+                collider.AttachedRigidbody = FindBody(collider.Owner);
+                collider.SweepStartPending = true;
+            }
+        }
+
+        subtreeColliders.Clear();
+    }
+
+    private void RefileAll()
+    {
+        grid.Clear();
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { } collider)
+            {
+                collider.Cells = CellRange.None;
+                collider.FiledShapeVersion = -1;
+            }
+        }
+    }
+
+    /// <summary>Contacts of colliders that left since the last step end now.</summary>
+    private void EndRemovedContacts()
+    {
+        if (slotsToFree.Count == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var pair = contacts[i];
+            if (ReferenceEquals(slots[pair.SlotA], pair.A) && ReferenceEquals(slots[pair.SlotB], pair.B))
+            {
+                contacts[kept++] = pair;
+                continue;
+            }
+
+            contactKeys.Remove(pair.Key);
+            exits.Add(pair);
+        }
+
+        contacts.RemoveRange(kept, contacts.Count - kept);
+        freeSlots.AddRange(slotsToFree);
+        slotsToFree.Clear();
+    }
+
+    private void CompactBodies()
+    {
+        if (removedBodies == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is { } body)
+            {
+                body.BodyIndex = kept;
+                bodies[kept++] = body;
+            }
+        }
+
+        bodies.RemoveRange(kept, bodies.Count - kept);
+        removedBodies = 0;
+    }
+
+    private void BeginSweeps()
+    {
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { SweepStartPending: true } collider)
+            {
+                collider.RefreshShape();
+                collider.SweepStart = collider.Shape.Center;
+                collider.SweepStartPending = false;
+            }
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        var gravityStep = Gravity * dt;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body is null || body.isKinematic || !body.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (body.useGravity)
+            {
+                body.velocity += gravityStep;
+            }
+
+            if (body.velocity != Vector3.Zero)
+            {
+                var transform = body.Transform;
+                transform.Position += body.velocity * dt;
+            }
+        }
+    }
+
+    /// <summary>Brings every collider's world shape and grid cells up to date with its object.</summary>
+    private void Sync()
+    {
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var collider = slots[i];
+            if (collider is null)
+            {
+                continue;
+            }
+
+            collider.RefreshShape();
+            var moving = collider.AttachedRigidbody is not null;
+            if (!moving && collider.FiledShapeVersion == collider.ShapeVersion)
+            {
+                continue;
+            }
+
+            ref readonly var shape = ref collider.Shape;
+            var min = shape.Min;
+            var max = shape.Max;
+            if (moving)
+            {
+                var back = collider.SweepStart - shape.Center;
+                min = Vector3.Min(min, min + back);
+                max = Vector3.Max(max, max + back);
+            }
+
+            var range = grid.RangeOf(min, max);
+            if (range != collider.Cells)
+            {
+                grid.Remove(i, collider.Cells);
+                grid.Add(i, range);
+                collider.Cells = range;
+            }
+
+            collider.FiledShapeVersion = collider.ShapeVersion;
+        }
+    }
+
+    private void FindContacts()
+    {
+        found.Clear();
+        foundKeys.Clear();
+        LastStepShapeTests = 0;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var collider = slots[i];
+            if (collider?.AttachedRigidbody is null || !collider.Cells.Filed)
+            {
+                continue;
+            }
+
+            stamp++;
+            var cells = collider.Cells;
+            if (cells.Large)
+            {
+                for (var j = 0; j < slots.Count; j++)
+                {
+                    TryPair(collider, j);
+                }
+
+                continue;
+            }
+
+            for (var x = cells.MinX; x <= cells.MaxX; x++)
+            {
+                for (var z = cells.MinZ; z <= cells.MaxZ; z++)
+                {
+                    var items = grid.Items(x, z);
+                    for (var k = 0; k < items.Length; k++)
+                    {
+                        TryPair(collider, items[k]);
+                    }
+                }
+            }
+
+            var large = grid.Large;
+            for (var k = 0; k < large.Count; k++)
+            {
+                TryPair(collider, large[k]);
+            }
+        }
+    }
+
+    private void TryPair(Collider mover, int otherSlot)
+    {
+        var other = slots[otherSlot];
+        if (other is null || other.Stamp == stamp || ReferenceEquals(other, mover))
+        {
+            return;
+        }
+
+        other.Stamp = stamp;
+        var otherBody = other.AttachedRigidbody;
+        if (otherBody is not null && (ReferenceEquals(otherBody, mover.AttachedRigidbody) || otherSlot < mover.Slot))
+        {
+            // Two bodies meet once, from the side of the lower slot.
+            return;
+        }
+
+        if ((!mover.isTrigger && !other.isTrigger) || !LayersCollide(mover.layer, other.layer))
+        {
+            return;
+        }
+
+        ref readonly var a = ref mover.Shape;
+        ref readonly var b = ref other.Shape;
+        var motion = a.Center - mover.SweepStart;
+        if (otherBody is not null)
+        {
+            motion -= b.Center - other.SweepStart;
+        }
+
+        if (!SweptBoundsMeet(a, motion, b))
+        {
+            return;
+        }
+
+        LastStepShapeTests++;
+        if (ShapeMath.SweptOverlaps(a, motion, b))
+        {
+            var pair = ContactPair.Of(mover, other);
+            if (foundKeys.Add(pair.Key))
+            {
+                found.Add(pair);
+            }
+        }
+    }
+
+    private static bool SweptBoundsMeet(in WorldShape mover, Vector3 motion, in WorldShape other)
+    {
+        var min = Vector3.Min(mover.Min, mover.Min - motion);
+        var max = Vector3.Max(mover.Max, mover.Max - motion);
+        return min.X <= other.Max.X && max.X >= other.Min.X &&
+               min.Y <= other.Max.Y && max.Y >= other.Min.Y &&
+               min.Z <= other.Max.Z && max.Z >= other.Min.Z;
+    }
+
+    private void EndSweeps()
+    {
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i] is { AttachedRigidbody: not null } collider)
+            {
+                collider.SweepStart = collider.Shape.Center;
+            }
+        }
+    }
+
+    private void CompareContacts()
+    {
+        var kept = 0;
+        for (var i = 0; i < contacts.Count; i++)
+        {
+            var pair = contacts[i];
+            if (foundKeys.Contains(pair.Key))
+            {
+                contacts[kept++] = pair;
+            }
+            else
+            {
+                contactKeys.Remove(pair.Key);
+                exits.Add(pair);
+            }
+        }
+
+        contacts.RemoveRange(kept, contacts.Count - kept);
+        for (var i = 0; i < found.Count; i++)
+        {
+            if (!contactKeys.Contains(found[i].Key))
+            {
+                enters.Add(found[i]);
+            }
+        }
+    }
+
+    private void DeliverEvents()
+    {
+        exits.Sort(PairOrder);
+        enters.Sort(PairOrder);
+        for (var i = 0; i < exits.Count; i++)
+        {
+            var pair = exits[i];
+            Deliver(pair.A, pair.B, entered: false);
+            Deliver(pair.B, pair.A, entered: false);
+        }
+
+        for (var i = 0; i < enters.Count; i++)
+        {
+            var pair = enters[i];
+
+            // An earlier event of this step may have removed one of the two: then they never met.
+            if (!ReferenceEquals(slots[pair.SlotA], pair.A) || !ReferenceEquals(slots[pair.SlotB], pair.B))
+            {
+                continue;
+            }
+
+            contacts.Add(pair);
+            contactKeys.Add(pair.Key);
+            Deliver(pair.A, pair.B, entered: true);
+            Deliver(pair.B, pair.A, entered: true);
+        }
+
+        exits.Clear();
+        enters.Clear();
+    }
+
+    private void Deliver(Collider self, Collider other, bool entered)
+    {
+        var obj = self.Owner;
+        DeliverTo(obj, other, entered);
+        var bodyOwner = self.AttachedRigidbody?.Owner;
+        if (bodyOwner is not null && !ReferenceEquals(bodyOwner, obj))
+        {
+            DeliverTo(bodyOwner, other, entered);
+        }
+    }
+
+    private void DeliverTo(SceneObject obj, Collider other, bool entered)
+    {
+        if (!obj.IsAlive)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } behaviour)
+            {
+                continue;
+            }
+
+            if (Scene.RethrowBehaviourExceptions)
+            {
+                Call(behaviour, other, entered);
+                continue;
+            }
+
+            try
+            {
+                Call(behaviour, other, entered);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                var hook = entered ? "OnTriggerEnter" : "OnTriggerExit";
+                Scene.Log.Error($"{hook} of {behaviour.GetType().Name} on '{obj.Name}' failed: {e}");
+            }
+        }
+    }
+
+    private static void Call(Behaviour behaviour, Collider other, bool entered)
+    {
+        if (entered)
+        {
+            behaviour.OnTriggerEnter(other);
+        }
+        else
+        {
+            behaviour.OnTriggerExit(other);
+        }
+    }
+}
