@@ -7,4 +7,8 @@ namespace Warbanner.Engine.Physics;
 internal readonly record struct CellRange(int MinX, int MinZ, int MaxX, int MaxZ, bool Large, bool Filed)
 {
     public static readonly CellRange None = new(0, 0, -1, -1, false, false);
+
+    public bool SameAs(in CellRange other) =>
+        MinX == other.MinX && MinZ == other.MinZ && MaxX == other.MaxX && MaxZ == other.MaxZ &&
+        Large == other.Large && Filed == other.Filed;
 }

@@ -22,6 +22,7 @@ public abstract class Collider : Component
     public Vector3 center;
 
     private WorldShape shape;
+    private Vector3 sweepStart;
     private int seenVersion = int.MinValue;
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest ancestor.</summary>
@@ -67,7 +68,21 @@ public abstract class Collider : Component
     internal CellRange Cells { get; set; }
 
     /// <summary>Where the shape's centre was at the end of the last physics step (moving bodies sweep from there).</summary>
-    internal Vector3 SweepStart { get; set; }
+    internal Vector3 SweepStart
+    {
+        get => sweepStart;
+        set
+        {
+            sweepStart = value;
+            SweepFiled = false;
+        }
+    }
+
+    /// <summary>The grid cells cover the sweep from <see cref="SweepStart"/>.</summary>
+    internal bool SweepFiled { get; set; }
+
+    /// <summary>Which of the two grids holds the collider.</summary>
+    internal bool FiledAsTrigger { get; set; }
 
     internal bool SweepStartPending { get; set; }
 

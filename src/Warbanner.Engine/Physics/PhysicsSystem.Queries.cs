@@ -30,7 +30,7 @@ public sealed partial class PhysicsSystem
 
         Sync();
         var probe = WorldShape.Segment(center, center, radius);
-        var range = grid.RangeOf(probe.Min, probe.Max);
+        var range = solids.RangeOf(probe.Min, probe.Max);
         if (!range.Filed)
         {
             return 0;
@@ -46,22 +46,10 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            for (var x = range.MinX; x <= range.MaxX; x++)
+            OverlapInGrid(probe, solids, range, results, layerMask, includeTriggers);
+            if (includeTriggers)
             {
-                for (var z = range.MinZ; z <= range.MaxZ; z++)
-                {
-                    var items = grid.Items(x, z);
-                    for (var k = 0; k < items.Length; k++)
-                    {
-                        TryOverlap(probe, items[k], results, layerMask, includeTriggers);
-                    }
-                }
-            }
-
-            var large = grid.Large;
-            for (var k = 0; k < large.Count; k++)
-            {
-                TryOverlap(probe, large[k], results, layerMask, includeTriggers);
+                OverlapInGrid(probe, triggers, range, results, layerMask, includeTriggers);
             }
         }
 
@@ -81,10 +69,13 @@ public sealed partial class PhysicsSystem
         var best = float.PositiveInfinity;
         Collider? bestCollider = null;
         var bestNormal = Vector3.Zero;
-        var large = grid.Large;
-        for (var k = 0; k < large.Count; k++)
+        for (var g = 0; g < 2; g++)
         {
-            TryRay(large[k], origin, direction, maxDistance, layerMask, includeTriggers, ref best, ref bestCollider, ref bestNormal);
+            var large = (g == 0 ? solids : triggers).Large;
+            for (var k = 0; k < large.Count; k++)
+            {
+                TryRay(large[k], origin, direction, maxDistance, layerMask, includeTriggers, ref best, ref bestCollider, ref bestNormal);
+            }
         }
 
         for (var c = 0; c < rayCells.Count; c++)
@@ -95,10 +86,13 @@ public sealed partial class PhysicsSystem
                 break;
             }
 
-            var items = grid.Items(cell.X, cell.Z);
-            for (var k = 0; k < items.Length; k++)
+            for (var g = 0; g < 2; g++)
             {
-                TryRay(items[k], origin, direction, maxDistance, layerMask, includeTriggers, ref best, ref bestCollider, ref bestNormal);
+                var items = (g == 0 ? solids : triggers).Items(cell.X, cell.Z);
+                for (var k = 0; k < items.Length; k++)
+                {
+                    TryRay(items[k], origin, direction, maxDistance, layerMask, includeTriggers, ref best, ref bestCollider, ref bestNormal);
+                }
             }
         }
 
@@ -120,23 +114,48 @@ public sealed partial class PhysicsSystem
             return 0;
         }
 
-        var large = grid.Large;
-        for (var k = 0; k < large.Count; k++)
+        for (var g = 0; g < 2; g++)
         {
-            CollectRay(large[k], origin, direction, maxDistance, layerMask, includeTriggers, results);
-        }
-
-        for (var c = 0; c < rayCells.Count; c++)
-        {
-            var items = grid.Items(rayCells[c].X, rayCells[c].Z);
-            for (var k = 0; k < items.Length; k++)
+            var grid = g == 0 ? solids : triggers;
+            var large = grid.Large;
+            for (var k = 0; k < large.Count; k++)
             {
-                CollectRay(items[k], origin, direction, maxDistance, layerMask, includeTriggers, results);
+                CollectRay(large[k], origin, direction, maxDistance, layerMask, includeTriggers, results);
+            }
+
+            for (var c = 0; c < rayCells.Count; c++)
+            {
+                var items = grid.Items(rayCells[c].X, rayCells[c].Z);
+                for (var k = 0; k < items.Length; k++)
+                {
+                    CollectRay(items[k], origin, direction, maxDistance, layerMask, includeTriggers, results);
+                }
             }
         }
 
         results.Sort(HitOrder);
         return results.Count;
+    }
+
+    private void OverlapInGrid(in WorldShape probe, BroadphaseGrid grid, in CellRange range, List<Collider> results, int layerMask, bool includeTriggers)
+    {
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                var items = grid.Items(x, z);
+                for (var k = 0; k < items.Length; k++)
+                {
+                    TryOverlap(probe, items[k], results, layerMask, includeTriggers);
+                }
+            }
+        }
+
+        var large = grid.Large;
+        for (var k = 0; k < large.Count; k++)
+        {
+            TryOverlap(probe, large[k], results, layerMask, includeTriggers);
+        }
     }
 
     private static bool Passes(Collider collider, int layerMask, bool includeTriggers) =>
@@ -210,7 +229,7 @@ public sealed partial class PhysicsSystem
         Sync();
         stamp++;
         rayCells.Clear();
-        if (!grid.IsEmpty)
+        if (!solids.IsEmpty || !triggers.IsEmpty)
         {
             WalkCells(origin, direction, maxDistance);
         }
@@ -221,18 +240,22 @@ public sealed partial class PhysicsSystem
     /// <summary>Steps cell by cell along the ray's track on the ground plane, inside the part of the grid in use.</summary>
     private void WalkCells(Vector3 origin, Vector3 direction, float maxDistance)
     {
-        var size = grid.CellSize;
+        var size = solids.CellSize;
+        var minX = Math.Min(solids.MinX, triggers.MinX);
+        var minZ = Math.Min(solids.MinZ, triggers.MinZ);
+        var maxX = Math.Max(solids.MaxX, triggers.MaxX);
+        var maxZ = Math.Max(solids.MaxZ, triggers.MaxZ);
         var tStart = 0f;
         var tEnd = maxDistance;
-        if (!ClipAxis(origin.X, direction.X, grid.MinX * size, (grid.MaxX + 1) * size, ref tStart, ref tEnd) ||
-            !ClipAxis(origin.Z, direction.Z, grid.MinZ * size, (grid.MaxZ + 1) * size, ref tStart, ref tEnd))
+        if (!ClipAxis(origin.X, direction.X, minX * size, (maxX + 1) * size, ref tStart, ref tEnd) ||
+            !ClipAxis(origin.Z, direction.Z, minZ * size, (maxZ + 1) * size, ref tStart, ref tEnd))
         {
             return;
         }
 
         var start = origin + (direction * tStart);
-        var x = Math.Clamp(grid.Cell(start.X), grid.MinX, grid.MaxX);
-        var z = Math.Clamp(grid.Cell(start.Z), grid.MinZ, grid.MaxZ);
+        var x = Math.Clamp(solids.Cell(start.X), minX, maxX);
+        var z = Math.Clamp(solids.Cell(start.Z), minZ, maxZ);
         var stepX = direction.X > 0f ? 1 : -1;
         var stepZ = direction.Z > 0f ? 1 : -1;
         var nextX = NextBoundary(origin.X, direction.X, x, stepX, size);
@@ -240,7 +263,7 @@ public sealed partial class PhysicsSystem
         var deltaX = MathF.Abs(direction.X) > 1e-12f ? size / MathF.Abs(direction.X) : float.PositiveInfinity;
         var deltaZ = MathF.Abs(direction.Z) > 1e-12f ? size / MathF.Abs(direction.Z) : float.PositiveInfinity;
         var enter = tStart;
-        var limit = (grid.MaxX - grid.MinX) + (grid.MaxZ - grid.MinZ) + 2;
+        var limit = (maxX - minX) + (maxZ - minZ) + 2;
         for (var i = 0; i <= limit; i++)
         {
             rayCells.Add(new RayCell(x, z, enter));
@@ -257,7 +280,7 @@ public sealed partial class PhysicsSystem
                 nextZ += deltaZ;
             }
 
-            if (!float.IsFinite(enter) || enter > tEnd || x < grid.MinX || x > grid.MaxX || z < grid.MinZ || z > grid.MaxZ)
+            if (!float.IsFinite(enter) || enter > tEnd || x < minX || x > maxX || z < minZ || z > maxZ)
             {
                 return;
             }

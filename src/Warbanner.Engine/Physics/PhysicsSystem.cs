@@ -39,7 +39,10 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly List<ContactPair> exits = new();
     private readonly List<ContactPair> enters = new();
     private readonly List<Collider> subtreeColliders = new();
-    private readonly BroadphaseGrid grid = new(DefaultCellSize);
+
+    // Solid and trigger colliders are filed apart: a solid body only ever needs to look for triggers.
+    private readonly BroadphaseGrid solids = new(DefaultCellSize);
+    private readonly BroadphaseGrid triggers = new(DefaultCellSize);
     private int stamp;
     private int removedBodies;
 
@@ -55,15 +58,16 @@ public sealed partial class PhysicsSystem : SceneSystem
     /// <summary>Side of a broadphase cell on the ground plane; a few unit widths works best.</summary>
     public float CellSize
     {
-        get => grid.CellSize;
+        get => solids.CellSize;
         set
         {
-            if (value <= 0f || !float.IsFinite(value) || value.Equals(grid.CellSize))
+            if (value <= 0f || !float.IsFinite(value) || value.Equals(solids.CellSize))
             {
                 return;
             }
 
-            grid.CellSize = value;
+            solids.CellSize = value;
+            triggers.CellSize = value;
             RefileAll();
         }
     }
@@ -164,7 +168,7 @@ public sealed partial class PhysicsSystem : SceneSystem
             return;
         }
 
-        grid.Remove(slot, collider.Cells);
+        GridOf(collider.FiledAsTrigger).Remove(slot, collider.Cells);
         slots[slot] = null;
 
         // The slot stays taken until the next step has ended its contacts, so a pair's slots always name it.
@@ -278,7 +282,8 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     private void RefileAll()
     {
-        grid.Clear();
+        solids.Clear();
+        triggers.Clear();
         for (var i = 0; i < slots.Count; i++)
         {
             if (slots[i] is { } collider)
@@ -386,8 +391,7 @@ public sealed partial class PhysicsSystem : SceneSystem
             }
 
             collider.RefreshShape();
-            var moving = collider.AttachedRigidbody is not null;
-            if (!moving && collider.FiledShapeVersion == collider.ShapeVersion)
+            if (collider.FiledShapeVersion == collider.ShapeVersion && collider.SweepFiled && collider.FiledAsTrigger == collider.isTrigger)
             {
                 continue;
             }
@@ -395,24 +399,28 @@ public sealed partial class PhysicsSystem : SceneSystem
             ref readonly var shape = ref collider.Shape;
             var min = shape.Min;
             var max = shape.Max;
-            if (moving)
+            if (collider.AttachedRigidbody is not null)
             {
                 var back = collider.SweepStart - shape.Center;
                 min = Vector3.Min(min, min + back);
                 max = Vector3.Max(max, max + back);
             }
 
-            var range = grid.RangeOf(min, max);
-            if (range != collider.Cells)
+            var range = solids.RangeOf(min, max);
+            if (!range.SameAs(collider.Cells) || collider.FiledAsTrigger != collider.isTrigger)
             {
-                grid.Remove(i, collider.Cells);
-                grid.Add(i, range);
+                GridOf(collider.FiledAsTrigger).Remove(i, collider.Cells);
+                GridOf(collider.isTrigger).Add(i, range);
                 collider.Cells = range;
+                collider.FiledAsTrigger = collider.isTrigger;
             }
 
             collider.FiledShapeVersion = collider.ShapeVersion;
+            collider.SweepFiled = true;
         }
     }
+
+    private BroadphaseGrid GridOf(bool trigger) => trigger ? triggers : solids;
 
     private void FindContacts()
     {
@@ -439,23 +447,32 @@ public sealed partial class PhysicsSystem : SceneSystem
                 continue;
             }
 
-            for (var x = cells.MinX; x <= cells.MaxX; x++)
+            PairInGrid(collider, triggers, cells);
+            if (collider.isTrigger)
             {
-                for (var z = cells.MinZ; z <= cells.MaxZ; z++)
+                PairInGrid(collider, solids, cells);
+            }
+        }
+    }
+
+    private void PairInGrid(Collider mover, BroadphaseGrid grid, in CellRange cells)
+    {
+        for (var x = cells.MinX; x <= cells.MaxX; x++)
+        {
+            for (var z = cells.MinZ; z <= cells.MaxZ; z++)
+            {
+                var items = grid.Items(x, z);
+                for (var k = 0; k < items.Length; k++)
                 {
-                    var items = grid.Items(x, z);
-                    for (var k = 0; k < items.Length; k++)
-                    {
-                        TryPair(collider, items[k]);
-                    }
+                    TryPair(mover, items[k]);
                 }
             }
+        }
 
-            var large = grid.Large;
-            for (var k = 0; k < large.Count; k++)
-            {
-                TryPair(collider, large[k]);
-            }
+        var large = grid.Large;
+        for (var k = 0; k < large.Count; k++)
+        {
+            TryPair(mover, large[k]);
         }
     }
 
@@ -517,7 +534,7 @@ public sealed partial class PhysicsSystem : SceneSystem
     {
         for (var i = 0; i < slots.Count; i++)
         {
-            if (slots[i] is { AttachedRigidbody: not null } collider)
+            if (slots[i] is { AttachedRigidbody: not null } collider && collider.SweepStart != collider.Shape.Center)
             {
                 collider.SweepStart = collider.Shape.Center;
             }
