@@ -422,6 +422,10 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     private BroadphaseGrid GridOf(bool trigger) => trigger ? triggers : solids;
 
+    /// <summary>
+    /// Only triggers look for partners: a moving trigger searches both grids, a standing one searches the solids
+    /// for moving bodies. Solid bodies (the walking units) never search, and each pair is found exactly once.
+    /// </summary>
     private void FindContacts()
     {
         found.Clear();
@@ -430,7 +434,7 @@ public sealed partial class PhysicsSystem : SceneSystem
         for (var i = 0; i < slots.Count; i++)
         {
             var collider = slots[i];
-            if (collider?.AttachedRigidbody is null || !collider.Cells.Filed)
+            if (collider is null || !collider.isTrigger || !collider.Cells.Filed)
             {
                 continue;
             }
@@ -447,10 +451,10 @@ public sealed partial class PhysicsSystem : SceneSystem
                 continue;
             }
 
-            PairInGrid(collider, triggers, cells);
-            if (collider.isTrigger)
+            PairInGrid(collider, solids, cells);
+            if (collider.AttachedRigidbody is not null)
             {
-                PairInGrid(collider, solids, cells);
+                PairInGrid(collider, triggers, cells);
             }
         }
     }
@@ -476,30 +480,45 @@ public sealed partial class PhysicsSystem : SceneSystem
         }
     }
 
-    private void TryPair(Collider mover, int otherSlot)
+    private void TryPair(Collider finder, int otherSlot)
     {
         var other = slots[otherSlot];
-        if (other is null || other.Stamp == stamp || ReferenceEquals(other, mover))
+        if (other is null || other.Stamp == stamp || ReferenceEquals(other, finder))
         {
             return;
         }
 
         other.Stamp = stamp;
+        var finderBody = finder.AttachedRigidbody;
         var otherBody = other.AttachedRigidbody;
-        if (otherBody is not null && (ReferenceEquals(otherBody, mover.AttachedRigidbody) || otherSlot < mover.Slot))
+        if (finderBody is null)
         {
-            // Two bodies meet once, from the side of the lower slot.
+            // A standing trigger meets moving solids; moving triggers find it themselves.
+            if (otherBody is null || other.isTrigger)
+            {
+                return;
+            }
+        }
+        else if (otherBody is not null &&
+                 (ReferenceEquals(otherBody, finderBody) || (other.isTrigger && otherSlot < finder.Slot)))
+        {
+            // Parts of one body never meet; two moving triggers meet once, from the lower slot.
             return;
         }
 
-        if ((!mover.isTrigger && !other.isTrigger) || !LayersCollide(mover.layer, other.layer))
+        if (!LayersCollide(finder.layer, other.layer))
         {
             return;
         }
 
-        ref readonly var a = ref mover.Shape;
+        ref readonly var a = ref finder.Shape;
         ref readonly var b = ref other.Shape;
-        var motion = a.Center - mover.SweepStart;
+        var motion = Vector3.Zero;
+        if (finderBody is not null)
+        {
+            motion = a.Center - finder.SweepStart;
+        }
+
         if (otherBody is not null)
         {
             motion -= b.Center - other.SweepStart;
@@ -513,7 +532,7 @@ public sealed partial class PhysicsSystem : SceneSystem
         LastStepShapeTests++;
         if (ShapeMath.SweptOverlaps(a, motion, b))
         {
-            var pair = ContactPair.Of(mover, other);
+            var pair = ContactPair.Of(finder, other);
             if (foundKeys.Add(pair.Key))
             {
                 found.Add(pair);
