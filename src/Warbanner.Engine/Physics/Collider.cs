@@ -22,11 +22,23 @@ public abstract class Collider : Component
     public Vector3 center;
 
     private WorldShape shape;
-    private Vector3 sweepStart;
+    private Transform? boundTransform;
+    private Rigidbody? attachedRigidbody;
     private int seenVersion = int.MinValue;
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest ancestor.</summary>
-    public Rigidbody? AttachedRigidbody { get; internal set; }
+    public Rigidbody? AttachedRigidbody
+    {
+        get => attachedRigidbody;
+        internal set
+        {
+            attachedRigidbody = value;
+            AttachedBodyId = value?.BodyId ?? 0;
+        }
+    }
+
+    /// <summary>The attached body's id (0 for none), kept here so the pair search need not visit the body.</summary>
+    internal int AttachedBodyId { get; private set; }
 
     /// <summary>The shape's centre in the world.</summary>
     public Vector3 WorldCenter
@@ -67,27 +79,8 @@ public abstract class Collider : Component
     /// <summary>Grid cells this collider is filed under.</summary>
     internal CellRange Cells { get; set; }
 
-    /// <summary>Where the shape's centre was at the end of the last physics step (moving bodies sweep from there).</summary>
-    internal Vector3 SweepStart
-    {
-        get => sweepStart;
-        set
-        {
-            sweepStart = value;
-            SweepFiled = false;
-        }
-    }
-
-    /// <summary>The grid cells cover the sweep from <see cref="SweepStart"/>.</summary>
-    internal bool SweepFiled { get; set; }
-
     /// <summary>Which of the two grids holds the collider.</summary>
     internal bool FiledAsTrigger { get; set; }
-
-    internal bool SweepStartPending { get; set; }
-
-    /// <summary>Marker of the last query or pair search that looked at this collider.</summary>
-    internal int Stamp { get; set; }
 
     internal ref readonly WorldShape Shape => ref shape;
 
@@ -100,14 +93,15 @@ public abstract class Collider : Component
     /// <summary>Recomputes the world shape if the object moved or a field changed; true when it did.</summary>
     internal bool RefreshShape()
     {
-        var version = Transform.Version;
+        var transform = boundTransform ??= Transform;
+        var version = transform.Version;
         if (version == seenVersion && !FieldsChanged())
         {
             return false;
         }
 
         seenVersion = version;
-        shape = BuildShape(Transform);
+        shape = BuildShape(transform);
         ShapeVersion++;
         return true;
     }

@@ -164,12 +164,12 @@ public sealed partial class PhysicsSystem
     private void TryOverlap(in WorldShape probe, int slot, List<Collider> results, int layerMask, bool includeTriggers)
     {
         var collider = slots[slot];
-        if (collider is null || collider.Stamp == stamp)
+        if (collider is null || proxies[slot].Stamp == stamp)
         {
             return;
         }
 
-        collider.Stamp = stamp;
+        proxies[slot].Stamp = stamp;
         if (Passes(collider, layerMask, includeTriggers) && ShapeMath.Overlaps(probe, collider.Shape))
         {
             results.Add(collider);
@@ -182,12 +182,12 @@ public sealed partial class PhysicsSystem
         distance = 0f;
         normal = default;
         var candidate = slots[slot];
-        if (candidate is null || candidate.Stamp == stamp)
+        if (candidate is null || proxies[slot].Stamp == stamp)
         {
             return false;
         }
 
-        candidate.Stamp = stamp;
+        proxies[slot].Stamp = stamp;
         collider = candidate;
         return Passes(candidate, layerMask, includeTriggers) &&
                ShapeMath.Raycast(candidate.Shape, origin, direction, maxDistance, out distance, out normal);

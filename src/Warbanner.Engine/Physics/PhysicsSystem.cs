@@ -39,12 +39,15 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly List<ContactPair> exits = new();
     private readonly List<ContactPair> enters = new();
     private readonly List<Collider> subtreeColliders = new();
+    private readonly List<Collider> sweepRestarts = new();
 
     // Solid and trigger colliders are filed apart: a solid body only ever needs to look for triggers.
     private readonly BroadphaseGrid solids = new(DefaultCellSize);
     private readonly BroadphaseGrid triggers = new(DefaultCellSize);
+    private Proxy[] proxies = new Proxy[256];
     private int stamp;
     private int removedBodies;
+    private int lastBodyId;
 
     public PhysicsSystem()
     {
@@ -148,13 +151,20 @@ public sealed partial class PhysicsSystem : SceneSystem
         {
             slot = slots.Count;
             slots.Add(null);
+            if (slot == proxies.Length)
+            {
+                Array.Resize(ref proxies, proxies.Length * 2);
+            }
         }
+
+        proxies[slot] = default;
+        proxies[slot].SweepPending = true;
 
         slots[slot] = collider;
         collider.Slot = slot;
         collider.SortKey = (collider.Owner.CreationIndex * 64) + Math.Min(63, IndexAmongComponents(collider));
         collider.AttachedRigidbody = FindBody(collider.Owner);
-        collider.SweepStartPending = true;
+        sweepRestarts.Add(collider);
         collider.FiledShapeVersion = -1;
         collider.Cells = CellRange.None;
         ColliderCount++;
@@ -170,6 +180,7 @@ public sealed partial class PhysicsSystem : SceneSystem
 
         GridOf(collider.FiledAsTrigger).Remove(slot, collider.Cells);
         slots[slot] = null;
+        proxies[slot] = default;
 
         // The slot stays taken until the next step has ended its contacts, so a pair's slots always name it.
         slotsToFree.Add(slot);
@@ -186,6 +197,7 @@ public sealed partial class PhysicsSystem : SceneSystem
         }
 
         body.BodyIndex = bodies.Count;
+        body.BodyId = ++lastBodyId;
         bodies.Add(body);
         ReattachColliders(body.Owner);
     }
@@ -211,7 +223,7 @@ public sealed partial class PhysicsSystem : SceneSystem
         {
             if (ReferenceEquals(subtreeColliders[i].AttachedRigidbody, body))
             {
-                subtreeColliders[i].SweepStartPending = true;
+                RestartSweep(subtreeColliders[i]);
             }
         }
 
@@ -273,7 +285,7 @@ public sealed partial class PhysicsSystem : SceneSystem
             if (collider.Slot >= 0)
             {
                 collider.AttachedRigidbody = FindBody(collider.Owner);
-                collider.SweepStartPending = true;
+                RestartSweep(collider);
             }
         }
 
@@ -342,17 +354,32 @@ public sealed partial class PhysicsSystem : SceneSystem
         removedBodies = 0;
     }
 
+    private void RestartSweep(Collider collider)
+    {
+        if (collider.Slot < 0)
+        {
+            return;
+        }
+
+        proxies[collider.Slot].SweepPending = true;
+        sweepRestarts.Add(collider);
+    }
+
     private void BeginSweeps()
     {
-        for (var i = 0; i < slots.Count; i++)
+        for (var i = 0; i < sweepRestarts.Count; i++)
         {
-            if (slots[i] is { SweepStartPending: true } collider)
+            var collider = sweepRestarts[i];
+            if (collider.Slot >= 0)
             {
                 collider.RefreshShape();
-                collider.SweepStart = collider.Shape.Center;
-                collider.SweepStartPending = false;
+                ref var proxy = ref proxies[collider.Slot];
+                proxy.SweepStart = collider.Shape.Center;
+                proxy.SweepPending = false;
             }
         }
+
+        sweepRestarts.Clear();
     }
 
     private void Integrate(float dt)
@@ -391,20 +418,25 @@ public sealed partial class PhysicsSystem : SceneSystem
             }
 
             collider.RefreshShape();
-            if (collider.FiledShapeVersion == collider.ShapeVersion && collider.SweepFiled && collider.FiledAsTrigger == collider.isTrigger)
+            ref readonly var shape = ref collider.Shape;
+            ref var proxy = ref proxies[i];
+            var bodyId = collider.AttachedBodyId;
+            proxy.Min = shape.Min;
+            proxy.Max = shape.Max;
+            proxy.Center = shape.Center;
+            proxy.Motion = bodyId == 0 || proxy.SweepPending ? Vector3.Zero : proxy.Center - proxy.SweepStart;
+            proxy.BodyKey = bodyId;
+            proxy.Layer = (int)collider.layer & 31;
+            proxy.Trigger = collider.isTrigger;
+
+            // A moving body's cells also cover its sweep, so they are checked every time.
+            if (bodyId == 0 && collider.FiledShapeVersion == collider.ShapeVersion && collider.FiledAsTrigger == collider.isTrigger)
             {
                 continue;
             }
 
-            ref readonly var shape = ref collider.Shape;
-            var min = shape.Min;
-            var max = shape.Max;
-            if (collider.AttachedRigidbody is not null)
-            {
-                var back = collider.SweepStart - shape.Center;
-                min = Vector3.Min(min, min + back);
-                max = Vector3.Max(max, max + back);
-            }
+            var min = Vector3.Min(shape.Min, shape.Min - proxy.Motion);
+            var max = Vector3.Max(shape.Max, shape.Max - proxy.Motion);
 
             var range = solids.RangeOf(min, max);
             if (!range.SameAs(collider.Cells) || collider.FiledAsTrigger != collider.isTrigger)
@@ -416,7 +448,6 @@ public sealed partial class PhysicsSystem : SceneSystem
             }
 
             collider.FiledShapeVersion = collider.ShapeVersion;
-            collider.SweepFiled = true;
         }
     }
 
@@ -482,57 +513,49 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     private void TryPair(Collider finder, int otherSlot)
     {
-        var other = slots[otherSlot];
-        if (other is null || other.Stamp == stamp || ReferenceEquals(other, finder))
+        ref var other = ref proxies[otherSlot];
+        if (other.Stamp == stamp || otherSlot == finder.Slot || slots[otherSlot] is null)
         {
             return;
         }
 
         other.Stamp = stamp;
-        var finderBody = finder.AttachedRigidbody;
-        var otherBody = other.AttachedRigidbody;
-        if (finderBody is null)
+        ref readonly var self = ref proxies[finder.Slot];
+        if (self.BodyKey == 0)
         {
             // A standing trigger meets moving solids; moving triggers find it themselves.
-            if (otherBody is null || other.isTrigger)
+            if (other.BodyKey == 0 || other.Trigger)
             {
                 return;
             }
         }
-        else if (otherBody is not null &&
-                 (ReferenceEquals(otherBody, finderBody) || (other.isTrigger && otherSlot < finder.Slot)))
+        else if (other.BodyKey != 0 && (other.BodyKey == self.BodyKey || (other.Trigger && otherSlot < finder.Slot)))
         {
             // Parts of one body never meet; two moving triggers meet once, from the lower slot.
             return;
         }
 
-        if (!LayersCollide(finder.layer, other.layer))
+        if (((layerMatrix[self.Layer] >> other.Layer) & 1u) == 0)
         {
             return;
         }
 
-        ref readonly var a = ref finder.Shape;
-        ref readonly var b = ref other.Shape;
-        var motion = Vector3.Zero;
-        if (finderBody is not null)
-        {
-            motion = a.Center - finder.SweepStart;
-        }
-
-        if (otherBody is not null)
-        {
-            motion -= b.Center - other.SweepStart;
-        }
-
-        if (!SweptBoundsMeet(a, motion, b))
+        // Seen from the other collider, this one moved by the difference of the two motions.
+        var motion = self.Motion - other.Motion;
+        var min = Vector3.Min(self.Min, self.Min - motion);
+        var max = Vector3.Max(self.Max, self.Max - motion);
+        if (min.X > other.Max.X || max.X < other.Min.X ||
+            min.Y > other.Max.Y || max.Y < other.Min.Y ||
+            min.Z > other.Max.Z || max.Z < other.Min.Z)
         {
             return;
         }
 
+        var otherCollider = slots[otherSlot]!;
         LastStepShapeTests++;
-        if (ShapeMath.SweptOverlaps(a, motion, b))
+        if (ShapeMath.SweptOverlaps(finder.Shape, motion, otherCollider.Shape))
         {
-            var pair = ContactPair.Of(finder, other);
+            var pair = ContactPair.Of(finder, otherCollider);
             if (foundKeys.Add(pair.Key))
             {
                 found.Add(pair);
@@ -540,22 +563,14 @@ public sealed partial class PhysicsSystem : SceneSystem
         }
     }
 
-    private static bool SweptBoundsMeet(in WorldShape mover, Vector3 motion, in WorldShape other)
-    {
-        var min = Vector3.Min(mover.Min, mover.Min - motion);
-        var max = Vector3.Max(mover.Max, mover.Max - motion);
-        return min.X <= other.Max.X && max.X >= other.Min.X &&
-               min.Y <= other.Max.Y && max.Y >= other.Min.Y &&
-               min.Z <= other.Max.Z && max.Z >= other.Min.Z;
-    }
-
     private void EndSweeps()
     {
         for (var i = 0; i < slots.Count; i++)
         {
-            if (slots[i] is { AttachedRigidbody: not null } collider && collider.SweepStart != collider.Shape.Center)
+            ref var proxy = ref proxies[i];
+            if (proxy.BodyKey != 0)
             {
-                collider.SweepStart = collider.Shape.Center;
+                proxy.SweepStart = proxy.Center;
             }
         }
     }

@@ -23,6 +23,9 @@ public sealed class Rigidbody : Component
     /// <summary>Place in the world's list of bodies, -1 while the body takes no part.</summary>
     internal int BodyIndex { get; set; } = -1;
 
+    /// <summary>Unique in its world while registered; never 0.</summary>
+    internal int BodyId { get; set; }
+
     /// <summary>Moves the body at once without sweeping the jump: nothing between the old and new place is touched.</summary>
     public void Teleport(Vector3 position)
     {

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Warbanner.Engine.Physics;
+
+/// <summary>
+/// What the pair search needs to know of a collider, kept in one array by slot so the search can turn most
+/// candidates away without touching the collider itself.
+/// </summary>
+internal struct Proxy
+{
+    public Vector3 Min;
+    public Vector3 Max;
+
+    public Vector3 Center;
+
+    /// <summary>Where the centre was at the end of the last step; a moving body sweeps from there.</summary>
+    public Vector3 SweepStart;
+
+    /// <summary>How far the shape moved since the last step (zero for colliders without a body).</summary>
+    public Vector3 Motion;
+
+    /// <summary>The last search that looked at this slot.</summary>
+    public int Stamp;
+
+    /// <summary>Id of the attached body; 0 without a body.</summary>
+    public int BodyKey;
+
+    /// <summary>The sweep starts afresh at the next step (new collider, new body, teleport).</summary>
+    public bool SweepPending;
+
+    public int Layer;
+    public bool Trigger;
+}
