@@ -158,19 +158,28 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static bool Passes(Collider collider, int layerMask, bool includeTriggers) =>
-        ((layerMask >> ((int)collider.layer & 31)) & 1) != 0 && (includeTriggers || !collider.isTrigger);
+    private static bool Passes(in Proxy proxy, int layerMask, bool includeTriggers) =>
+        ((layerMask >> proxy.Layer) & 1) != 0 && (includeTriggers || !proxy.Trigger);
 
     private void TryOverlap(in WorldShape probe, int slot, List<Collider> results, int layerMask, bool includeTriggers)
     {
-        var collider = slots[slot];
-        if (collider is null || proxies[slot].Stamp == stamp)
+        ref var proxy = ref proxies[slot];
+        if (proxy.Stamp == stamp)
         {
             return;
         }
 
-        proxies[slot].Stamp = stamp;
-        if (Passes(collider, layerMask, includeTriggers) && ShapeMath.Overlaps(probe, collider.Shape))
+        proxy.Stamp = stamp;
+        if (!Passes(proxy, layerMask, includeTriggers) ||
+            proxy.Min.X > probe.Max.X || proxy.Max.X < probe.Min.X ||
+            proxy.Min.Y > probe.Max.Y || proxy.Max.Y < probe.Min.Y ||
+            proxy.Min.Z > probe.Max.Z || proxy.Max.Z < probe.Min.Z)
+        {
+            return;
+        }
+
+        var collider = slots[slot];
+        if (collider is not null && ShapeMath.Overlaps(probe, collider.Shape))
         {
             results.Add(collider);
         }
@@ -181,16 +190,35 @@ public sealed partial class PhysicsSystem
         collider = null!;
         distance = 0f;
         normal = default;
-        var candidate = slots[slot];
-        if (candidate is null || proxies[slot].Stamp == stamp)
+        ref var proxy = ref proxies[slot];
+        if (proxy.Stamp == stamp)
         {
             return false;
         }
 
-        proxies[slot].Stamp = stamp;
+        proxy.Stamp = stamp;
+        if (!Passes(proxy, layerMask, includeTriggers) || !RayMeetsBounds(proxy, origin, direction, maxDistance))
+        {
+            return false;
+        }
+
+        var candidate = slots[slot];
+        if (candidate is null)
+        {
+            return false;
+        }
+
         collider = candidate;
-        return Passes(candidate, layerMask, includeTriggers) &&
-               ShapeMath.Raycast(candidate.Shape, origin, direction, maxDistance, out distance, out normal);
+        return ShapeMath.Raycast(candidate.Shape, origin, direction, maxDistance, out distance, out normal);
+    }
+
+    private static bool RayMeetsBounds(in Proxy proxy, Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var tStart = 0f;
+        var tEnd = maxDistance;
+        return ClipAxis(origin.X, direction.X, proxy.Min.X, proxy.Max.X, ref tStart, ref tEnd) &&
+               ClipAxis(origin.Y, direction.Y, proxy.Min.Y, proxy.Max.Y, ref tStart, ref tEnd) &&
+               ClipAxis(origin.Z, direction.Z, proxy.Min.Z, proxy.Max.Z, ref tStart, ref tEnd);
     }
 
     private void TryRay(int slot, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, ref float best, ref Collider? bestCollider, ref Vector3 bestNormal)

@@ -45,6 +45,7 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly BroadphaseGrid solids = new(DefaultCellSize);
     private readonly BroadphaseGrid triggers = new(DefaultCellSize);
     private Proxy[] proxies = new Proxy[256];
+    private SweepState[] sweeps = new SweepState[256];
     private int stamp;
     private int removedBodies;
     private int lastBodyId;
@@ -154,11 +155,12 @@ public sealed partial class PhysicsSystem : SceneSystem
             if (slot == proxies.Length)
             {
                 Array.Resize(ref proxies, proxies.Length * 2);
+                Array.Resize(ref sweeps, sweeps.Length * 2);
             }
         }
 
         proxies[slot] = default;
-        proxies[slot].SweepPending = true;
+        sweeps[slot] = new SweepState { Pending = true };
 
         slots[slot] = collider;
         collider.Slot = slot;
@@ -361,7 +363,7 @@ public sealed partial class PhysicsSystem : SceneSystem
             return;
         }
 
-        proxies[collider.Slot].SweepPending = true;
+        sweeps[collider.Slot].Pending = true;
         sweepRestarts.Add(collider);
     }
 
@@ -373,9 +375,9 @@ public sealed partial class PhysicsSystem : SceneSystem
             if (collider.Slot >= 0)
             {
                 collider.RefreshShape();
-                ref var proxy = ref proxies[collider.Slot];
-                proxy.SweepStart = collider.Shape.Center;
-                proxy.SweepPending = false;
+                ref var sweep = ref sweeps[collider.Slot];
+                sweep.Start = collider.Shape.Center;
+                sweep.Pending = false;
             }
         }
 
@@ -423,18 +425,21 @@ public sealed partial class PhysicsSystem : SceneSystem
             var bodyId = collider.AttachedBodyId;
             proxy.Min = shape.Min;
             proxy.Max = shape.Max;
-            proxy.Center = shape.Center;
-            proxy.Motion = bodyId == 0 || proxy.SweepPending ? Vector3.Zero : proxy.Center - proxy.SweepStart;
+            ref var sweep = ref sweeps[i];
+            sweep.Center = shape.Center;
+            proxy.Motion = bodyId == 0 || sweep.Pending ? Vector3.Zero : sweep.Center - sweep.Start;
             proxy.BodyKey = bodyId;
-            proxy.Layer = (int)collider.layer & 31;
+            proxy.Layer = (byte)((int)collider.layer & 31);
             proxy.Trigger = collider.isTrigger;
 
-            // A moving body's cells also cover its sweep, so they are checked every time.
-            if (bodyId == 0 && collider.FiledShapeVersion == collider.ShapeVersion && collider.FiledAsTrigger == collider.isTrigger)
+            // A moving body's cells also cover its sweep, so they change when either end does.
+            if (collider.FiledShapeVersion == collider.ShapeVersion && collider.FiledAsTrigger == collider.isTrigger &&
+                (bodyId == 0 || proxy.Motion == sweep.FiledMotion))
             {
                 continue;
             }
 
+            sweep.FiledMotion = proxy.Motion;
             var min = Vector3.Min(shape.Min, shape.Min - proxy.Motion);
             var max = Vector3.Max(shape.Max, shape.Max - proxy.Motion);
 
@@ -567,10 +572,9 @@ public sealed partial class PhysicsSystem : SceneSystem
     {
         for (var i = 0; i < slots.Count; i++)
         {
-            ref var proxy = ref proxies[i];
-            if (proxy.BodyKey != 0)
+            if (proxies[i].BodyKey != 0)
             {
-                proxy.SweepStart = proxy.Center;
+                sweeps[i].Start = sweeps[i].Center;
             }
         }
     }

@@ -4,17 +4,12 @@ namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// What the pair search needs to know of a collider, kept in one array by slot so the search can turn most
-/// candidates away without touching the collider itself.
+/// candidates away without touching the collider itself. Kept small: the search jumps about in it.
 /// </summary>
 internal struct Proxy
 {
     public Vector3 Min;
     public Vector3 Max;
-
-    public Vector3 Center;
-
-    /// <summary>Where the centre was at the end of the last step; a moving body sweeps from there.</summary>
-    public Vector3 SweepStart;
 
     /// <summary>How far the shape moved since the last step (zero for colliders without a body).</summary>
     public Vector3 Motion;
@@ -25,9 +20,6 @@ internal struct Proxy
     /// <summary>Id of the attached body; 0 without a body.</summary>
     public int BodyKey;
 
-    /// <summary>The sweep starts afresh at the next step (new collider, new body, teleport).</summary>
-    public bool SweepPending;
-
-    public int Layer;
+    public byte Layer;
     public bool Trigger;
 }
