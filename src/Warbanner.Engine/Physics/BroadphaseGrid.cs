@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Warbanner.Engine.Physics;
+
+/// <summary>
+/// A uniform grid of columns over the ground plane: each cell lists the collider slots whose bounds touch it,
+/// so a search looks only at its neighbourhood. Cells live in an open-addressed table and are kept once made
+/// (their lists are reused), so a battle in steady state files and unfiles colliders without allocating.
+/// </summary>
+internal sealed class BroadphaseGrid
+{
+    /// <summary>Bounds wider than this many cells are kept aside in <see cref="Large"/>.</summary>
+    public const int MaxSpan = 24;
+
+    private const int CoordinateLimit = 1 << 20;
+    private const int InitialTableSize = 1024;
+
+    private readonly List<int> large = new();
+    private long[] keys = new long[InitialTableSize];
+    private int[] cellOfEntry = NewEntries(InitialTableSize);
+    private int[][] items = new int[64][];
+    private int[] counts = new int[64];
+    private int cellCount;
+    private float cellSize;
+    private float inverseCellSize;
+
+    public BroadphaseGrid(float cellSize)
+    {
+        CellSize = cellSize;
+    }
+
+    public float CellSize
+    {
+        get => cellSize;
+        set
+        {
+            cellSize = value;
+            inverseCellSize = 1f / value;
+        }
+    }
+
+    /// <summary>Slots of colliders too big to file by cell; every search tests them.</summary>
+    public List<int> Large => large;
+
+    /// <summary>The cells that were ever used, so a ray knows where to stop.</summary>
+    public int MinX { get; private set; } = int.MaxValue;
+
+    public int MinZ { get; private set; } = int.MaxValue;
+
+    public int MaxX { get; private set; } = int.MinValue;
+
+    public int MaxZ { get; private set; } = int.MinValue;
+
+    public bool IsEmpty => MinX > MaxX;
+
+    public CellRange RangeOf(Vector3 min, Vector3 max)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.X) || !float.IsFinite(max.Z) ||
+            !float.IsFinite(min.Y) || !float.IsFinite(max.Y))
+        {
+            return CellRange.None;
+        }
+
+        var minX = Cell(min.X);
+        var minZ = Cell(min.Z);
+        var maxX = Cell(max.X);
+        var maxZ = Cell(max.Z);
+        var large = maxX - minX >= MaxSpan || maxZ - minZ >= MaxSpan;
+        return new CellRange(minX, minZ, maxX, maxZ, large, true);
+    }
+
+    public int Cell(float coordinate) => Math.Clamp((int)MathF.Floor(coordinate * inverseCellSize), -CoordinateLimit, CoordinateLimit);
+
+    public void Add(int slot, in CellRange range)
+    {
+        if (!range.Filed)
+        {
+            return;
+        }
+
+        if (range.Large)
+        {
+            large.Add(slot);
+            return;
+        }
+
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                var cell = FindOrAddCell(x, z);
+                var list = items[cell];
+                if (counts[cell] == list.Length)
+                {
+                    Array.Resize(ref list, list.Length * 2);
+                    items[cell] = list;
+                }
+
+                list[counts[cell]++] = slot;
+            }
+        }
+    }
+
+    public void Remove(int slot, in CellRange range)
+    {
+        if (!range.Filed)
+        {
+            return;
+        }
+
+        if (range.Large)
+        {
+            var index = large.IndexOf(slot);
+            if (index >= 0)
+            {
+                large[index] = large[^1];
+                large.RemoveAt(large.Count - 1);
+            }
+
+            return;
+        }
+
+        for (var x = range.MinX; x <= range.MaxX; x++)
+        {
+            for (var z = range.MinZ; z <= range.MaxZ; z++)
+            {
+                var cell = FindCell(x, z);
+                if (cell < 0)
+                {
+                    continue;
+                }
+
+                var list = items[cell];
+                var count = counts[cell];
+                for (var i = 0; i < count; i++)
+                {
+                    if (list[i] == slot)
+                    {
+                        list[i] = list[count - 1];
+                        counts[cell] = count - 1;
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The slots filed in a cell, or an empty span when the cell was never used.</summary>
+    public ReadOnlySpan<int> Items(int x, int z)
+    {
+        var cell = FindCell(x, z);
+        return cell < 0 ? ReadOnlySpan<int>.Empty : new ReadOnlySpan<int>(items[cell], 0, counts[cell]);
+    }
+
+    public void Clear()
+    {
+        large.Clear();
+        Array.Fill(cellOfEntry, -1);
+        cellCount = 0;
+        MinX = MinZ = int.MaxValue;
+        MaxX = MaxZ = int.MinValue;
+    }
+
+    private static int[] NewEntries(int size)
+    {
+        var entries = new int[size];
+        Array.Fill(entries, -1);
+        return entries;
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static int Hash(int x, int z) => (x * 73856093) ^ (z * 19349663);
+
+    private int FindCell(int x, int z)
+    {
+        var key = Key(x, z);
+        var mask = keys.Length - 1;
+        for (var i = Hash(x, z) & mask; ; i = (i + 1) & mask)
+        {
+            var cell = cellOfEntry[i];
+            if (cell < 0)
+            {
+                return -1;
+            }
+
+            if (keys[i] == key)
+            {
+                return cell;
+            }
+        }
+    }
+
+    private int FindOrAddCell(int x, int z)
+    {
+        var found = FindCell(x, z);
+        if (found >= 0)
+        {
+            return found;
+        }
+
+        if ((cellCount + 1) * 2 > keys.Length)
+        {
+            GrowTable();
+        }
+
+        if (cellCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref counts, counts.Length * 2);
+        }
+
+        var cell = cellCount++;
+        items[cell] ??= new int[4];
+        counts[cell] = 0;
+        Insert(Key(x, z), Hash(x, z), cell);
+        MinX = Math.Min(MinX, x);
+        MinZ = Math.Min(MinZ, z);
+        MaxX = Math.Max(MaxX, x);
+        MaxZ = Math.Max(MaxZ, z);
+        return cell;
+    }
+
+    private void Insert(long key, int hash, int cell)
+    {
+        var mask = keys.Length - 1;
+        var i = hash & mask;
+        while (cellOfEntry[i] >= 0)
+        {
+            i = (i + 1) & mask;
+        }
+
+        keys[i] = key;
+        cellOfEntry[i] = cell;
+    }
+
+    private void GrowTable()
+    {
+        var oldKeys = keys;
+        var oldCells = cellOfEntry;
+        keys = new long[oldKeys.Length * 2];
+        cellOfEntry = NewEntries(oldKeys.Length * 2);
+        for (var i = 0; i < oldKeys.Length; i++)
+        {
+            if (oldCells[i] >= 0)
+            {
+                var x = (int)(oldKeys[i] >> 32);
+                var z = (int)(uint)oldKeys[i];
+                Insert(oldKeys[i], Hash(x, z), oldCells[i]);
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Warbanner.Engine.Tests.Physics;
+
+public enum BodyKind
+{
+    None,
+    Kinematic,
+    Dynamic,
+}
