@@ -104,6 +104,9 @@ internal sealed class BattleKit
         controller.AddComponent(new Engine.Audio.AudioSource { playOnAwake = false });
         Scene.Add(controller);
         Manager = manager;
+
+        // The first frame sets the battle up and builds the battle bar; the bar's buttons start in the next.
+        Step();
         Step();
         return this;
     }
