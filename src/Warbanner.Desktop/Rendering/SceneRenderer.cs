@@ -232,6 +232,7 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void DrawGround(Scene scene)
     {
         shader.SetTint(Color.White);
+        grounds.Clear();
         scene.FindAllWithTag(GroundTag, grounds);
         for (var i = 0; i < grounds.Count; i++)
         {

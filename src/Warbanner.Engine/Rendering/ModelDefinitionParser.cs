@@ -14,7 +14,7 @@ public static class ModelDefinitionParser
 {
     private static readonly string[] TopKeys = ["base", "shadow", "remove", "groups", "parts", "teams"];
     private static readonly string[] PartKeys =
-        ["name", "shape", "size", "radius", "height", "offset", "rotation", "colour", "color", "shade", "group", "sides", "taper"];
+        ["name", "shape", "size", "radius", "height", "offset", "rotation", "colour", "color", "shade", "glow", "group", "sides", "taper"];
 
     /// <summary>Parses one model file, throwing the first mistake (with the count of the others).</summary>
     public static ModelDefinition Parse(string fileName, string yamlText, Func<string, ModelDefinition?>? findBase = null)
@@ -278,6 +278,11 @@ public static class ModelDefinitionParser
                 colour = colour with { Shade = Number(shadeNode, "shade", 0f, 4f) };
             }
 
+            if (Child(node, "glow") is { } glowNode)
+            {
+                colour = colour with { Glow = Flag(glowNode, "glow") };
+            }
+
             var group = ModelGroup.Root;
             if (Child(node, "group") is { } groupNode)
             {
@@ -424,6 +429,18 @@ public static class ModelDefinitionParser
             }
 
             return value;
+        }
+
+        private bool Flag(YamlNode node, string field)
+        {
+            var text = (node as YamlScalarNode)?.Value;
+            if (bool.TryParse(text, out var value))
+            {
+                return value;
+            }
+
+            Error(Line(node), $"'{field}' must be true or false, not '{text}'");
+            return false;
         }
 
         private string? Scalar(YamlNode node, string field)

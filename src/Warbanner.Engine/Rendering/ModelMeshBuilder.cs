@@ -4,6 +4,7 @@ namespace Warbanner.Engine.Rendering;
 
 /// <summary>
 /// Turns a model's parts into flat-shaded triangle lists, one per pose group, coloured for a side.
+/// A side's part replaces the common part of the same name (a leaf shield for the round one).
 /// Every primitive is convex (the ring aside), so each triangle is wound to face away from its
 /// part's centre; that keeps back-face culling right whatever the part's rotation.
 /// </summary>
@@ -14,8 +15,9 @@ public static class ModelMeshBuilder
         var buffers = new TriangleBuffer[ModelGroups.Count];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        AddParts(definition.Parts, team, buffers, ref min, ref max);
-        AddParts(definition.PartsOnlyFor(team), team, buffers, ref min, ref max);
+        var sideParts = definition.PartsOnlyFor(team);
+        AddParts(definition.Parts, sideParts, team, buffers, ref min, ref max);
+        AddParts(sideParts, [], team, buffers, ref min, ref max);
 
         var groups = new List<GroupMesh>();
         for (var i = 0; i < buffers.Length; i++)
@@ -35,15 +37,40 @@ public static class ModelMeshBuilder
         return new ModelMesh(definition, team, groups, min, max, shadow);
     }
 
+    private static bool IsReplaced(ModelPart part, IReadOnlyList<ModelPart> replacements)
+    {
+        if (part.Name.Length == 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < replacements.Count; i++)
+        {
+            if (replacements[i].Name == part.Name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A soft shadow a little smaller than the footprint reads as contact without looking like a disc.</summary>
     private static float FootprintRadius(Vector3 min, Vector3 max) =>
         0.45f * MathF.Max(max.X - min.X, max.Z - min.Z);
 
-    private static void AddParts(IReadOnlyList<ModelPart> parts, ModelTeam team, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
+    /// <summary>Adds <paramref name="parts"/> except those a side part of the same name replaces.</summary>
+    private static void AddParts(
+        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
     {
         for (var i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
+            if (IsReplaced(part, replacements))
+            {
+                continue;
+            }
+
             var buffer = buffers[(int)part.Group] ??= new TriangleBuffer();
             var colour = part.Colour.Resolve(team);
             var glow = part.Colour.Glow || part.Colour.Role == ColourRole.Glow;
