@@ -21,33 +21,16 @@ internal static class FieldMesh
 
     public static GroundData BuildField()
     {
-        var data = new GroundData();
         const float cell = 2f;
-        for (var x = -HalfLength; x < HalfLength; x += cell)
-        {
-            for (var z = -HalfWidth; z < HalfWidth; z += cell)
-            {
-                data.Quad(new Vector3(x, 0f, z), new Vector3(x + cell, 0f, z), new Vector3(x + cell, 0f, z + cell), new Vector3(x, 0f, z + cell), FieldColour);
-            }
-        }
-
-        return data;
+        return new GroundData(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), (x, z) => new Vector3(x, 0f, z), FieldColour);
     }
 
     public static GroundData BuildHills()
     {
-        var data = new GroundData();
         const float cell = 12f;
         const float extent = 300f;
-        for (var x = -extent; x < extent; x += cell)
-        {
-            for (var z = -extent; z < extent; z += cell)
-            {
-                data.Quad(HillPoint(x, z), HillPoint(x + cell, z), HillPoint(x + cell, z + cell), HillPoint(x, z + cell), HillColour);
-            }
-        }
-
-        return data;
+        var cells = (int)(2f * extent / cell);
+        return new GroundData(-extent, -extent, cell, cells, cells, HillPoint, HillColour);
     }
 
     private static Vector3 HillPoint(float x, float z)

@@ -5,102 +5,120 @@ using Warbanner.Engine.Rendering;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// A model built for one side and uploaded, one mesh per pose group, with the instance
-/// transforms gathered for it this frame so each group is one instanced draw.
+/// A model built for one side and uploaded as one mesh whose vertices name their pose group,
+/// with the instances gathered for it this frame: one instanced draw per model and side.
 /// </summary>
 internal sealed class GpuModel : IDisposable
 {
-    private readonly Mesh[] meshes;
-    private Matrix4x4[][] instances;
+    private readonly Mesh mesh;
+    private Matrix4x4[] worlds = new Matrix4x4[16];
+    private Matrix4x4[] poses = new Matrix4x4[16 * ModelGroups.Count];
 
     public GpuModel(ModelMesh source)
     {
         Source = source;
-        meshes = new Mesh[source.Groups.Count];
-        Groups = new ModelGroup[source.Groups.Count];
-        instances = new Matrix4x4[source.Groups.Count][];
-        for (var i = 0; i < meshes.Length; i++)
-        {
-            meshes[i] = GpuMeshes.Upload(source.Groups[i]);
-            Groups[i] = source.Groups[i].Group;
-            instances[i] = new Matrix4x4[16];
-        }
-
-        IsPosed = Groups.Length > 1 || (Groups.Length == 1 && Groups[0] != ModelGroup.Root);
+        mesh = Upload(source);
+        IsPosed = source.Groups.Count > 1 || (source.Groups.Count == 1 && source.Groups[0].Group != ModelGroup.Root);
     }
 
     public ModelMesh Source { get; }
 
-    public ModelGroup[] Groups { get; }
-
-    /// <summary>False for scenery whose parts all sit in the root group: no pose to work out.</summary>
+    /// <summary>False for scenery whose parts all sit in the root group: no pose to work out or send.</summary>
     public bool IsPosed { get; }
 
     public int Count { get; private set; }
 
     public void Clear() => Count = 0;
 
-    /// <summary>Adds one instance: <paramref name="groupMatrices"/> are model-space, <paramref name="world"/> the object's.</summary>
+    /// <summary>Adds one instance: <paramref name="groupMatrices"/> are its model-space pose, <paramref name="world"/> the object's.</summary>
     public void Add(ReadOnlySpan<Matrix4x4> groupMatrices, in Matrix4x4 world)
     {
         EnsureCapacity();
-        for (var i = 0; i < Groups.Length; i++)
-        {
-            instances[i][Count] = Matrix4x4.Transpose(groupMatrices[(int)Groups[i]] * world);
-        }
-
-        Count++;
+        groupMatrices[..ModelGroups.Count].CopyTo(poses.AsSpan(Count * ModelGroups.Count, ModelGroups.Count));
+        worlds[Count++] = Matrix4x4.Transpose(world);
     }
 
     public void Add(in Matrix4x4 world)
     {
         EnsureCapacity();
-        var transposed = Matrix4x4.Transpose(world);
-        for (var i = 0; i < Groups.Length; i++)
-        {
-            instances[i][Count] = transposed;
-        }
-
-        Count++;
+        worlds[Count++] = Matrix4x4.Transpose(world);
     }
 
-    /// <summary>Draws every gathered instance; returns the number of draw calls.</summary>
-    public unsafe int Draw(Material material)
+    /// <summary>Copies this frame's poses into the atlas and returns the first row, or -1 for unposed models.</summary>
+    public int WritePoses(PoseAtlas atlas)
     {
-        if (Count == 0)
+        if (!IsPosed || Count == 0)
         {
-            return 0;
+            return -1;
         }
 
-        for (var i = 0; i < meshes.Length; i++)
+        var first = atlas.Reserve(Count);
+        for (var i = 0; i < Count; i++)
         {
-            fixed (Matrix4x4* first = instances[i])
+            atlas.Write(first + i, poses.AsSpan(i * ModelGroups.Count, ModelGroups.Count));
+        }
+
+        return first;
+    }
+
+    public unsafe void Draw(Material material)
+    {
+        fixed (Matrix4x4* first = worlds)
+        {
+            Raylib.DrawMeshInstanced(mesh, material, first, Count);
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadMesh(mesh);
+
+    private static Mesh Upload(ModelMesh source)
+    {
+        var vertexCount = 0;
+        foreach (var group in source.Groups)
+        {
+            vertexCount += group.VertexCount;
+        }
+
+        var indexCount = 0;
+        foreach (var group in source.Groups)
+        {
+            indexCount += group.Indices.Length;
+        }
+
+        var vertices = new float[vertexCount * 3];
+        var colours = new byte[vertexCount * 4];
+        var indices = new ushort[indexCount];
+        var groupIndex = new float[vertexCount * 2];
+        var at = 0;
+        var indexAt = 0;
+        foreach (var group in source.Groups)
+        {
+            group.Vertices.CopyTo(vertices, at * 3);
+            group.Colours.CopyTo(colours, at * 4);
+            foreach (var index in group.Indices)
             {
-                Raylib.DrawMeshInstanced(meshes[i], material, first, Count);
+                indices[indexAt++] = (ushort)(index + at);
             }
+
+            for (var v = 0; v < group.VertexCount; v++)
+            {
+                groupIndex[(at + v) * 2] = (int)group.Group;
+            }
+
+            at += group.VertexCount;
         }
 
-        return meshes.Length;
-    }
-
-    public void Dispose()
-    {
-        foreach (var mesh in meshes)
-        {
-            Raylib.UnloadMesh(mesh);
-        }
+        return GpuMeshes.Upload(vertices, colours, indices, groupIndex);
     }
 
     private void EnsureCapacity()
     {
-        if (instances.Length > 0 && Count < instances[0].Length)
+        if (Count < worlds.Length)
         {
             return;
         }
 
-        for (var i = 0; i < instances.Length; i++)
-        {
-            Array.Resize(ref instances[i], Math.Max(16, instances[i].Length * 2));
-        }
+        Array.Resize(ref worlds, worlds.Length * 2);
+        Array.Resize(ref poses, worlds.Length * ModelGroups.Count);
     }
 }

@@ -2,50 +2,59 @@ using System.Numerics;
 
 namespace Warbanner.Desktop.Rendering;
 
-/// <summary>Triangles of ground being built: positions, face normals and smooth per-vertex colours.</summary>
+/// <summary>A ground grid being built: shared corners with smooth colours, two triangles per cell.</summary>
 internal sealed class GroundData
 {
-    private readonly List<float> vertices = new();
-    private readonly List<float> normals = new();
-    private readonly List<byte> colours = new();
-
-    public float[] Vertices => [.. vertices];
-
-    public float[] Normals => [.. normals];
-
-    public byte[] Colours => [.. colours];
-
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Func<Vector3, Vector3> colourAt)
+    public GroundData(float minX, float minZ, float cell, int cellsX, int cellsZ, Func<float, float, Vector3> pointAt, Func<Vector3, Vector3> colourAt)
     {
-        Triangle(a, d, c, colourAt);
-        Triangle(a, c, b, colourAt);
-    }
-
-    private void Triangle(Vector3 a, Vector3 b, Vector3 c, Func<Vector3, Vector3> colourAt)
-    {
-        var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        if (normal.Y < 0f)
+        var columns = cellsX + 1;
+        var rows = cellsZ + 1;
+        Vertices = new float[columns * rows * 3];
+        Colours = new byte[columns * rows * 4];
+        Indices = new ushort[cellsX * cellsZ * 6];
+        for (var z = 0; z < rows; z++)
         {
-            (b, c) = (c, b);
-            normal = -normal;
+            for (var x = 0; x < columns; x++)
+            {
+                var i = (z * columns) + x;
+                var p = pointAt(minX + (x * cell), minZ + (z * cell));
+                var c = colourAt(p);
+                Vertices[i * 3] = p.X;
+                Vertices[(i * 3) + 1] = p.Y;
+                Vertices[(i * 3) + 2] = p.Z;
+                Colours[i * 4] = Byte(c.X);
+                Colours[(i * 4) + 1] = Byte(c.Y);
+                Colours[(i * 4) + 2] = Byte(c.Z);
+                Colours[(i * 4) + 3] = 255;
+            }
         }
 
-        Add(a, normal, colourAt(a));
-        Add(b, normal, colourAt(b));
-        Add(c, normal, colourAt(c));
+        var at = 0;
+        for (var z = 0; z < cellsZ; z++)
+        {
+            for (var x = 0; x < cellsX; x++)
+            {
+                var a = (ushort)((z * columns) + x);
+                var b = (ushort)(a + 1);
+                var c = (ushort)(a + columns);
+                var d = (ushort)(c + 1);
+
+                // Counter-clockwise seen from above (+Z towards the viewer's bottom): a, c, b and b, c, d.
+                Indices[at++] = a;
+                Indices[at++] = c;
+                Indices[at++] = b;
+                Indices[at++] = b;
+                Indices[at++] = c;
+                Indices[at++] = d;
+            }
+        }
     }
 
-    private void Add(Vector3 p, Vector3 n, Vector3 colour)
-    {
-        vertices.Add(p.X);
-        vertices.Add(p.Y);
-        vertices.Add(p.Z);
-        normals.Add(n.X);
-        normals.Add(n.Y);
-        normals.Add(n.Z);
-        colours.Add((byte)Math.Clamp(colour.X * 255f, 0f, 255f));
-        colours.Add((byte)Math.Clamp(colour.Y * 255f, 0f, 255f));
-        colours.Add((byte)Math.Clamp(colour.Z * 255f, 0f, 255f));
-        colours.Add(255);
-    }
+    public float[] Vertices { get; }
+
+    public byte[] Colours { get; }
+
+    public ushort[] Indices { get; }
+
+    private static byte Byte(float channel) => (byte)Math.Clamp(channel * 255f, 0f, 255f);
 }

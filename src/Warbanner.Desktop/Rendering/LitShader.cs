@@ -5,6 +5,7 @@ namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
 /// The one shader every model, the ground and the blob shadows share: instanced, flat shaded
+/// (face normals from screen-space slopes, so meshes share corners and stay light on vertex work)
 /// by a warm sun and a cool sky, fogged towards the horizon. Vertex alpha 0 marks glowing parts.
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -12,18 +13,31 @@ internal sealed class LitShader : IDisposable
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform sampler2D texture0;
+        uniform int poseRow;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 model = instanceTransform;
+            if (poseRow >= 0)
+            {
+                // Each instance's row of the pose atlas holds one model-space matrix per pose group.
+                int column = int(vertexTexCoord.x + 0.5) * 4;
+                int row = poseRow + gl_InstanceID;
+                mat4 pose = mat4(
+                    texelFetch(texture0, ivec2(column, row), 0),
+                    texelFetch(texture0, ivec2(column + 1, row), 0),
+                    texelFetch(texture0, ivec2(column + 2, row), 0),
+                    texelFetch(texture0, ivec2(column + 3, row), 0));
+                model = instanceTransform * pose;
+            }
+            vec4 world = model * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
@@ -32,7 +46,6 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
@@ -51,7 +64,9 @@ internal sealed class LitShader : IDisposable
                 return;
             }
             vec3 base = fragColor.rgb * colDiffuse.rgb;
-            vec3 n = normalize(fragNormal);
+            // Flat shading from the face itself: the screen-space slopes of the position span the face.
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (dot(n, viewPosition - fragWorld) < 0.0) n = -n;
             float sun = max(dot(n, -sunDirection), 0.0);
             float sky = 0.6 + 0.4 * n.y;
             vec3 lit = base * (ambientColour * sky + sunColour * sun);
@@ -69,6 +84,7 @@ internal sealed class LitShader : IDisposable
     private readonly int fogColourLoc;
     private readonly int fogRangeLoc;
     private readonly int shadowPassLoc;
+    private readonly int poseRowLoc;
 
     public unsafe LitShader()
     {
@@ -87,6 +103,7 @@ internal sealed class LitShader : IDisposable
         fogColourLoc = Raylib.GetShaderLocation(Shader, "fogColour");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
         shadowPassLoc = Raylib.GetShaderLocation(Shader, "shadowPass");
+        poseRowLoc = Raylib.GetShaderLocation(Shader, "poseRow");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -104,9 +121,15 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogColourLoc, fogColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
         SetShadowPass(false);
+        SetPoseRow(-1);
     }
 
     public void SetShadowPass(bool on) => Raylib.SetShaderValue(Shader, shadowPassLoc, on ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>The atlas row of the first instance of the next draw; -1 draws without a pose.</summary>
+    public void SetPoseRow(int row) => Raylib.SetShaderValue(Shader, poseRowLoc, row, ShaderUniformDataType.Int);
+
+    public unsafe void SetPoseTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
     public unsafe void SetTint(Color tint) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
 

@@ -25,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Mesh hills;
     private readonly Mesh shadowDisc;
     private readonly ModelPose pose = new();
+    private readonly PoseAtlas atlas = new();
+    private int[] poseRows = new int[32];
     private readonly CameraRig fallbackCamera = new();
     private readonly FrameView view = new();
     private readonly List<SceneObject> grounds = new();
@@ -36,11 +38,11 @@ public sealed class SceneRenderer : IDisposable
         this.library = library;
         shader = new LitShader();
         var fieldData = FieldMesh.BuildField();
-        field = GpuMeshes.Upload(fieldData.Vertices, fieldData.Normals, fieldData.Colours);
+        field = GpuMeshes.Upload(fieldData.Vertices, fieldData.Colours, fieldData.Indices);
         var hillData = FieldMesh.BuildHills();
-        hills = GpuMeshes.Upload(hillData.Vertices, hillData.Normals, hillData.Colours);
+        hills = GpuMeshes.Upload(hillData.Vertices, hillData.Colours, hillData.Indices);
         var disc = ShadowDisc.Build();
-        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Normals, disc.Colours);
+        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, null);
     }
 
     public RenderStats Stats { get; } = new();
@@ -75,11 +77,7 @@ public sealed class SceneRenderer : IDisposable
         Gather(registry, rig, width, height);
         DrawGround(scene);
         DrawShadows();
-        shader.SetTint(Color.White);
-        for (var i = 0; i < used.Count; i++)
-        {
-            Stats.DrawCalls += used[i].Draw(shader.Material);
-        }
+        DrawModels();
 
         for (var i = 0; i < Overlays.Count; i++)
         {
@@ -95,6 +93,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        atlas.Dispose();
         foreach (var model in models.Values)
         {
             model.Dispose();
@@ -104,6 +103,36 @@ public sealed class SceneRenderer : IDisposable
         Raylib.UnloadMesh(hills);
         Raylib.UnloadMesh(shadowDisc);
         shader.Dispose();
+    }
+
+    private void DrawModels()
+    {
+        if (poseRows.Length < used.Count)
+        {
+            Array.Resize(ref poseRows, used.Count * 2);
+        }
+
+        atlas.BeginFrame();
+        for (var i = 0; i < used.Count; i++)
+        {
+            poseRows[i] = used[i].WritePoses(atlas);
+        }
+
+        atlas.Upload();
+        if (atlas.RowsUsed > 0)
+        {
+            shader.SetPoseTexture(atlas.Texture);
+        }
+
+        shader.SetTint(Color.White);
+        for (var i = 0; i < used.Count; i++)
+        {
+            shader.SetPoseRow(poseRows[i]);
+            used[i].Draw(shader.Material);
+            Stats.DrawCalls++;
+        }
+
+        shader.SetPoseRow(-1);
     }
 
     private void SetLighting(Light? sun, CameraRig rig)

@@ -3,10 +3,9 @@ namespace Warbanner.Desktop.Rendering;
 /// <summary>A unit disc whose alpha fades from the centre to the rim: the soft blob under everything.</summary>
 internal static class ShadowDisc
 {
-    public static (float[] Vertices, float[] Normals, byte[] Colours) Build(int segments = 16)
+    public static (float[] Vertices, byte[] Colours) Build(int segments = 16)
     {
         var vertices = new float[segments * 9];
-        var normals = new float[segments * 9];
         var colours = new byte[segments * 12];
         for (var i = 0; i < segments; i++)
         {
@@ -17,11 +16,10 @@ internal static class ShadowDisc
             triangle.CopyTo(vertices, i * 9);
             for (var v = 0; v < 3; v++)
             {
-                normals[(i * 9) + (v * 3) + 1] = 1f;
                 colours[(i * 12) + (v * 4) + 3] = v == 0 ? (byte)255 : (byte)0;
             }
         }
 
-        return (vertices, normals, colours);
+        return (vertices, colours);
     }
 }

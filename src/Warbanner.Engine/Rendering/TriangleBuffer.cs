@@ -6,8 +6,9 @@ namespace Warbanner.Engine.Rendering;
 internal sealed class TriangleBuffer
 {
     private readonly List<float> vertices = new();
-    private readonly List<float> normals = new();
     private readonly List<byte> colours = new();
+    private readonly List<ushort> indices = new();
+    private readonly Dictionary<Vector3, ushort> partVertices = new();
     private Matrix4x4 transform = Matrix4x4.Identity;
     private Vector3 centre;
     private ColourRgb colour;
@@ -15,12 +16,15 @@ internal sealed class TriangleBuffer
 
     public int VertexCount => vertices.Count / 3;
 
+    public int TriangleCount => indices.Count / 3;
+
     public void BeginPart(Matrix4x4 partTransform, Vector3 partCentre, ColourRgb partColour, bool partGlows)
     {
         transform = partTransform;
         centre = partCentre;
         colour = partColour;
         glow = partGlows;
+        partVertices.Clear();
     }
 
     /// <summary>Adds a triangle given in the part's unit space, facing away from the part's centre.</summary>
@@ -33,24 +37,21 @@ internal sealed class TriangleBuffer
         var wb = Vector3.Transform(b, transform);
         var wc = Vector3.Transform(c, transform);
         var normal = Vector3.Cross(wb - wa, wc - wa);
-        var length = normal.Length();
-        if (length < 1e-10f)
+        if (normal.LengthSquared() < 1e-20f)
         {
             return;
         }
 
-        normal /= length;
         var inside = insideUnit is { } p ? Vector3.Transform(p, transform) : centre;
         var toFace = ((wa + wb + wc) / 3f) - inside;
         if (Vector3.Dot(normal, toFace) < 0f)
         {
             (wb, wc) = (wc, wb);
-            normal = -normal;
         }
 
-        Add(wa, normal);
-        Add(wb, normal);
-        Add(wc, normal);
+        indices.Add(VertexOf(wa));
+        indices.Add(VertexOf(wb));
+        indices.Add(VertexOf(wc));
     }
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3? insideUnit = null)
@@ -69,19 +70,30 @@ internal sealed class TriangleBuffer
         }
     }
 
-    public GroupMesh ToMesh(ModelGroup group) => new(group, [.. vertices], [.. normals], [.. colours]);
+    public GroupMesh ToMesh(ModelGroup group) => new(group, [.. vertices], [.. colours], [.. indices]);
 
-    private void Add(Vector3 position, Vector3 normal)
+    /// <summary>The index of a corner, shared with the triangles of the same part that meet there.</summary>
+    private ushort VertexOf(Vector3 position)
     {
+        if (partVertices.TryGetValue(position, out var existing))
+        {
+            return existing;
+        }
+
+        if (VertexCount >= ushort.MaxValue)
+        {
+            throw new InvalidOperationException("a pose group has more corners than one mesh can index");
+        }
+
+        var index = (ushort)VertexCount;
+        partVertices.Add(position, index);
         vertices.Add(position.X);
         vertices.Add(position.Y);
         vertices.Add(position.Z);
-        normals.Add(normal.X);
-        normals.Add(normal.Y);
-        normals.Add(normal.Z);
         colours.Add(colour.R);
         colours.Add(colour.G);
         colours.Add(colour.B);
         colours.Add(glow ? (byte)0 : (byte)255);
+        return index;
     }
 }
