@@ -316,6 +316,7 @@ public partial class Character : Behaviour
             Transform.LookAt(new Vector3(cameraPosition.X, Transform.Position.Y, cameraPosition.Z));
             animator?.SetBool("is_running", false);
             animator?.SetBool("is_attacking", false);
+            animator?.SetBool("is_cheering", true);
         }
 
         if (lives > startLives)
