@@ -21,11 +21,12 @@ public static class SoundRecipeParser
     private const string Hit = "x";
 
     private static readonly HashSet<string> TopFields = ["gain", "loop", "length", "tempo", "seed", "lowPass", "highPass", "layers", "sequences"];
-    private static readonly HashSet<string> LayerFields = ["wave", "freq", "note", "slideTo", "glide", "start", "duration", "volume", "envelope", "lowPass", "highPass", "ring", "repeat", "every"];
-    private static readonly HashSet<string> SequenceFields = ["wave", "freq", "note", "glide", "volume", "envelope", "lowPass", "highPass", "ring", "duration", "start", "step", "repeat", "every", "notes"];
+    private static readonly HashSet<string> LayerFields = ["wave", "freq", "note", "slideTo", "glide", "start", "duration", "volume", "envelope", "lowPass", "highPass", "ring", "vibrato", "repeat", "every"];
+    private static readonly HashSet<string> SequenceFields = ["wave", "freq", "note", "glide", "volume", "envelope", "lowPass", "highPass", "ring", "vibrato", "duration", "start", "step", "repeat", "every", "notes"];
     private static readonly HashSet<string> NoteFields = ["at", "freq", "note", "slideTo", "glide", "duration", "volume"];
     private static readonly HashSet<string> EnvelopeFields = ["attack", "decay", "sustain", "release", "expDecay"];
     private static readonly HashSet<string> RingFields = ["freq", "note", "volume", "decay"];
+    private static readonly HashSet<string> VibratoFields = ["rate", "depth"];
 
     /// <summary>The content name of the clip a recipe file makes: "sounds/" and the file's name.</summary>
     public static string ClipName(string fileName) => "sounds/" + Path.GetFileNameWithoutExtension(fileName);
@@ -273,9 +274,14 @@ public static class SoundRecipeParser
         var ring = f.Mapping("ring") is { } ringNode
             ? ReadRing(f.Child(ringNode, f.FieldPath("ring"), RingFields))
             : layer.Ring;
+        var (vibratoRate, vibratoDepth) = f.Mapping("vibrato") is { } vibratoNode
+            ? ReadVibrato(f.Child(vibratoNode, f.FieldPath("vibrato"), VibratoFields))
+            : (layer.VibratoRate, layer.VibratoDepth);
         return layer with
         {
             Wave = wave,
+            VibratoRate = vibratoRate,
+            VibratoDepth = vibratoDepth,
             Volume = f.Number("volume", layer.Volume, 0, 1),
             Envelope = envelope,
             Ring = ring,
@@ -365,6 +371,16 @@ public static class SoundRecipeParser
             ReadFrequency(f, 0, required: true),
             f.Number("volume", 0.5, 0, 1),
             f.Number("decay", 0.1, 0.001, 10));
+    }
+
+    private static (double Rate, double Depth) ReadVibrato(YamlFieldReader f)
+    {
+        if (!f.Has("rate") || !f.Has("depth"))
+        {
+            f.Error(f.Node, $"{f.Path}: a vibrato names its rate (wobbles a second) and depth (semitones)");
+        }
+
+        return (f.Number("rate", 0, 0.1, 30), f.Number("depth", 0, 0, 12));
     }
 
     private static void AddRepeated(YamlFieldReader f, double beat, List<SoundLayer> layers, List<SoundLayer> output)
