@@ -56,7 +56,7 @@ public sealed class AudioSystem : SceneSystem
     public int PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f, bool isMusic = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return Start(null, clip, volume, Math.Clamp(volume, 0f, 1f), ClampPitch(pitch), false, isMusic, false);
+        return Start(null, clip, 1f, ClampVolume(volume), ClampPitch(pitch), false, isMusic, false);
     }
 
     public bool IsPlaying(int handle) => IndexOf(handle) >= 0;
@@ -78,6 +78,8 @@ public sealed class AudioSystem : SceneSystem
             End(i);
         }
     }
+
+    internal static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     internal static float ClampPitch(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
 
@@ -155,7 +157,7 @@ public sealed class AudioSystem : SceneSystem
 
     private void Follow(ref AudioVoice voice, AudioSource source)
     {
-        var volume = Math.Clamp(source.EffectiveVolume * voice.VolumeScale, 0f, 1f);
+        var volume = ClampVolume(source.EffectiveVolume * voice.VolumeScale);
         if (volume != voice.Volume)
         {
             voice.Volume = volume;

@@ -10,6 +10,19 @@ namespace Warbanner.Engine.Audio;
 /// with its line and the field's path; a file with any problem yields no clip, so a broken sound never half-plays.
 /// With a <c>tempo</c> at the top, every time of the file (start, duration, at, step, every, length) counts in
 /// beats; envelopes and rings always count in seconds, since they shape one strike rather than the tune.
+/// <code>
+/// gain: 0.6                  # peak of the finished clip; music peaks highest
+/// loop: false                # a loop also names its length
+/// layers:                    # tones and noise, mixed
+///   - wave: noise            # sine, square, saw, triangle, noise
+///     duration: 0.03         # held this long, then released
+///     highPass: 1500         # lowPass / highPass in Hz, on a layer or on the whole mix
+///     envelope: { attack: 0.001, expDecay: 0.025, release: 0.02 }   # or decay + sustain
+///     ring: { freq: 2450, volume: 0.35, decay: 0.06 }               # a partial ringing on after the strike
+///   - { wave: sine, note: A3, glide: -7, start: 0.01, duration: 0.06, vibrato: { rate: 5, depth: 0.2 } }
+/// sequences:                 # one voice playing notes: a pattern of steps, or a list of {at, note, duration}
+///   - { wave: triangle, step: 0.1, notes: "B5 E6 G#6:2 - x", freq: 880 }
+/// </code>
 /// </summary>
 public static class SoundRecipeParser
 {
