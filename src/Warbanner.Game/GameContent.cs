@@ -10,6 +10,7 @@ public static class GameContent
     {
         var loader = new ContentLoader(contentRoot, GameAssembly.ContentAssemblies);
         loader.RegisterAsset(TranslationTable.Folder, (file, text, errors) => TranslationTable.Parse(file, text, errors));
+        loader.RegisterAsset(ConversationDatabase.Folder, (file, text, errors) => ConversationDatabase.Parse(file, text, errors));
         return loader;
     }
 }
