@@ -21,6 +21,9 @@ public sealed class LocalServices : IDisposable
         CustomEvents = customEvents;
         EventLog = eventLog;
         Warn = warn;
+        Advertising = new HouseAdvertising(settings, SaveSettings, log: warn);
+        LinkOpener = new SystemLinkOpener(line => warn?.Invoke(line));
+        ScreenCapture = ScreenCaptureQueue.For(data, warn);
         // The language panel switches the lookup; the choice is the player's and outlives the run.
         translations.LanguageChanged += () => settings.Language = translations.Language;
     }
@@ -36,6 +39,14 @@ public sealed class LocalServices : IDisposable
     public FileAnalyticsCustomEvents CustomEvents { get; }
 
     public FileAnalyticsEventLog EventLog { get; }
+
+    /// <summary>House adverts; a recorded consent is saved to the settings file at once.</summary>
+    public HouseAdvertising Advertising { get; }
+
+    public SystemLinkOpener LinkOpener { get; }
+
+    /// <summary>Captures written to the data folder's screenshots/ folder.</summary>
+    public ScreenCaptureQueue ScreenCapture { get; }
 
     private Action<string>? Warn { get; }
 
@@ -65,6 +76,17 @@ public sealed class LocalServices : IDisposable
         services.Set<IAnalyticsEventLog>(EventLog);
         services.Set(Settings);
         services.Set(Data);
+        services.Set<IAdvertising>(Advertising);
+        services.Set<ILinkOpener>(LinkOpener);
+        services.Set<IScreenCapture>(ScreenCapture);
+    }
+
+    /// <summary>Installs the services into a world and starts its advert overlay, which runs adverts on real time.</summary>
+    public void InstallInto(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        InstallInto(scene.Services);
+        AdvertOverlay.Install(scene, Advertising);
     }
 
     /// <summary>The in-memory forms for a headless world that must leave nothing on disk.</summary>
@@ -74,7 +96,11 @@ public sealed class LocalServices : IDisposable
         services.Set<ITranslations>(translations ?? new InMemoryTranslations());
         services.Set<IAnalyticsCustomEvents>(new InMemoryAnalyticsCustomEvents());
         services.Set<IAnalyticsEventLog>(new InMemoryAnalyticsEventLog());
-        services.Set(new Settings());
+        var settings = new Settings();
+        services.Set(settings);
+        services.Set<IAdvertising>(new HouseAdvertising(settings));
+        services.Set<ILinkOpener>(new RecordingLinkOpener());
+        services.Set<IScreenCapture>(new ScreenCaptureQueue(Path.Combine(Path.GetTempPath(), DataFolder.AppFolderName, ScreenCaptureQueue.FolderName)));
     }
 
     /// <summary>Saves the settings now (the settings screen calls it when the player leaves it).</summary>
