@@ -39,7 +39,7 @@ public sealed class ScriptedAdvertising : IAdvertising
 
     public AdvertScreen Screen => pending is null
         ? AdvertScreen.Hidden
-        : new AdvertScreen(AdvertKind.RewardedBreak, framesLeft, true, "Scripted", "", "");
+        : new AdvertScreen(AdvertKind.RewardedBreak, 0f, true, "Scripted", "", "");
 
     public void RecordConsent(bool granted) => Consent = granted;
 

@@ -12,7 +12,8 @@ public sealed class LocalServices : IDisposable
     private bool disposed;
 
     private LocalServices(DataFolder data, Settings settings, FilePreferenceStore preferences, Translations translations,
-        FileAnalyticsCustomEvents customEvents, FileAnalyticsEventLog eventLog, Action<string>? warn)
+        FileAnalyticsCustomEvents customEvents, FileAnalyticsEventLog eventLog, IReadOnlyList<ConversationDatabase> dialogue,
+        Action<string>? warn)
     {
         Data = data;
         Settings = settings;
@@ -20,6 +21,7 @@ public sealed class LocalServices : IDisposable
         Translations = translations;
         CustomEvents = customEvents;
         EventLog = eventLog;
+        Dialogue = dialogue;
         Warn = warn;
         Advertising = new HouseAdvertising(settings, SaveSettings, log: warn);
         LinkOpener = new SystemLinkOpener(line => warn?.Invoke(line));
@@ -40,6 +42,9 @@ public sealed class LocalServices : IDisposable
 
     public FileAnalyticsEventLog EventLog { get; }
 
+    /// <summary>The conversation databases of content/dialogue, shared by every scene.</summary>
+    public IReadOnlyList<ConversationDatabase> Dialogue { get; }
+
     /// <summary>House adverts; a recorded consent is saved to the settings file at once.</summary>
     public HouseAdvertising Advertising { get; }
 
@@ -50,7 +55,7 @@ public sealed class LocalServices : IDisposable
 
     private Action<string>? Warn { get; }
 
-    /// <param name="contentFolder">The game's content folder; its text/ tables are read. Wrong tables are warned about,
+    /// <param name="contentFolder">The game's content folder; its text/ tables and dialogue/ files are read. Wrong files are warned about,
     /// not thrown, so a run still starts (the content check reports them as errors).</param>
     /// <param name="clock">Wall-clock time for the analytics lines.</param>
     public static LocalServices Open(DataFolder data, string contentFolder, Func<DateTimeOffset> clock, Action<string>? warn = null)
@@ -59,12 +64,13 @@ public sealed class LocalServices : IDisposable
         var preferences = FilePreferenceStore.Open(data, warn);
         var errors = new List<ContentError>();
         var translations = Translations.Load(Path.Combine(contentFolder, TranslationTable.Folder), errors, settings.Language);
+        var dialogue = ConversationDatabase.LoadFolder(Path.Combine(contentFolder, ConversationDatabase.Folder), errors);
         foreach (var error in errors)
             warn?.Invoke(error.ToString());
         bool Allowed() => settings.AnalyticsEnabled;
         var customEvents = FileAnalyticsCustomEvents.Open(data, clock, enabled: true, warn, Allowed);
         var eventLog = FileAnalyticsEventLog.Open(data, clock, enabled: true, warn, Allowed);
-        return new LocalServices(data, settings, preferences, translations, customEvents, eventLog, warn);
+        return new LocalServices(data, settings, preferences, translations, customEvents, eventLog, dialogue, warn);
     }
 
     /// <summary>Makes the services reachable from a world's behaviours through <c>scene.Services</c>.</summary>
@@ -81,12 +87,18 @@ public sealed class LocalServices : IDisposable
         services.Set<IScreenCapture>(ScreenCapture);
     }
 
-    /// <summary>Installs the services into a world and starts its advert overlay, which runs adverts on real time.</summary>
+    /// <summary>
+    /// Installs the services into a world, starts its advert overlay (adverts run on real time, so they need
+    /// the world's frames) and gives its conversation system the shipped dialogue.
+    /// </summary>
     public void InstallInto(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         InstallInto(scene.Services);
         AdvertOverlay.Install(scene, Advertising);
+        var conversations = scene.GetSystem<ConversationSystem>();
+        foreach (var database in Dialogue)
+            conversations.AddDatabase(database);
     }
 
     /// <summary>The in-memory forms for a headless world that must leave nothing on disk.</summary>

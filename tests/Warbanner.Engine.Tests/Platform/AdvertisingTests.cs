@@ -189,6 +189,7 @@ public sealed class AdvertisingTests
         StepSeconds(scene, 5.1f);
 
         Assert.Equal(new[] { true }, outcomes);
+        Assert.Empty(scene.GetSystem<ConversationSystem>().Databases); // this content folder has no dialogue
         Assert.IsType<SystemLinkOpener>(scene.Services.Get<ILinkOpener>());
         Assert.Equal(Path.Combine(temp.Path, "screenshots"), scene.Services.Get<IScreenCapture>().Folder);
     }

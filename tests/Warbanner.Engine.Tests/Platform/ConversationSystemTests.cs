@@ -216,4 +216,45 @@ public sealed class ConversationSystemTests
         conversations.Advance();
         Assert.Equal("Take the ford before nightfall.", conversations.CurrentText);
     }
+
+    [Fact]
+    public void Leaving_the_scene_drops_its_conversation_and_listeners_but_keeps_the_dialogue()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add("Campaign Map", () => []);
+        catalog.Add("1 Green", () => []);
+        var scene = new Scene(seed: 5, catalog) { RethrowBehaviourExceptions = true };
+        scene.LoadSceneNow("Campaign Map");
+        var conversations = scene.GetSystem<ConversationSystem>();
+        conversations.AddDatabase(ConversationDatabaseTests.Sample());
+        var heard = 0;
+        conversations.LineStarted += _ => heard++;
+        conversations.ConversationEnded += (_, _) => heard++;
+        conversations.Start("1 Green");
+        Assert.Equal(1, heard);
+
+        scene.LoadSceneNow("1 Green");
+        Assert.False(conversations.IsActive);
+
+        Assert.True(conversations.Start("Vidodo Attacks"));
+        conversations.Stop();
+        Assert.Equal(1, heard);
+    }
+
+    [Fact]
+    public void Shipped_dialogue_reaches_the_world_through_the_local_services()
+    {
+        using var temp = new Warbanner.Engine.Tests.Services.TempFolder();
+        var content = Path.Combine(temp.Path, "content");
+        Directory.CreateDirectory(Path.Combine(content, "dialogue"));
+        File.Copy(ConversationDatabaseTests.SamplePath, Path.Combine(content, "dialogue", "sample.yaml"));
+        using var services = LocalServices.Open(new DataFolder(Path.Combine(temp.Path, "data")), content, () => DateTimeOffset.UnixEpoch);
+        var scene = new Scene();
+
+        services.InstallInto(scene);
+
+        var conversations = scene.GetSystem<ConversationSystem>();
+        Assert.True(conversations.Start("1 Green"));
+        Assert.Equal("sounds/typing-soft", conversations.GetActorField(conversations.CurrentSpeaker, "AudioClip"));
+    }
 }
