@@ -49,8 +49,11 @@ public sealed class ConversationSystem : SceneSystem
     /// <summary>The actor speaking the current line; "" when no conversation runs.</summary>
     public string CurrentSpeaker => CurrentLine?.Actor ?? "";
 
-    /// <summary>The part of the current line typed so far.</summary>
+    /// <summary>The part of the current line typed so far; a new string only when a character was added.</summary>
     public string CurrentText => shownText;
+
+    /// <summary>How many characters of the current line are typed, for a renderer that draws the line's start itself.</summary>
+    public int TypedLength => conversation is null ? 0 : typed;
 
     public int CurrentLineIndex => conversation is null ? -1 : lineIndex;
 

@@ -44,9 +44,13 @@ public sealed class ConversationSystemTests
         Assert.Equal(FirstLine, conversations.CurrentText);
         Assert.True(conversations.IsLineComplete);
 
+        StepFrames(scene, 10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
         StepFrames(scene, 600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before); // waiting costs nothing a frame
         Assert.Equal(0, conversations.CurrentLineIndex); // a typed line waits for the player
         Assert.Equal("Narrator", conversations.CurrentSpeaker);
+        Assert.Equal(40, conversations.TypedLength);
     }
 
     [Theory]
