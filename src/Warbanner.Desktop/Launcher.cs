@@ -97,7 +97,7 @@ public static class Launcher
         }
 
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
-        services.InstallInto(scene.Services);
+        services.InstallInto(scene);
         scene.Log.AddSink(line =>
         {
             if (line.Level != LogLevel.Info)

@@ -35,6 +35,7 @@ public static class GameContent
 
             return models.Find(ModelDefinitionParser.NameFromFile(file));
         });
+        loader.RegisterAsset(ConversationDatabase.Folder, (file, text, errors) => ConversationDatabase.Parse(file, text, errors));
         return loader;
     }
 
