@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Warbanner.Desktop.Cli;
 using Warbanner.Engine;
+using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
 using Warbanner.Game;
@@ -105,6 +106,12 @@ public static class Launcher
                 errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
             }
         });
+        // Nobody listens to a headless battle: count its sounds without keeping each one.
+        if (scene.GetSystem<AudioSystem>().Recorder is { } recorder)
+        {
+            recorder.RecordLimit = 0;
+        }
+
         scene.LoadSceneNow(sceneName);
         var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds);
         output.WriteLine(JsonSerializer.Serialize(report));
