@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     private const float DefaultCellSize = 4f;
     private const int LayerCount = 32;
+    private const int InitialContactCapacity = 1024;
 
     private static readonly Comparison<ContactPair> PairOrder = ContactPair.Compare;
 
@@ -32,10 +33,10 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly List<int> slotsToFree = new();
     private readonly List<Rigidbody?> bodies = new();
     private readonly uint[] layerMatrix = new uint[LayerCount];
-    private readonly List<ContactPair> contacts = new();
-    private readonly HashSet<ulong> contactKeys = new();
-    private readonly List<ContactPair> found = new();
-    private readonly HashSet<ulong> foundKeys = new();
+    private readonly List<ContactPair> contacts = new(InitialContactCapacity);
+    private readonly HashSet<ulong> contactKeys = new(InitialContactCapacity);
+    private readonly List<ContactPair> found = new(InitialContactCapacity);
+    private readonly HashSet<ulong> foundKeys = new(InitialContactCapacity);
     private readonly List<ContactPair> exits = new();
     private readonly List<ContactPair> enters = new();
     private readonly List<Collider> subtreeColliders = new();
