@@ -37,8 +37,8 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly HashSet<ulong> contactKeys = new(InitialContactCapacity);
     private readonly List<ContactPair> found = new(InitialContactCapacity);
     private readonly HashSet<ulong> foundKeys = new(InitialContactCapacity);
-    private readonly List<ContactPair> exits = new();
-    private readonly List<ContactPair> enters = new();
+    private readonly List<ContactPair> exits = new(InitialContactCapacity);
+    private readonly List<ContactPair> enters = new(InitialContactCapacity);
     private readonly List<Collider> subtreeColliders = new();
     private readonly List<Collider> sweepRestarts = new();
 
