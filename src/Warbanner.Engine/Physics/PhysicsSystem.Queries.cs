@@ -344,6 +344,4 @@ public sealed partial class PhysicsSystem
         tEnd = MathF.Min(tEnd, t2);
         return tStart <= tEnd;
     }
-
-    private readonly record struct RayCell(int X, int Z, float Enter);
 }
