@@ -470,8 +470,7 @@ public sealed partial class PhysicsSystem : SceneSystem
         LastStepShapeTests = 0;
         for (var i = 0; i < slots.Count; i++)
         {
-            var collider = slots[i];
-            if (collider is null || !collider.isTrigger || !collider.Cells.Filed)
+            if (!proxies[i].Trigger || slots[i] is not { Cells.Filed: true } collider)
             {
                 continue;
             }
