@@ -51,7 +51,10 @@ public sealed partial class PhysicsSystem
         return results.Count;
     }
 
-    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>; ties go to the first in the engine's order.</summary>
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>; ties go to the first in the
+    /// engine's order. A ray that starts inside a collider hits it at distance 0, facing back along the ray.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = AllLayers, bool includeTriggers = true)
     {
         hit = default;
