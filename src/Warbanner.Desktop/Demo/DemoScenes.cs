@@ -21,7 +21,7 @@ public static class DemoScenes
         "tower", "mini-castle", "gold-resource", "tree", "rock", "deploy-zone", "arrow", "bolt", "catapult-rock", "fireball",
     ];
 
-    /// <summary>Picks a demo by name ("showcase", "crowd", "crowd:1000"); null when unknown.</summary>
+    /// <summary>Picks a demo by name ("showcase", "closeup", "horizon", "crowd", "crowd:1000"); null when unknown.</summary>
     public static Func<Scene>? ByName(string name)
     {
         if (name == "showcase")
@@ -32,6 +32,16 @@ public static class DemoScenes
         if (name == "closeup")
         {
             return () => Showcase(new Vector3(-10f, 0f, -8f), 14f);
+        }
+
+        if (name == "horizon")
+        {
+            return () =>
+            {
+                var scene = Showcase(new Vector3(-10f, 0f, 0f), 40f);
+                scene.FindObjectOfType<CameraRig>()!.pitch = 16f;
+                return scene;
+            };
         }
 
         if (name.StartsWith("crowd", StringComparison.Ordinal))

@@ -15,7 +15,7 @@ public sealed class SceneRenderer : IDisposable
 
     private static readonly Color SkyTop = new(0x9C, 0xC8, 0xF0, 255);
     private static readonly Color SkyBottom = new(0xE8, 0xF1, 0xF8, 255);
-    private static readonly Vector3 FogColour = new(0.86f, 0.91f, 0.95f);
+    private static readonly Vector3 FogColour = new(SkyBottom.R / 255f, SkyBottom.G / 255f, SkyBottom.B / 255f);
 
     private readonly ModelLibrary library;
     private readonly LitShader shader;
@@ -69,8 +69,7 @@ public sealed class SceneRenderer : IDisposable
         view.Height = height;
         view.RealDelta = realDelta;
 
-        Raylib.ClearBackground(SkyBottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
+        DrawSky(rig, width, height);
         Rlgl.SetClipPlanes(rig.nearPlane, rig.farPlane);
         Raylib.BeginMode3D(camera);
         SetLighting(registry.Sun, rig);
@@ -133,6 +132,18 @@ public sealed class SceneRenderer : IDisposable
         }
 
         shader.SetPoseRow(-1);
+    }
+
+    /// <summary>The sky fades from blue overhead to haze at the horizon, where the fog meets it.</summary>
+    private static void DrawSky(CameraRig rig, int width, int height)
+    {
+        Raylib.ClearBackground(SkyBottom);
+        var tanHalf = MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var horizon = (height * 0.5f) - (MathF.Tan(rig.pitch * MathUtil.Deg2Rad) / tanHalf * height * 0.5f);
+        if (horizon > 1f)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Min(horizon, height), SkyTop, SkyBottom);
+        }
     }
 
     private void SetLighting(Light? sun, CameraRig rig)
