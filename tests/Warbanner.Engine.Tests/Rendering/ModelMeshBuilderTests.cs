@@ -72,6 +72,29 @@ public class ModelMeshBuilderTests
     }
 
     [Fact]
+    public void The_far_mesh_drops_small_parts_but_keeps_glowing_cues_and_the_silhouette()
+    {
+        const string yaml = """
+            parts:
+              - { name: torso, shape: box, size: [0.5, 0.6, 0.3], offset: [0, 1.1, 0], group: body }
+              - { name: hand, shape: box, size: 0.12, offset: [0.3, 0.8, 0], colour: skin, group: leftArm }
+              - { name: tip, shape: sphere, radius: 0.06, sides: 6, offset: [0, 2, 0], colour: glow, group: weapon }
+              - { name: helm, shape: cylinder, radius: 0.2, height: 0.2, sides: 8, offset: [0, 1.6, 0], colour: metal, group: head }
+            """;
+        var definition = ModelDefinitionParser.Parse("models/test.yaml", yaml);
+
+        var near = ModelMeshBuilder.Build(definition, ModelTeam.Red);
+        var far = ModelMeshBuilder.Build(definition, ModelTeam.Red, far: true);
+
+        Assert.Contains(near.Groups, g => g.Group == ModelGroup.LeftArm);
+        Assert.DoesNotContain(far.Groups, g => g.Group == ModelGroup.LeftArm);
+        Assert.Contains(far.Groups, g => g.Group == ModelGroup.Weapon);
+        Assert.Equal(12, GroupOf(far, ModelGroup.Head).TriangleCount);
+        Assert.Equal(near.Max.Y, far.Max.Y);
+        Assert.True(far.TriangleCount < near.TriangleCount * 0.7f);
+    }
+
+    [Fact]
     public void Bounds_and_shadow_follow_the_parts()
     {
         var sized = Build("parts:\n  - { shape: box, size: [2, 1, 4], offset: [0, 0.5, 0] }");
