@@ -21,7 +21,7 @@ public static class DemoScenes
         "tower", "mini-castle", "gold-resource", "tree", "rock", "deploy-zone", "arrow", "bolt", "catapult-rock", "fireball",
     ];
 
-    /// <summary>Picks a demo by name ("showcase", "crowd", "crowd:1000"); null when unknown.</summary>
+    /// <summary>Picks a demo by name ("showcase", "closeup", "horizon", "crowd", "crowd:1000"); null when unknown.</summary>
     public static Func<Scene>? ByName(string name)
     {
         if (name == "showcase")
@@ -31,7 +31,17 @@ public static class DemoScenes
 
         if (name == "closeup")
         {
-            return () => Showcase(new Vector3(-18f, 0f, -7f), 13f);
+            return () => Showcase(new Vector3(-10f, 0f, -8f), 14f);
+        }
+
+        if (name == "horizon")
+        {
+            return () =>
+            {
+                var scene = Showcase(new Vector3(-10f, 0f, 0f), 40f);
+                scene.FindObjectOfType<CameraRig>()!.pitch = 16f;
+                return scene;
+            };
         }
 
         if (name.StartsWith("crowd", StringComparison.Ordinal))
@@ -44,7 +54,7 @@ public static class DemoScenes
     }
 
     /// <summary>The two castles, a row of every unit for the player and one for each enemy side, and the props.</summary>
-    public static Scene Showcase() => Showcase(new Vector3(-16f, 0f, 0f), 34f);
+    public static Scene Showcase() => Showcase(new Vector3(-2f, 0f, 0f), 60f);
 
     /// <summary>The showcase seen from <paramref name="distance"/> away from <paramref name="lookAt"/>.</summary>
     public static Scene Showcase(Vector3 lookAt, float distance)
@@ -52,21 +62,23 @@ public static class DemoScenes
         var scene = new Scene();
         AddGround(scene);
         AddSun(scene);
-        AddModel(scene, "Player Castle", "models/castle", "player", new Vector3(-48f, 0f, 0f), 90f);
-        AddModel(scene, "Enemy Castle", "models/castle", "red", new Vector3(48f, 0f, 0f), -90f);
-        AddModel(scene, "Green Castle", "models/castle", "green", new Vector3(30f, 0f, 22f), -120f);
+        AddModel(scene, "Player Castle", "models/castle", "player", new Vector3(-34f, 0f, 0f), 90f);
+        AddModel(scene, "Enemy Castle", "models/castle", "red", new Vector3(34f, 0f, -10f), -90f);
+        AddModel(scene, "Green Castle", "models/castle", "green", new Vector3(34f, 0f, 12f), -90f);
+        AddModel(scene, "Player Tower", "models/tower", "player", new Vector3(-26f, 0f, 14f), 90f);
+        AddModel(scene, "Enemy Mini Castle", "models/mini-castle", "red", new Vector3(20f, 0f, -20f), -90f);
         for (var i = 0; i < UnitModels.Length; i++)
         {
-            var z = -14f + (i * 2.2f);
+            var z = -15f + (i * 2.3f);
             var pose = i % 3 == 0 ? StockPoses.Walk : i % 3 == 1 ? StockPoses.Strike : StockPoses.Idle;
-            AddModel(scene, UnitModels[i], "models/" + UnitModels[i], "player", new Vector3(-24f, 0f, z), -90f, pose);
-            AddModel(scene, UnitModels[i], "models/" + UnitModels[i], "green", new Vector3(-18f, 0f, z), -90f, pose);
-            AddModel(scene, UnitModels[i], "models/" + UnitModels[i], "red", new Vector3(-12f, 0f, z), -90f, pose);
+            AddModel(scene, UnitModels[i], "models/" + UnitModels[i], "player", new Vector3(-16f, 0f, z), -90f, pose);
+            AddModel(scene, UnitModels[i], "models/" + UnitModels[i], "green", new Vector3(-11f, 0f, z), -90f, pose);
+            AddModel(scene, UnitModels[i], "models/" + UnitModels[i], "red", new Vector3(-6f, 0f, z), -90f, pose);
         }
 
         for (var i = 0; i < PropModels.Length; i++)
         {
-            AddModel(scene, PropModels[i], "models/" + PropModels[i], "player", new Vector3(-4f + (i % 2 * 6f), 0f, -14f + (i / 2 * 6f)), -90f);
+            AddModel(scene, PropModels[i], "models/" + PropModels[i], "player", new Vector3(4f + (i % 2 * 6f), 0f, -14f + (i / 2 * 6f)), -90f);
         }
 
         AddCamera(scene, lookAt, distance);

@@ -10,8 +10,8 @@ namespace Warbanner.Desktop.Rendering;
 /// </summary>
 internal static class FieldMesh
 {
-    public const float HalfLength = 80f;
-    public const float HalfWidth = 46f;
+    public const float HalfLength = 100f;
+    public const float HalfWidth = 70f;
 
     private static readonly Vector3 Grass = Colour("#6E9F4A");
     private static readonly Vector3 LightGrass = Colour("#88B65A");

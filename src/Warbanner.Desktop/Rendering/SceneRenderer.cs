@@ -7,19 +7,22 @@ namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
 /// Draws one world: sky, ground under the "Battleground" objects, blob shadows, every model
-/// (one instanced draw per model, side and pose group), then the overlays.
+/// (one instanced draw per model, side and level of detail), then the overlays.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     public const string GroundTag = "Battleground";
 
+    /// <summary>A model drawn smaller than this many pixels tall uses its far mesh, without the smallest parts.</summary>
+    public const float FarMeshPixels = 48f;
+
     private static readonly Color SkyTop = new(0x9C, 0xC8, 0xF0, 255);
     private static readonly Color SkyBottom = new(0xE8, 0xF1, 0xF8, 255);
-    private static readonly Vector3 FogColour = new(0.86f, 0.91f, 0.95f);
+    private static readonly Vector3 FogColour = new(SkyBottom.R / 255f, SkyBottom.G / 255f, SkyBottom.B / 255f);
 
     private readonly ModelLibrary library;
     private readonly LitShader shader;
-    private readonly Dictionary<(ModelDefinition, ModelTeam), GpuModel> models = new();
+    private readonly Dictionary<(ModelDefinition, ModelTeam, bool), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
     private readonly Mesh field;
     private readonly Mesh hills;
@@ -69,8 +72,7 @@ public sealed class SceneRenderer : IDisposable
         view.Height = height;
         view.RealDelta = realDelta;
 
-        Raylib.ClearBackground(SkyBottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, SkyTop, SkyBottom);
+        DrawSky(rig, width, height);
         Rlgl.SetClipPlanes(rig.nearPlane, rig.farPlane);
         Raylib.BeginMode3D(camera);
         SetLighting(registry.Sun, rig);
@@ -135,6 +137,18 @@ public sealed class SceneRenderer : IDisposable
         shader.SetPoseRow(-1);
     }
 
+    /// <summary>The sky fades from blue overhead to haze at the horizon, where the fog meets it.</summary>
+    private static void DrawSky(CameraRig rig, int width, int height)
+    {
+        Raylib.ClearBackground(SkyBottom);
+        var tanHalf = MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var horizon = (height * 0.5f) - (MathF.Tan(rig.pitch * MathUtil.Deg2Rad) / tanHalf * height * 0.5f);
+        if (horizon > 1f)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Min(horizon, height), SkyTop, SkyBottom);
+        }
+    }
+
     private void SetLighting(Light? sun, CameraRig rig)
     {
         var direction = sun?.direction ?? Light.DefaultDirection;
@@ -154,6 +168,8 @@ public sealed class SceneRenderer : IDisposable
         used.Clear();
         shadowCount = 0;
         var viewProjection = rig.View * rig.Projection(width / (float)Math.Max(1, height));
+        var eye = rig.Eye;
+        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         Span<Matrix4x4> groupMatrices = stackalloc Matrix4x4[ModelGroups.Count];
         var renderers = registry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -164,20 +180,24 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var gpu = ModelFor(renderer);
-            if (gpu is null)
+            var near = ModelFor(renderer, false);
+            if (near is null)
             {
                 continue;
             }
 
             var world = Matrix4x4.CreateScale(renderer.scale) * renderer.Transform.LocalToWorld;
             var centre = world.Translation;
-            var reach = MathF.Max(gpu.Source.Max.Length(), gpu.Source.Min.Length()) * renderer.scale * MaxScale(renderer.Transform.LossyScale);
+            var size = renderer.scale * MaxScale(renderer.Transform.LossyScale);
+            var reach = MathF.Max(near.Source.Max.Length(), near.Source.Min.Length()) * size;
             if (!InView(viewProjection, centre, reach))
             {
                 Stats.ModelsCulled++;
                 continue;
             }
+
+            var pixelsTall = (near.Source.Max.Y - near.Source.Min.Y) * size * pixelsPerUnitAtOne / MathF.Max(0.1f, Vector3.Distance(eye, centre));
+            var gpu = pixelsTall < FarMeshPixels ? ModelFor(renderer, true)! : near;
 
             if (gpu.Count == 0)
             {
@@ -210,7 +230,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private GpuModel? ModelFor(ModelRenderer renderer)
+    private GpuModel? ModelFor(ModelRenderer renderer, bool far)
     {
         var definition = renderer.Resolve(library);
         if (definition is null)
@@ -223,10 +243,10 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        var key = (definition, renderer.Team);
+        var key = (definition, renderer.Team, far);
         if (!models.TryGetValue(key, out var gpu))
         {
-            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team));
+            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team, far));
             models.Add(key, gpu);
         }
 

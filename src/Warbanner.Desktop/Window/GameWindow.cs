@@ -175,8 +175,14 @@ public static class GameWindow
         const int warmUp = 30;
         var times = new double[options.MeasureFrames];
         var steps = new double[options.MeasureFrames];
+        long allocatedAtStart = 0;
         for (var frame = -warmUp; frame < options.MeasureFrames; frame++)
         {
+            if (frame == 0)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             var start = Stopwatch.GetTimestamp();
             scene.Step(1f / 60f);
             var stepMs = DebugOverlay.Milliseconds(start);
@@ -190,6 +196,7 @@ public static class GameWindow
             }
         }
 
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)options.MeasureFrames;
         Array.Sort(times);
         Array.Sort(steps);
         var median = times[times.Length / 2];
@@ -197,7 +204,7 @@ public static class GameWindow
         var stats = renderer.Stats;
         options.Output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"render.frame median_ms={median:0.00} p95_ms={p95:0.00} fps={1000.0 / median:0.0} step_median_ms={steps[steps.Length / 2]:0.00} models={stats.ModelsDrawn} culled={stats.ModelsCulled} draw_calls={stats.DrawCalls} triangles={stats.Triangles} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            $"render.frame median_ms={median:0.00} p95_ms={p95:0.00} fps={1000.0 / median:0.0} step_median_ms={steps[steps.Length / 2]:0.00} models={stats.ModelsDrawn} culled={stats.ModelsCulled} draw_calls={stats.DrawCalls} triangles={stats.Triangles} alloc_bytes_per_frame={allocatedPerFrame:0} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return ExitOk;
     }
 }

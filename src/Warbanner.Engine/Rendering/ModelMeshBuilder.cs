@@ -10,14 +10,21 @@ namespace Warbanner.Engine.Rendering;
 /// </summary>
 public static class ModelMeshBuilder
 {
-    public static ModelMesh Build(ModelDefinition definition, ModelTeam team)
+    /// <summary>Parts smaller than this (hands, nose guards, shield bosses) are left out of the far mesh.</summary>
+    public const float FarSmallestPart = 0.16f;
+
+    /// <summary>
+    /// Builds the model for a side. The far mesh, for models a few pixels tall, leaves out the
+    /// smallest parts (glowing ones stay, they are cues) and rounds shapes with half the sides.
+    /// </summary>
+    public static ModelMesh Build(ModelDefinition definition, ModelTeam team, bool far = false)
     {
         var buffers = new TriangleBuffer[ModelGroups.Count];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var sideParts = definition.PartsOnlyFor(team);
-        AddParts(definition.Parts, sideParts, team, buffers, ref min, ref max);
-        AddParts(sideParts, [], team, buffers, ref min, ref max);
+        AddParts(definition.Parts, sideParts, team, far, buffers, ref min, ref max);
+        AddParts(sideParts, [], team, far, buffers, ref min, ref max);
 
         var groups = new List<GroupMesh>();
         for (var i = 0; i < buffers.Length; i++)
@@ -36,6 +43,24 @@ public static class ModelMeshBuilder
         var shadow = definition.ShadowRadius ?? FootprintRadius(min, max);
         return new ModelMesh(definition, team, groups, min, max, shadow);
     }
+
+    private static ModelPart Simplified(ModelPart part) => part.Shape switch
+    {
+        PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Sphere when part.Sides > 4 => new ModelPart
+        {
+            Name = part.Name,
+            Shape = part.Shape,
+            Size = part.Size,
+            Offset = part.Offset,
+            Rotation = part.Rotation,
+            Colour = part.Colour,
+            Group = part.Group,
+            Sides = Math.Max(4, part.Sides / 2),
+            Taper = part.Taper,
+            Line = part.Line,
+        },
+        _ => part,
+    };
 
     private static bool IsReplaced(ModelPart part, IReadOnlyList<ModelPart> replacements)
     {
@@ -61,7 +86,7 @@ public static class ModelMeshBuilder
 
     /// <summary>Adds <paramref name="parts"/> except those a side part of the same name replaces.</summary>
     private static void AddParts(
-        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
+        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, bool far, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
     {
         for (var i = 0; i < parts.Count; i++)
         {
@@ -71,9 +96,19 @@ public static class ModelMeshBuilder
                 continue;
             }
 
+            var glow = part.Colour.Glow || part.Colour.Role == ColourRole.Glow;
+            if (far)
+            {
+                if (!glow && MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < FarSmallestPart)
+                {
+                    continue;
+                }
+
+                part = Simplified(part);
+            }
+
             var buffer = buffers[(int)part.Group] ??= new TriangleBuffer();
             var colour = part.Colour.Resolve(team);
-            var glow = part.Colour.Glow || part.Colour.Role == ColourRole.Glow;
             var transform = Matrix4x4.CreateScale(part.Size) *
                             Matrix4x4.CreateFromQuaternion(MathUtil.Euler(part.Rotation.X, part.Rotation.Y, part.Rotation.Z)) *
                             Matrix4x4.CreateTranslation(part.Offset);

@@ -52,28 +52,41 @@ internal static class PrimitiveTessellator
         // Half a step of turn puts a flat face, not an edge, towards the viewer of a front-facing model.
         var start = startAngle ?? (MathF.PI / sides);
         var top = radius * taper;
-        var bottomCentre = new Vector3(0f, -0.5f, 0f);
-        var topCentre = new Vector3(0f, 0.5f, 0f);
+        var apex = new Vector3(0f, 0.5f, 0f);
+        var bottom0 = RimPoint(start, 0, sides, radius, -0.5f);
+        var top0 = RimPoint(start, 0, sides, top, 0.5f);
         for (var i = 0; i < sides; i++)
         {
-            var a0 = start + (i * MathF.Tau / sides);
-            var a1 = start + ((i + 1) * MathF.Tau / sides);
-            var (s0, c0) = MathF.SinCos(a0);
-            var (s1, c1) = MathF.SinCos(a1);
-            var b0 = new Vector3(radius * s0, -0.5f, radius * c0);
-            var b1 = new Vector3(radius * s1, -0.5f, radius * c1);
-            b.Triangle(bottomCentre, b0, b1);
+            var b0 = RimPoint(start, i, sides, radius, -0.5f);
+            var b1 = RimPoint(start, (i + 1) % sides, sides, radius, -0.5f);
+
+            // Caps are fans from the first rim corner: two triangles fewer than a fan from the centre.
+            if (i > 0 && i < sides - 1)
+            {
+                b.Triangle(bottom0, b0, b1);
+            }
+
             if (top <= 1e-5f)
             {
-                b.Triangle(b0, b1, topCentre);
+                b.Triangle(b0, b1, apex);
                 continue;
             }
 
-            var t0 = new Vector3(top * s0, 0.5f, top * c0);
-            var t1 = new Vector3(top * s1, 0.5f, top * c1);
+            var t0 = RimPoint(start, i, sides, top, 0.5f);
+            var t1 = RimPoint(start, (i + 1) % sides, sides, top, 0.5f);
             b.Quad(b0, b1, t1, t0);
-            b.Triangle(topCentre, t0, t1);
+            if (i > 0 && i < sides - 1)
+            {
+                b.Triangle(top0, t0, t1);
+            }
         }
+    }
+
+    /// <summary>Corner <paramref name="index"/> of a rim; the index wraps exactly, so the seam closes.</summary>
+    private static Vector3 RimPoint(float start, int index, int sides, float radius, float y)
+    {
+        var (s, c) = MathF.SinCos(start + (index * MathF.Tau / sides));
+        return new Vector3(radius * s, y, radius * c);
     }
 
     private static void Sphere(TriangleBuffer b, int segments)
@@ -82,11 +95,11 @@ internal static class PrimitiveTessellator
         for (var r = 0; r < rings; r++)
         {
             var (y0, y1) = (MathF.Cos(MathF.PI * r / rings) * 0.5f, MathF.Cos(MathF.PI * (r + 1) / rings) * 0.5f);
-            var (w0, w1) = (MathF.Sin(MathF.PI * r / rings) * 0.5f, MathF.Sin(MathF.PI * (r + 1) / rings) * 0.5f);
+            var (w0, w1) = (Ring(r, rings), Ring(r + 1, rings));
             for (var s = 0; s < segments; s++)
             {
                 var (sa, ca) = MathF.SinCos(s * MathF.Tau / segments);
-                var (sb, cb) = MathF.SinCos((s + 1) * MathF.Tau / segments);
+                var (sb, cb) = MathF.SinCos((s + 1) % segments * MathF.Tau / segments);
                 var p00 = new Vector3(w0 * sa, y0, w0 * ca);
                 var p01 = new Vector3(w0 * sb, y0, w0 * cb);
                 var p10 = new Vector3(w1 * sa, y1, w1 * ca);
@@ -106,6 +119,9 @@ internal static class PrimitiveTessellator
             }
         }
     }
+
+    /// <summary>Radius of a sphere's ring; exactly 0 at the poles so their corners are shared.</summary>
+    private static float Ring(int index, int rings) => index == 0 || index == rings ? 0f : MathF.Sin(MathF.PI * index / rings) * 0.5f;
 
     private static void Wedge(TriangleBuffer b)
     {
@@ -128,7 +144,7 @@ internal static class PrimitiveTessellator
         for (var i = 0; i < sides; i++)
         {
             var (s0, c0) = MathF.SinCos(i * MathF.Tau / sides);
-            var (s1, c1) = MathF.SinCos((i + 1) * MathF.Tau / sides);
+            var (s1, c1) = MathF.SinCos((i + 1) % sides * MathF.Tau / sides);
             var o0 = new Vector3(0.5f * s0, 0.5f, 0.5f * c0);
             var o1 = new Vector3(0.5f * s1, 0.5f, 0.5f * c1);
             var i0 = new Vector3(inner * s0, 0.5f, inner * c0);

@@ -75,6 +75,8 @@ internal sealed class TriangleBuffer
     /// <summary>The index of a corner, shared with the triangles of the same part that meet there.</summary>
     private ushort VertexOf(Vector3 position)
     {
+        // Adding zero turns -0 into 0, which hashes differently although it compares equal.
+        position += Vector3.Zero;
         if (partVertices.TryGetValue(position, out var existing))
         {
             return existing;
