@@ -1,34 +1,373 @@
 using Warbanner.Engine;
+using Warbanner.Engine.Audio;
+using Warbanner.Engine.Platform;
+using Warbanner.Engine.Tweens;
+using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;
 
-/// <summary>The battle controller: gold, objective, deploy zones, battle bar and outcome.</summary>
-public partial class Manager : Behaviour
+/// <summary>
+/// The battle's controller: gold, the mission objective, castle strength, the player's deploy zones, the battle
+/// bar and the outcome. Units, towers, spawners and the enemy commander find it by type and read its fields.
+/// Its creation step runs before any other first frame, so the "Characters" and "Enemies" parents exist
+/// when the units and spawners look for them.
+/// </summary>
+public sealed partial class Manager : Behaviour
 {
-    /// <summary>The player's gold, shared by the whole program and reset at each battle's first frame.</summary>
+    public const string PlayerCharacterManagerTag = "Player Character Manager";
+    public const string PlayerSpawnPointTag = "Player Spawn Point";
+    public const string PlayerDeployZoneTag = "Player Deploy Zone";
+    public const string PlayerCastleTag = "Player Castle";
+    public const string EnemyCastleTag = "Enemy Castle";
+    public const string PlayerTag = "Player";
+    public const string EnemyTag = "Enemy";
+    public const string AttackButtonTweenId = "attackButton";
+
+    /// <summary>The rewarded gold is first offered this many seconds into the battle.</summary>
+    public const float FirstRewardCooldown = 60f;
+
+    /// <summary>The player's gold; belongs to the class, outlives scenes and is reset at each battle's first frame.</summary>
     public static float gold;
 
-    /// <summary>The enemy commander's gold.</summary>
+    /// <summary>The enemy commander's gold; reset at each battle's first frame.</summary>
     public static float enemyGold;
 
-    /// <summary>Enemy units killed in this battle.</summary>
+    /// <summary>Enemy units killed in this battle; raised by the units' death and reset at each battle's first frame.</summary>
     public static int enemiesKilled;
 
+    [ContentDoc("Objective: bring the enemy castles' total lives to 0.")]
+    public bool destroyCastle;
+
+    [ContentDoc("Objective: kill as many enemies as stand on the field at the first frame.")]
+    public bool killAll;
+
+    [ContentDoc("Objective: kill this many enemies; 0 or less is no such objective.")]
+    public int killEnemies;
+
+    [ContentDoc("Mission time in seconds; 0 or less is none. What it means depends on the objective.")]
+    public int timeSeconds;
+
+    [ContentDoc("Consolation gems earned per second of running battle.")]
+    public float gemIncrementAmount = 0.08f;
+
+    [ContentDoc("The player's gold at the first frame.")]
+    public float startGold;
+
+    [ContentDoc("The enemy commander's gold at the first frame.")]
+    public float enemyStartGold;
+
+    public Label? goldText;
+    public Label? timeRemaining;
+    public Label? enemiesRemaining;
+
+    [ContentDoc("Template of one battle-bar button.")]
+    public Template? button;
+
+    [ContentDoc("Whether selecting a unit outlines its button.")]
+    public bool highlightSelectedButton;
+
+    public SceneObject? victoryPanel;
+    public SceneObject? defeatPanel;
+    public SceneObject? pausePanel;
+    public Button? pauseButton;
+    public Button? resumeButton;
+    public Button? surrenderButton;
+    public Button? toMainMenuButton;
+    public Button? extraMoneyButton;
+    public Button? campaignMapVictory;
+    public Button? campaignMapDefeat;
+    public Button? replayMission;
+    public Button? defendButton;
+    public Button? attackButton;
+    public SceneObject? playerCastleStrengthBar;
+    public SceneObject? enemyCastleStrengthBar;
+    public float playerCastleStrengthStart;
+    public float enemyCastleStrengthStart;
+    public float playerCastleStrength;
+    public float enemyCastleStrength;
+
+    /// <summary>Seconds of battle elapsed; stops counting at the outcome.</summary>
+    public float time;
+
     public bool victory;
-
     public bool gameOver;
+    public int selectedUnit;
+    public int enemiesOnBattlefield;
 
-    public bool isAttackMode;
+    /// <summary>Consolation gems accrued during the battle.</summary>
+    public float gems;
 
-    public bool heroDeployed;
+    public bool assignedGems;
+    public int gemsVictory;
 
-    public int gathererCount;
+    [ContentDoc("Cap of the consolation gems paid on defeat.")]
+    public int maxDefeatGems = 30;
 
-    public List<SceneObject> playerDeployZones = new();
-
-    public List<bool> deployStatus = new();
-
-    public List<SceneObject> deployedUnits = new();
-
+    public CharacterManager? characterManager;
+    public SceneObject? characterParent;
+    public SceneObject? characterList;
+    public SceneObject? enemyParent;
+    public Image? fadePanel;
     public List<SceneObject> spawnPoints = new();
+    public AudioSource? audioSource;
+
+    [ContentDoc("Played once on victory.")]
+    public AudioClip? victorySound;
+
+    [ContentDoc("Played once on defeat.")]
+    public AudioClip? defeatSound;
+
+    [ContentDoc("Played when the attack order is given.")]
+    public AudioClip? attackSound;
+
+    [ContentDoc("Played when the player switches back to defending.")]
+    public AudioClip? defendSound;
+
+    public SceneObject? moneyUpgradeButton;
+    public SceneObject? disablerPanel;
+    public bool watchAdTimer;
+
+    [ContentDoc("Length of the rewarded-gold cooldown after the first, in seconds.")]
+    public float watchAdDisableSeconds = 90f;
+
+    public float tempWatchAd;
+    public float currentDisableTime;
+
+    [ContentDoc("Smoke shown where a unit is deployed.")]
+    public Template? deploySmoke;
+
+    public AudioSource? gameMusic;
+
+    [ContentDoc("Click of the menu buttons.")]
+    public AudioClip? uiClickSound;
+
+    public int currentSpawnPosition;
+    public int currentSceneIndex;
+
+    [ContentDoc("When set, resuming from pause restores a speed factor of 1.5.")]
+    public bool gameSpedUp;
+
+    [ContentDoc("Picture for a speed control (unused).")]
+    public string fastForward = string.Empty;
+
+    [ContentDoc("Picture for a speed control (unused).")]
+    public string play = string.Empty;
+
+    public int rewardedAdsWatched;
+    public bool heroDeployed;
+    public SceneObject? heroes;
+    public List<int> characterLevels = new();
+    public int gathererCount;
+    public List<SceneObject> playerDeployZonesUnsorted = new();
+    public List<SceneObject> playerDeployZones = new();
+    public List<bool> deployStatus = new();
+    public List<SceneObject> deployedUnits = new();
+    public bool isAttackMode;
+    public Image? defendButtonImage;
+    public Image? attackButtonImage;
+    public bool attackTweenStarted;
+
+    private bool missionNumbered;
+
+    private IPreferenceStore Preferences
+    {
+        get
+        {
+            if (Scene.Services.TryGet<IPreferenceStore>() is { } store)
+            {
+                return store;
+            }
+
+            // A world without a store (a bare headless run) still plays; its progress simply is not kept.
+            var memory = new InMemoryPreferenceStore();
+            Scene.Services.Set<IPreferenceStore>(memory);
+            return memory;
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        fadePanel = Scene.Find("Fade Panel")?.GetComponent<Image>();
+        if (fadePanel is not null)
+        {
+            fadePanel.color = fadePanel.color.WithAlpha(1f);
+            FadeTo(fadePanel, 0f, 1f);
+        }
+
+        moneyUpgradeButton = Scene.Find("Money Upgrade");
+        disablerPanel = moneyUpgradeButton?.FindChild("Panel");
+        goldText = FindLabel("Money Text");
+        timeRemaining = FindLabel("Time Remaining");
+        enemiesRemaining = FindLabel("Enemies Remaining");
+        victoryPanel = Scene.Find("Victory Panel");
+        defeatPanel = Scene.Find("Defeat Panel");
+        pausePanel = Scene.Find("Pause Panel");
+        playerCastleStrengthBar = Scene.Find("Player healthbar mask");
+        enemyCastleStrengthBar = Scene.Find("Enemy healthbar mask");
+        characterManager = Scene.FindWithTag(PlayerCharacterManagerTag)?.GetComponent<CharacterManager>();
+        characterParent = Scene.Create("Characters");
+        characterList = Scene.Find("Character buttons");
+        spawnPoints = Scene.FindAllWithTag(PlayerSpawnPointTag);
+        FindDeployZones();
+        heroes = Scene.Find("Heroes");
+        if (heroes is not null)
+        {
+            for (var i = 0; i < heroes.ChildCount; i++)
+            {
+                heroes.GetChild(i)!.SetActive(false);
+            }
+        }
+
+        enemyParent = Scene.Create("Enemies");
+        pauseButton = FindButton("Pause Button");
+        resumeButton = FindButton("Resume Button");
+        surrenderButton = FindButton("Surrender Button");
+        toMainMenuButton = FindButton("Main Menu Button");
+        extraMoneyButton = moneyUpgradeButton?.FindChild("Money Upgrade Button")?.GetComponent<Button>();
+        gameMusic = Scene.Find("Game Music")?.GetComponent<AudioSource>();
+        campaignMapVictory = FindButton("Campaign Map Victory");
+        campaignMapDefeat = FindButton("Campaign Map Defeat");
+        replayMission = FindButton("Replay Mission Button");
+        defendButton = FindButton("Defend Button");
+        attackButton = FindButton("Attack Button");
+    }
+
+    protected override void OnStart()
+    {
+        enemiesKilled = 0;
+        currentSceneIndex = ReadMissionIndex();
+        var repeat = Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;
+        if (currentSceneIndex <= 4)
+        {
+            moneyUpgradeButton?.SetActive(false);
+        }
+
+        if (currentSceneIndex >= 8)
+        {
+            heroes?.GetChild(0)?.SetActive(true);
+        }
+
+        if (currentSceneIndex >= 20)
+        {
+            heroes?.GetChild(1)?.SetActive(true);
+        }
+
+        gemsVictory = BattleRewards.VictoryGems(currentSceneIndex, repeat);
+        ReportMissionStart();
+        audioSource = Owner.GetComponent<AudioSource>();
+        gold = startGold;
+        enemyGold = enemyStartGold;
+        victory = false;
+        gameOver = false;
+        gems = 0f;
+        victoryPanel?.SetActive(false);
+        defeatPanel?.SetActive(false);
+        addCharacterButtons();
+        GetCastleStrength();
+        playerCastleStrengthStart = playerCastleStrength;
+        enemyCastleStrengthStart = enemyCastleStrength;
+        if (killAll)
+        {
+            enemiesOnBattlefield = Scene.CountWithTag(EnemyTag);
+            Log.Info("enemies on battlefield: " + enemiesOnBattlefield.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        ShowObjective();
+        time = 0f;
+        defendButtonImage = FirstChildImage(defendButton);
+        attackButtonImage = FirstChildImage(attackButton);
+        tempWatchAd = watchAdDisableSeconds;
+        watchAdDisableSeconds = FirstRewardCooldown;
+        currentDisableTime = FirstRewardCooldown;
+        watchAdTimer = true;
+        AddListeners();
+        characterLevels.Clear();
+        var troops = Troops;
+        for (var i = 0; i < troops.Count; i++)
+        {
+            characterLevels.Add(Preferences.GetInt(ProgressKeys.UnitLevel(i)));
+        }
+    }
+
+    protected override void OnDestroyed() => RemoveListeners();
+
+    /// <summary>Sums the lives of each side's standing castles; a fallen castle is untagged and no longer counts.</summary>
+    public void GetCastleStrength()
+    {
+        enemyCastleStrength = SumCastleLives(EnemyCastleTag);
+        playerCastleStrength = SumCastleLives(PlayerCastleTag);
+    }
+
+    private List<Troop> Troops => characterManager?.troops ?? EmptyRoster;
+
+    private static readonly List<Troop> EmptyRoster = new();
+
+    private float SumCastleLives(string tag)
+    {
+        var total = 0f;
+        var castles = Scene.TaggedView(tag);
+        for (var i = 0; i < castles.Count; i++)
+        {
+            if (castles[i].ActiveInHierarchy && castles[i].GetComponent<Fortifications.Castle>() is { lives: > 0f } castle)
+            {
+                total += castle.lives;
+            }
+        }
+
+        return total;
+    }
+
+    private void FindDeployZones()
+    {
+        playerDeployZonesUnsorted = Scene.FindAllWithTag(PlayerDeployZoneTag);
+        playerDeployZones = new List<SceneObject>(playerDeployZonesUnsorted);
+        playerDeployZones.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        deployStatus = new List<bool>(playerDeployZones.Count);
+        for (var i = 0; i < playerDeployZones.Count; i++)
+        {
+            deployStatus.Add(false);
+        }
+    }
+
+    private int ReadMissionIndex()
+    {
+        missionNumbered = MissionNames.TryReadIndex(Scene.Name, out var index);
+        return index;
+    }
+
+    private void ReportMissionStart()
+    {
+        Scene.Services.TryGet<IAnalyticsCustomEvents>()?.Record("mission_start", new Dictionary<string, object>
+        {
+            ["userLevel"] = currentSceneIndex,
+        });
+        Scene.Services.TryGet<IAnalyticsEventLog>()?.LogEvent(
+            IAnalyticsEventLog.LevelStart,
+            (IAnalyticsEventLog.ParamLevelName, Scene.Name));
+    }
+
+    private void ShowObjective()
+    {
+        var objective = MissionObjective.Describe(destroyCastle, killAll, killEnemies, timeSeconds);
+        if (timeRemaining is not null)
+        {
+            timeRemaining.Enabled = objective.ShowsClock;
+        }
+
+        if (enemiesRemaining is not null)
+        {
+            enemiesRemaining.Enabled = objective.ShowsKills;
+        }
+
+        Log.Info(objective.LogLine);
+    }
+
+    private Label? FindLabel(string name) => Scene.Find(name)?.GetComponent<Label>();
+
+    private Button? FindButton(string name) => Scene.Find(name)?.GetComponent<Button>();
+
+    private static Image? FirstChildImage(Button? holder) => holder?.Owner.GetChild(0)?.GetComponent<Image>();
+
+    private Tween FadeTo(Image image, float alpha, float seconds) =>
+        Scene.Tweens().To(image.Owner, () => image.color.a, a => image.color = image.color.WithAlpha(a), alpha, seconds);
 }

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Platform;
+using Warbanner.Engine.Tweens;
+using Warbanner.Engine.UI;
+
+namespace Warbanner.Game.Battle;
+
+/// <summary>The HUD's commands: pause and its menu, leaving the battle, the two modes and the rewarded gold.</summary>
+public sealed partial class Manager
+{
+    public const float RewardGold = 400f;
+    private const int FirstMissionWithInterstitial = 5;
+    private const float PanelHiddenY = 900f;
+
+    /// <summary>The image of the active mode's button.</summary>
+    public static readonly Colour ActiveModeColour = new(154f / 255f, 25f / 255f, 25f / 255f, 1f);
+
+    private Action? pauseListener;
+    private Action? resumeListener;
+    private Action? surrenderListener;
+    private Action? mainMenuListener;
+    private Action? rewardListener;
+    private Action? campaignMapListener;
+    private Action? replayListener;
+
+    /// <summary>Freezes the battle; the pause panel still slides in, since it moves on real time.</summary>
+    public void PauseGame()
+    {
+        audioSource?.PlayOneShot(uiClickSound);
+        SlidePausePanel(Vector2.Zero);
+        Time.Scale = 0f;
+    }
+
+    public void ResumeGame()
+    {
+        SlidePausePanel(new Vector2(0f, PanelHiddenY));
+        Time.Scale = gameSpedUp ? 1.5f : 1f;
+        audioSource?.PlayOneShot(uiClickSound);
+    }
+
+    /// <summary>Gives up: the next frame runs the defeat and pays the consolation gems.</summary>
+    public void Surrender()
+    {
+        audioSource?.PlayOneShot(uiClickSound);
+        SlidePausePanel(new Vector2(0f, PanelHiddenY));
+        Time.Scale = 1f;
+        gameOver = true;
+    }
+
+    public void ToMainMenu() => LeaveFor(MissionNames.MainMenu);
+
+    public void ToCampaignMap() => LeaveFor(MissionNames.CampaignMap);
+
+    public void ReplayMission() => LeaveFor(Scene.Name);
+
+    /// <summary>Sends every unit holding a zone to attack and frees all zones; new units march at once.</summary>
+    public void AttackMode()
+    {
+        audioSource?.PlayOneShot(attackSound);
+        isAttackMode = true;
+        for (var i = 0; i < deployedUnits.Count; i++)
+        {
+            if (SceneObject.Exists(deployedUnits[i]))
+            {
+                SendToAttack(deployedUnits[i]);
+            }
+        }
+
+        deployedUnits.Clear();
+        var fresh = new List<bool>(playerDeployZones.Count);
+        for (var i = 0; i < playerDeployZones.Count; i++)
+        {
+            fresh.Add(false);
+        }
+
+        deployStatus = fresh;
+        TintModes(attackActive: true);
+    }
+
+    /// <summary>Units deployed from now on take zones again; those already marching keep marching.</summary>
+    public void DefendMode()
+    {
+        audioSource?.PlayOneShot(defendSound);
+        isAttackMode = false;
+        TintModes(attackActive: false);
+    }
+
+    /// <summary>Asks for a rewarded video; without one the press costs a full cooldown and pays nothing.</summary>
+    public void WatchAdReward()
+    {
+        rewardedAdsWatched++;
+        Scene.Services.TryGet<IAnalyticsEventLog>()?.LogEvent("rewarded_ad_watched", (IAnalyticsEventLog.ParamLevelName, Scene.Name));
+        if (RewardedVideoAvailable)
+        {
+            Time.Scale = 0f;
+            ShowRewardedVideo();
+            return;
+        }
+
+        BlockRewardButton(true);
+        watchAdTimer = true;
+    }
+
+    /// <summary>The end of a rewarded video: a video closed early pays nothing but still unfreezes the battle.</summary>
+    public void RewardedVideoWatched(bool completed)
+    {
+        if (completed)
+        {
+            AdWatchedGiveReward();
+        }
+
+        Time.Scale = 1f;
+    }
+
+    public void AdWatchedGiveReward()
+    {
+        gold += RewardGold;
+        BlockRewardButton(true);
+        watchAdTimer = true;
+    }
+
+    private void AdvanceRewardCooldown()
+    {
+        var panelImage = disablerPanel?.GetComponent<Image>();
+        if (watchAdTimer)
+        {
+            currentDisableTime -= Time.Delta;
+            if (panelImage is not null)
+            {
+                panelImage.FillAmount = watchAdDisableSeconds > 0f ? currentDisableTime / watchAdDisableSeconds : 0f;
+            }
+        }
+
+        if (currentDisableTime > 0f)
+        {
+            return;
+        }
+
+        if (moneyUpgradeButton is not null)
+        {
+            Pulse(moneyUpgradeButton);
+        }
+
+        watchAdTimer = false;
+        watchAdDisableSeconds = tempWatchAd;
+        currentDisableTime = tempWatchAd;
+        BlockRewardButton(false);
+    }
+
+    /// <summary>A ready button calls attention: it grows and shrinks four times.</summary>
+    internal void Pulse(SceneObject target) =>
+        Scene.Tweens().Scale(target, 1.2f, 0.2f).SetLoops(4, LoopType.Yoyo);
+
+    private void BlockRewardButton(bool block)
+    {
+        if (disablerPanel?.GetComponent<Image>() is { } image)
+        {
+            image.RaycastTarget = block;
+        }
+    }
+
+    private void LeaveFor(string sceneName)
+    {
+        Scene.Tweens().KillAll();
+        audioSource?.PlayOneShot(uiClickSound);
+        Time.Scale = 1f;
+        if (currentSceneIndex >= FirstMissionWithInterstitial && InterstitialAvailable)
+        {
+            ShowInterstitial();
+        }
+
+        if (fadePanel is null)
+        {
+            Scene.LoadScene(sceneName);
+            return;
+        }
+
+        FadeTo(fadePanel, 1f, 1f).OnComplete(() => Scene.LoadScene(sceneName));
+    }
+
+    private void SlidePausePanel(Vector2 to)
+    {
+        if (pausePanel is not null)
+        {
+            MovePanel(pausePanel, to, unscaled: true);
+        }
+    }
+
+    private void TintModes(bool attackActive)
+    {
+        if (defendButtonImage is not null)
+        {
+            defendButtonImage.Color = attackActive ? Colour.White : ActiveModeColour;
+        }
+
+        if (attackButtonImage is not null)
+        {
+            attackButtonImage.Color = attackActive ? ActiveModeColour : Colour.White;
+        }
+    }
+
+    private void AddListeners()
+    {
+        pauseListener = PauseGame;
+        resumeListener = ResumeGame;
+        surrenderListener = Surrender;
+        mainMenuListener = ToMainMenu;
+        rewardListener = WatchAdReward;
+        campaignMapListener = ToCampaignMap;
+        replayListener = ReplayMission;
+        pauseButton?.OnClick.AddListener(pauseListener);
+        resumeButton?.OnClick.AddListener(resumeListener);
+        surrenderButton?.OnClick.AddListener(surrenderListener);
+        toMainMenuButton?.OnClick.AddListener(mainMenuListener);
+        extraMoneyButton?.OnClick.AddListener(rewardListener);
+        campaignMapVictory?.OnClick.AddListener(campaignMapListener);
+        campaignMapDefeat?.OnClick.AddListener(campaignMapListener);
+        replayMission?.OnClick.AddListener(replayListener);
+        defendButton?.OnClick.AddListener(DefendMode);
+        attackButton?.OnClick.AddListener(AttackMode);
+    }
+
+    /// <summary>The Defend and Attack listeners stay: those buttons go with the scene anyway.</summary>
+    private void RemoveListeners()
+    {
+        Remove(pauseButton, pauseListener);
+        Remove(resumeButton, resumeListener);
+        Remove(surrenderButton, surrenderListener);
+        Remove(toMainMenuButton, mainMenuListener);
+        Remove(extraMoneyButton, rewardListener);
+        Remove(campaignMapVictory, campaignMapListener);
+        Remove(campaignMapDefeat, campaignMapListener);
+        Remove(replayMission, replayListener);
+    }
+
+    private static void Remove(Button? holder, Action? listener)
+    {
+        if (holder is not null && listener is not null)
+        {
+            holder.OnClick.RemoveListener(listener);
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.UI;
+
+namespace Warbanner.Game.Battle;
+
+/// <summary>The battle bar and the player's deployments.</summary>
+public sealed partial class Manager
+{
+    private const float SmokeSeconds = 2f;
+
+    /// <summary>True while every player deploy zone is held (a fighting kind then cannot deploy in defend mode).</summary>
+    public bool AllZonesHeld
+    {
+        get
+        {
+            for (var i = 0; i < deployStatus.Count; i++)
+            {
+                if (!deployStatus[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Builds a button for the gatherer and for every unlocked kind, named by its roster index, showing the kind's
+    /// picture, its price and the stats of its template (not the promoted ones).
+    /// </summary>
+    public void addCharacterButtons()
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        var troops = Troops;
+        var store = Preferences;
+        for (var i = 0; i < troops.Count; i++)
+        {
+            if (i >= 1 && store.GetInt(ProgressKeys.Unit(i)) != 1)
+            {
+                continue;
+            }
+
+            var troop = troops[i];
+            var instance = Scene.Instantiate(button, characterList);
+            instance.Name = i.ToString(CultureInfo.InvariantCulture);
+            if (instance.GetComponent<Image>() is { } image)
+            {
+                image.Picture = troop.buttonImage;
+            }
+
+            TemplateStats(troop.deployableTroops, out var damage, out var lives);
+            if (ButtonLabels.Plain(instance) is { } stats)
+            {
+                stats.Text = "Price: " + Number(troop.troopCosts) + "\n Damage: " + Number(damage) + "\n Lives: " + Number(lives);
+            }
+
+            if (ButtonLabels.Rich(instance) is { } price)
+            {
+                price.Text = Number(troop.troopCosts);
+            }
+
+            troop.button = instance;
+        }
+    }
+
+    /// <summary>
+    /// Buys one unit of the roster entry and places it at the next spawn point. In defend mode a fighting kind takes
+    /// the first free zone and is refused when none is free; the gatherer never takes one. Refusals are silent.
+    /// </summary>
+    public void CreateUnitTap(int unit)
+    {
+        var troops = Troops;
+        if (victory || gameOver || unit < 0 || unit >= troops.Count || spawnPoints.Count == 0)
+        {
+            return;
+        }
+
+        if (unit != 0 && !isAttackMode && AllZonesHeld)
+        {
+            return;
+        }
+
+        var troop = troops[unit];
+        if (gold < troop.troopCosts || troop.deployableTroops is not { } template)
+        {
+            return;
+        }
+
+        currentSpawnPosition = (currentSpawnPosition + 1) % spawnPoints.Count;
+        var spawnAt = spawnPoints[currentSpawnPosition].Transform.Position;
+        SpawnSmoke(spawnAt);
+        var deployed = Scene.Instantiate(template, spawnAt, template.Root.Transform.LocalRotation);
+        SetLevel(deployed, Preferences.GetInt(ProgressKeys.UnitLevel(unit)));
+        if (unit != 0 && !isAttackMode)
+        {
+            var zone = deployStatus.IndexOf(false);
+            deployStatus[zone] = true;
+            AssignZone(deployed, playerDeployZones[zone], zone);
+            deployedUnits.Add(deployed);
+        }
+
+        deployed.SetParent(characterParent);
+        gold -= troop.troopCosts;
+        MakeEveryUnitRechooseItsTarget();
+        if (unit == 0)
+        {
+            AssignZone(deployed, null, -1);
+            gathererCount++;
+        }
+    }
+
+    /// <summary>Marks the kind selected; with highlighting on, only its button keeps an outline.</summary>
+    public void selectUnit(int unit)
+    {
+        var troops = Troops;
+        if (highlightSelectedButton)
+        {
+            for (var i = 0; i < troops.Count; i++)
+            {
+                SetOutline(troops[i].button, false);
+            }
+
+            if (unit >= 0 && unit < troops.Count)
+            {
+                SetOutline(troops[unit].button, true);
+            }
+        }
+
+        selectedUnit = unit;
+    }
+
+    /// <summary>Reprices the gatherer from the number alive and shows the price on its button.</summary>
+    public void NextGathererPrice()
+    {
+        var troops = Troops;
+        if (troops.Count == 0)
+        {
+            return;
+        }
+
+        var gatherer = troops[0];
+        gatherer.troopCosts = BattleRewards.GathererPrice(gathererCount);
+        if (SceneObject.Exists(gatherer.button) && ButtonLabels.Rich(gatherer.button!) is { } price)
+        {
+            price.Text = Number(gatherer.troopCosts);
+        }
+    }
+
+    /// <summary>The roster entry, or null for an index the roster does not have.</summary>
+    public Troop? TroopAt(int unit)
+    {
+        var troops = Troops;
+        return unit >= 0 && unit < troops.Count ? troops[unit] : null;
+    }
+
+    /// <summary>A puff of smoke one unit above the point, gone after two seconds.</summary>
+    public void SpawnSmoke(Vector3 at)
+    {
+        if (deploySmoke is null)
+        {
+            return;
+        }
+
+        var smoke = Scene.Instantiate(deploySmoke, at + Vector3.UnitY, Quaternion.Identity);
+        Scene.Destroy(smoke, SmokeSeconds);
+    }
+
+    private static void SetOutline(SceneObject? holder, bool on)
+    {
+        if (SceneObject.Exists(holder) && holder!.GetComponent<Outline>() is { } outline)
+        {
+            outline.Enabled = on;
+        }
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

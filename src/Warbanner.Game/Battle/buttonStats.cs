@@ -1,0 +1,128 @@
+using System.Globalization;
+using Warbanner.Engine;
+using Warbanner.Engine.Tweens;
+using Warbanner.Engine.UI;
+
+namespace Warbanner.Game.Battle;
+
+/// <summary>
+/// One button of the battle bar. Its object is named by the roster index of its kind; a press selects the kind
+/// and deploys one, the stats show while the pointer is on it, and it greys out while a tap could not deploy.
+/// </summary>
+#pragma warning disable IDE1006 // the battle bar's button behaviour keeps the name the game has always used
+public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler
+#pragma warning restore IDE1006
+{
+    public const string NoDeployZoneTag = "No Deploy Zone";
+
+    public SceneObject? mainCamera;
+    public SceneObject? stats;
+    public Manager? manager;
+    public CharacterManager? characterManager;
+
+    [ContentDoc("When set, dragging from the button is refused.")]
+    public bool disableDrag = true;
+
+    public int unitIndex;
+    public Image? spriteImage;
+
+    private static readonly Colour Unusable = Colour.FromBytes(70, 70, 70);
+
+    public void OnPointerEnter(PointerEventData eventData) => ShowStats(true);
+
+    public void OnPointerExit(PointerEventData eventData) => ShowStats(false);
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ShowStats(true);
+        if (manager is null)
+        {
+            return;
+        }
+
+        var index = ReadIndex();
+        manager.selectUnit(index);
+        Bounce();
+        manager.CreateUnitTap(index);
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => ShowStats(false);
+
+    /// <summary>Units are never dragged onto the field; the drag is refused unless drags are allowed and affordable.</summary>
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (disableDrag || Troop is not { } troop || MathF.Floor(Manager.gold) < troop.troopCosts)
+        {
+            eventData.RefuseDrag();
+        }
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!SceneObject.Exists(mainCamera))
+        {
+            return;
+        }
+
+        var physics = Scene.TryGetSystem<PhysicsSystem>();
+        if (physics is null)
+        {
+            return;
+        }
+
+        CameraRay.Through(mainCamera!, eventData.Position, Scene.Input.ScreenSize, out var origin, out var direction);
+        if (physics.Raycast(origin, direction, float.PositiveInfinity, out var hit) && hit.SceneObject.CompareTag(NoDeployZoneTag))
+        {
+            Log.Info("Cannot deploy here!!");
+        }
+    }
+
+    protected override void OnStart()
+    {
+        mainCamera = Scene.FindWithTag(CameraRay.MainCameraTag);
+        manager = Scene.FindObjectOfType<Manager>();
+        characterManager = Scene.FindWithTag(Manager.PlayerCharacterManagerTag)?.GetComponent<CharacterManager>();
+        stats = Owner.FindChild("Stats");
+        stats?.SetActive(false);
+        unitIndex = ReadIndex();
+        spriteImage = Owner.GetComponent<Image>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (spriteImage is null || Troop is not { } troop || manager is null)
+        {
+            return;
+        }
+
+        var refused = Manager.gold < troop.troopCosts || (unitIndex != 0 && manager.AllZonesHeld);
+        spriteImage.Color = refused ? Unusable : Colour.White;
+    }
+
+    private Troop? Troop
+    {
+        get
+        {
+            var troops = characterManager?.troops;
+            return troops is not null && unitIndex >= 0 && unitIndex < troops.Count ? troops[unitIndex] : null;
+        }
+    }
+
+    private int ReadIndex() =>
+        int.TryParse(Owner.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ? index : -1;
+
+    private void ShowStats(bool show) => stats?.SetActive(show);
+
+    private void Bounce()
+    {
+        var tweens = Scene.Tweens();
+        tweens.Sequence()
+            .Append(tweens.Scale(Owner, 1.1f, 0.1f))
+            .Append(tweens.Scale(Owner, 1f, 0.1f));
+    }
+}
