@@ -12,3 +12,8 @@ if (only is null or "tweens")
 {
     TweenBench.Run(output);
 }
+
+if (only is null or "physics")
+{
+    PhysicsBench.Run(output);
+}

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using Warbanner.Desktop.Cli;
 using Warbanner.Engine;
+using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
+using Warbanner.Desktop.Window;
 using Warbanner.Game;
 
 namespace Warbanner.Desktop;
@@ -56,8 +58,46 @@ public static class Launcher
             return ShowProgress(options, output, errors);
         }
 
-        errors.WriteLine("error: the window is not built yet; use --headless, --check-content or --show-progress");
-        return ExitBadArguments;
+        return RunWindow(options, contentDir, output, errors);
+    }
+
+    /// <summary>The first scene when none is asked for: the main menu once it ships, else the first mission.</summary>
+    public static readonly string[] StartScenes = ["Main Menu", "1 Green", "Sandbox"];
+
+    private static int RunWindow(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
+    {
+        var loader = GameContent.CreateLoader(contentDir);
+        var sceneName = options.Scene ?? StartScenes.FirstOrDefault(loader.HasScene);
+        if (sceneName is null || !loader.HasScene(sceneName))
+        {
+            errors.WriteLine($"error: no scene named '{options.Scene}'");
+            return ExitBadArguments;
+        }
+
+        using var services = OpenServices(options, contentDir, errors);
+        var windowOptions = new WindowOptions
+        {
+            ContentFolder = contentDir,
+            ScreenshotFile = options.Screenshot,
+            ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
+            Output = output,
+            ErrorOutput = errors,
+        };
+
+        return GameWindow.Run(windowOptions, () =>
+        {
+            var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
+            services.InstallInto(scene);
+            scene.Log.AddSink(line =>
+            {
+                if (line.Level != LogLevel.Info)
+                {
+                    errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
+                }
+            });
+            scene.LoadSceneNow(sceneName);
+            return scene;
+        });
     }
 
     /// <summary>Loads every content file; prints "content ok: N files" or each error as FILE:LINE: message.</summary>
@@ -97,7 +137,7 @@ public static class Launcher
         }
 
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
-        services.InstallInto(scene.Services);
+        services.InstallInto(scene);
         scene.Log.AddSink(line =>
         {
             if (line.Level != LogLevel.Info)
@@ -105,6 +145,12 @@ public static class Launcher
                 errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
             }
         });
+        // Nobody listens to a headless battle: count its sounds without keeping each one.
+        if (scene.GetSystem<AudioSystem>().Recorder is { } recorder)
+        {
+            recorder.RecordLimit = 0;
+        }
+
         scene.LoadSceneNow(sceneName);
         var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds);
         output.WriteLine(JsonSerializer.Serialize(report));

@@ -4,6 +4,7 @@ using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Effects;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Game;
 
@@ -17,6 +18,24 @@ public static class GameContent
         loader.RegisterAsset("animators", Collecting(AnimatorControllerParser.TryParse));
         loader.RegisterAsset("feedbacks", Collecting(FeedbackAssetParser.TryParse));
         loader.RegisterAsset("sounds", Collecting(SoundRecipeParser.TryParse));
+
+        // Models build on each other (base:), so the whole folder is read at once, the first time one is needed.
+        ModelLibrary? models = null;
+        loader.RegisterAsset("models", (file, _, errors) =>
+        {
+            if (models is null)
+            {
+                var found = new List<ContentError>();
+                models = ModelLibrary.LoadFolder(Path.Combine(contentRoot, "models"), found);
+                foreach (var error in found)
+                {
+                    errors.Add(error);
+                }
+            }
+
+            return models.Find(ModelDefinitionParser.NameFromFile(file));
+        });
+        loader.RegisterAsset(ConversationDatabase.Folder, (file, text, errors) => ConversationDatabase.Parse(file, text, errors));
         return loader;
     }
 

@@ -33,7 +33,7 @@ public sealed class AudioSource : Component
     /// <summary>True while the main clip is sounding (one-shots do not count).</summary>
     public bool IsPlaying => mainVoice != 0;
 
-    internal float EffectiveVolume => mute || float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+    internal float EffectiveVolume => mute ? 0f : AudioSystem.ClampVolume(volume);
 
     /// <summary>Starts the main clip from its beginning, cutting off the one still playing.</summary>
     public void Play()
@@ -67,7 +67,7 @@ public sealed class AudioSource : Component
         }
 
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        system.Start(this, oneShot, scale, Math.Clamp(EffectiveVolume * scale, 0f, 1f), AudioSystem.ClampPitch(pitch), false, isMusic, false);
+        system.Start(this, oneShot, scale, AudioSystem.ClampVolume(EffectiveVolume * scale), AudioSystem.ClampPitch(pitch), false, isMusic, false);
     }
 
     internal void MainVoiceEnded(int handle)

@@ -28,6 +28,10 @@ public sealed class AudioSystem : SceneSystem
             output = value;
             if (old is not null && !ReferenceEquals(old, value))
             {
+                // The player's volume settings belong to the game, not to the device.
+                value.MasterVolume = old.MasterVolume;
+                value.MusicVolume = old.MusicVolume;
+                value.EffectsVolume = old.EffectsVolume;
                 MoveVoices(old, value);
             }
         }
@@ -39,11 +43,20 @@ public sealed class AudioSystem : SceneSystem
     /// <summary>How many voices are sounding.</summary>
     public int VoiceCount => voices.Count;
 
+    /// <summary>
+    /// The most voices of one clip that sound at once. A big melee strikes hundreds of blows a second; past this
+    /// many, a new blow ends the oldest of its kind, so a flood of one sound never drowns a fanfare.
+    /// </summary>
+    public int MaxVoicesPerClip { get; set; } = 8;
+
+    /// <summary>The most voices that sound at once; past it a new sound ends the oldest short one. Loops are never cut.</summary>
+    public int MaxVoices { get; set; } = 48;
+
     /// <summary>Plays a clip once, on its own: it outlives whatever asked for it (a spent arrow, a closed panel).</summary>
     public int PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f, bool isMusic = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return Start(null, clip, volume, Math.Clamp(volume, 0f, 1f), ClampPitch(pitch), false, isMusic, false);
+        return Start(null, clip, 1f, ClampVolume(volume), ClampPitch(pitch), false, isMusic, false);
     }
 
     public bool IsPlaying(int handle) => IndexOf(handle) >= 0;
@@ -66,10 +79,14 @@ public sealed class AudioSystem : SceneSystem
         }
     }
 
+    internal static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
     internal static float ClampPitch(float pitch) => float.IsNaN(pitch) ? 1f : Math.Clamp(pitch, MinPitch, MaxPitch);
 
     internal int Start(AudioSource? source, AudioClip clip, float volumeScale, float volume, float pitch, bool loop, bool isMusic, bool isMain)
     {
+        MakeRoomFor(clip);
+
         var handle = nextHandle++;
         voices.Add(new AudioVoice
         {
@@ -140,7 +157,7 @@ public sealed class AudioSystem : SceneSystem
 
     private void Follow(ref AudioVoice voice, AudioSource source)
     {
-        var volume = Math.Clamp(source.EffectiveVolume * voice.VolumeScale, 0f, 1f);
+        var volume = ClampVolume(source.EffectiveVolume * voice.VolumeScale);
         if (volume != voice.Volume)
         {
             voice.Volume = volume;
@@ -167,6 +184,43 @@ public sealed class AudioSystem : SceneSystem
         var last = voices.Count - 1;
         voices[index] = voices[last];
         voices.RemoveAt(last);
+    }
+
+    private void MakeRoomFor(AudioClip clip)
+    {
+        var sameClip = 0;
+        var oldestSameClip = -1;
+        var oldestShort = -1;
+        for (var i = 0; i < voices.Count; i++)
+        {
+            if (voices[i].Loop)
+            {
+                continue;
+            }
+
+            if (oldestShort < 0 || voices[i].Handle < voices[oldestShort].Handle)
+            {
+                oldestShort = i;
+            }
+
+            if (ReferenceEquals(voices[i].Clip, clip))
+            {
+                sameClip++;
+                if (oldestSameClip < 0 || voices[i].Handle < voices[oldestSameClip].Handle)
+                {
+                    oldestSameClip = i;
+                }
+            }
+        }
+
+        if (sameClip >= MaxVoicesPerClip && oldestSameClip >= 0)
+        {
+            End(oldestSameClip);
+        }
+        else if (voices.Count >= MaxVoices && oldestShort >= 0)
+        {
+            End(oldestShort);
+        }
     }
 
     private int IndexOf(int handle)

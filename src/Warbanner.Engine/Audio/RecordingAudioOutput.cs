@@ -24,8 +24,14 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public float EffectsVolume { get; set; } = 1f;
 
-    /// <summary>Every voice started, in order, with the volume and pitch it started at.</summary>
+    /// <summary>Every voice started, in order, with the volume and pitch it started at (up to <see cref="RecordLimit"/>).</summary>
     public IReadOnlyList<RecordedPlay> Plays => plays;
+
+    /// <summary>How many plays are kept in <see cref="Plays"/>; a long headless battle may keep only a count.</summary>
+    public int RecordLimit { get; set; } = int.MaxValue;
+
+    /// <summary>How many voices were started, whether kept in <see cref="Plays"/> or not.</summary>
+    public long TotalPlays { get; private set; }
 
     /// <summary>How many voices are sounding now.</summary>
     public int SoundingCount => sounding.Count;
@@ -38,7 +44,12 @@ public sealed class RecordingAudioOutput : IAudioOutput
         ArgumentNullException.ThrowIfNull(clip);
         var voice = nextVoice++;
         var play = new RecordedPlay(voice, clip.Name, volume, pitch, loop, isMusic, Clock?.Now ?? 0, Clock?.UnscaledNow ?? 0);
-        plays.Add(play);
+        TotalPlays++;
+        if (plays.Count < RecordLimit)
+        {
+            plays.Add(play);
+        }
+
         sounding[voice] = play;
         return voice;
     }

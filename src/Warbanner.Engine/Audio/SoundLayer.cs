@@ -14,6 +14,12 @@ public sealed record SoundLayer
     /// <summary>Semitones the pitch moves by over the held part, evenly in musical steps (-12: down an octave).</summary>
     public double Glide { get; init; }
 
+    /// <summary>Wobbles of the pitch per second; 0 holds the pitch steady.</summary>
+    public double VibratoRate { get; init; }
+
+    /// <summary>How far the vibrato swings either way, in semitones.</summary>
+    public double VibratoDepth { get; init; }
+
     public double Start { get; init; }
     public double Duration { get; init; }
     public double Volume { get; init; } = 1;

@@ -24,9 +24,20 @@ public sealed class SoundLibrary
 
         var files = Directory.GetFiles(folder, "*.yaml");
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
+
+        // Recipes render independently, so they share the cores; results are gathered in file order to keep
+        // the library and its error list the same on every run.
+        var clips = new AudioClip?[files.Length];
+        var fileErrors = new List<ContentError>[files.Length];
+        Parallel.For(0, files.Length, i =>
         {
-            if (SoundRecipeParser.TryParse(path, File.ReadAllText(path), errors) is { } clip)
+            fileErrors[i] = new List<ContentError>();
+            clips[i] = SoundRecipeParser.TryParse(files[i], File.ReadAllText(files[i]), fileErrors[i]);
+        });
+        for (var i = 0; i < files.Length; i++)
+        {
+            errors.AddRange(fileErrors[i]);
+            if (clips[i] is { } clip)
             {
                 library.Add(clip);
             }

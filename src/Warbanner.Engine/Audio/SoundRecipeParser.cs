@@ -10,6 +10,19 @@ namespace Warbanner.Engine.Audio;
 /// with its line and the field's path; a file with any problem yields no clip, so a broken sound never half-plays.
 /// With a <c>tempo</c> at the top, every time of the file (start, duration, at, step, every, length) counts in
 /// beats; envelopes and rings always count in seconds, since they shape one strike rather than the tune.
+/// <code>
+/// gain: 0.6                  # peak of the finished clip; music peaks highest
+/// loop: false                # a loop also names its length
+/// layers:                    # tones and noise, mixed
+///   - wave: noise            # sine, square, saw, triangle, noise
+///     duration: 0.03         # held this long, then released
+///     highPass: 1500         # lowPass / highPass in Hz, on a layer or on the whole mix
+///     envelope: { attack: 0.001, expDecay: 0.025, release: 0.02 }   # or decay + sustain
+///     ring: { freq: 2450, volume: 0.35, decay: 0.06 }               # a partial ringing on after the strike
+///   - { wave: sine, note: A3, glide: -7, start: 0.01, duration: 0.06, vibrato: { rate: 5, depth: 0.2 } }
+/// sequences:                 # one voice playing notes: a pattern of steps, or a list of {at, note, duration}
+///   - { wave: triangle, step: 0.1, notes: "B5 E6 G#6:2 - x", freq: 880 }
+/// </code>
 /// </summary>
 public static class SoundRecipeParser
 {
@@ -21,11 +34,12 @@ public static class SoundRecipeParser
     private const string Hit = "x";
 
     private static readonly HashSet<string> TopFields = ["gain", "loop", "length", "tempo", "seed", "lowPass", "highPass", "layers", "sequences"];
-    private static readonly HashSet<string> LayerFields = ["wave", "freq", "note", "slideTo", "glide", "start", "duration", "volume", "envelope", "lowPass", "highPass", "ring", "repeat", "every"];
-    private static readonly HashSet<string> SequenceFields = ["wave", "freq", "note", "glide", "volume", "envelope", "lowPass", "highPass", "ring", "duration", "start", "step", "repeat", "every", "notes"];
+    private static readonly HashSet<string> LayerFields = ["wave", "freq", "note", "slideTo", "glide", "start", "duration", "volume", "envelope", "lowPass", "highPass", "ring", "vibrato", "repeat", "every"];
+    private static readonly HashSet<string> SequenceFields = ["wave", "freq", "note", "glide", "volume", "envelope", "lowPass", "highPass", "ring", "vibrato", "duration", "start", "step", "repeat", "every", "notes"];
     private static readonly HashSet<string> NoteFields = ["at", "freq", "note", "slideTo", "glide", "duration", "volume"];
     private static readonly HashSet<string> EnvelopeFields = ["attack", "decay", "sustain", "release", "expDecay"];
     private static readonly HashSet<string> RingFields = ["freq", "note", "volume", "decay"];
+    private static readonly HashSet<string> VibratoFields = ["rate", "depth"];
 
     /// <summary>The content name of the clip a recipe file makes: "sounds/" and the file's name.</summary>
     public static string ClipName(string fileName) => "sounds/" + Path.GetFileNameWithoutExtension(fileName);
@@ -273,9 +287,14 @@ public static class SoundRecipeParser
         var ring = f.Mapping("ring") is { } ringNode
             ? ReadRing(f.Child(ringNode, f.FieldPath("ring"), RingFields))
             : layer.Ring;
+        var (vibratoRate, vibratoDepth) = f.Mapping("vibrato") is { } vibratoNode
+            ? ReadVibrato(f.Child(vibratoNode, f.FieldPath("vibrato"), VibratoFields))
+            : (layer.VibratoRate, layer.VibratoDepth);
         return layer with
         {
             Wave = wave,
+            VibratoRate = vibratoRate,
+            VibratoDepth = vibratoDepth,
             Volume = f.Number("volume", layer.Volume, 0, 1),
             Envelope = envelope,
             Ring = ring,
@@ -365,6 +384,16 @@ public static class SoundRecipeParser
             ReadFrequency(f, 0, required: true),
             f.Number("volume", 0.5, 0, 1),
             f.Number("decay", 0.1, 0.001, 10));
+    }
+
+    private static (double Rate, double Depth) ReadVibrato(YamlFieldReader f)
+    {
+        if (!f.Has("rate") || !f.Has("depth"))
+        {
+            f.Error(f.Node, $"{f.Path}: a vibrato names its rate (wobbles a second) and depth (semitones)");
+        }
+
+        return (f.Number("rate", 0, 0.1, 30), f.Number("depth", 0, 0, 12));
     }
 
     private static void AddRepeated(YamlFieldReader f, double beat, List<SoundLayer> layers, List<SoundLayer> output)

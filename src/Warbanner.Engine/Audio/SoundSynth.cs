@@ -54,6 +54,7 @@ public static class SoundSynth
         var low = new OnePoleFilter(layer.LowPass, SampleRate);
         var high = new OnePoleFilter(layer.HighPass, SampleRate);
         double slide = layer.Glide * Math.Log(2) / 12;
+        double vibrato = layer.VibratoRate > 0 ? layer.VibratoDepth * Math.Log(2) / 12 : 0;
         double phase = 0;
         double held = noise.NextSigned();
         for (int n = 0; n < span; n++)
@@ -66,6 +67,11 @@ public static class SoundSynth
 
             double t = n / (double)SampleRate;
             double frequency = slide == 0 ? layer.Frequency : layer.Frequency * Math.Exp(slide * Math.Min(t / layer.Duration, 1));
+            if (vibrato != 0)
+            {
+                frequency *= Math.Exp(vibrato * Math.Sin(2 * Math.PI * layer.VibratoRate * t));
+            }
+
             double step = frequency / SampleRate;
             double x = layer.Wave == Waveform.Noise
                 ? (layer.Frequency > 0 ? held : noise.NextSigned())

@@ -115,6 +115,9 @@ public sealed class NavGrid
 
     internal bool IsWalkableIndex(int index) => _walkable[index];
 
+    /// <summary>The padded walkable flags themselves, for the search's inner loop.</summary>
+    internal bool[] WalkableCells => _walkable;
+
     internal int RegionOfIndex(int index) => _region[index];
 
     internal int Index(int x, int z) => ((z + 1) * Stride) + x + 1;

@@ -379,13 +379,13 @@ public sealed class NavigationSystem : SceneSystem
             remaining = Vector2.Distance(Flat(path[agent.Corner]), p) + path.TailLength(agent.Corner);
             if (agent.Arrived)
             {
-                // Pushed off the spot by the crowd: walk back only when clearly out of place.
-                follow = remaining > agent.stoppingDistance + MathF.Max(agent.radius, 0.25f);
+                // Pushed off its place by the crowd: walk back only when clearly out of place.
+                follow = remaining > agent.ArrivedRemaining + MathF.Max(agent.radius, 0.25f);
                 agent.Arrived = !follow;
             }
             else if (remaining <= agent.stoppingDistance + ArriveSlack)
             {
-                agent.Arrived = true;
+                Arrive(agent, MathF.Max(remaining, agent.stoppingDistance));
                 follow = false;
             }
         }
@@ -554,9 +554,9 @@ public sealed class NavigationSystem : SceneSystem
             return Vector2.Zero;
         }
 
-        if (other.Arrived && !agent.Arrived && agent.HasPath)
+        if (!agent.Arrived && agent.HasPath)
         {
-            ArriveBehind(agent, pi, pj);
+            ArriveInCrowd(agent, pi, other, pj);
         }
 
         var d = MathF.Sqrt(d2);
@@ -569,9 +569,9 @@ public sealed class NavigationSystem : SceneSystem
         return away * ((reach - d) * 0.5f / d);
     }
 
-    // A crowd sent to one spot: an agent that bumps into one already standing nearer the goal stops there too,
-    // instead of shoving forever.
-    private static void ArriveBehind(NavAgent agent, Vector3 pi, Vector3 pj)
+    // A crowd sent to one spot cannot all stand on it: an agent that bumps into another while within a body's
+    // width of its goal, or into one already standing nearer the goal, stops there instead of shoving forever.
+    private static void ArriveInCrowd(NavAgent agent, Vector3 pi, NavAgent other, Vector3 pj)
     {
         var path = agent.Path;
         if (agent.Corner != path.Count - 1)
@@ -580,10 +580,17 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         var goal = path[path.Count - 1];
-        if (MathUtil.FlatDistance(pj, goal) < MathUtil.FlatDistance(pi, goal))
+        var left = MathUtil.FlatDistance(pi, goal);
+        if (left <= agent.stoppingDistance + agent.radius || (other.Arrived && MathUtil.FlatDistance(pj, goal) < left))
         {
-            agent.Arrived = true;
+            Arrive(agent, left);
         }
+    }
+
+    private static void Arrive(NavAgent agent, float remaining)
+    {
+        agent.Arrived = true;
+        agent.ArrivedRemaining = remaining;
     }
 
     // Paths made on an older grid are kept while their way is still clear.

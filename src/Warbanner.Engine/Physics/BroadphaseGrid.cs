@@ -15,6 +15,9 @@ internal sealed class BroadphaseGrid
     private const int CoordinateLimit = 1 << 20;
     private const int InitialTableSize = 1024;
 
+    // Roomy from the start, so the crowd's busiest moments do not grow the lists mid-battle.
+    private const int InitialCellCapacity = 16;
+
     private readonly List<int> large = new();
     private long[] keys = new long[InitialTableSize];
     private int[] cellOfEntry = NewEntries(InitialTableSize);
@@ -211,7 +214,7 @@ internal sealed class BroadphaseGrid
         }
 
         var cell = cellCount++;
-        items[cell] ??= new int[4];
+        items[cell] ??= new int[InitialCellCapacity];
         counts[cell] = 0;
         Insert(Key(x, z), Hash(x, z), cell);
         MinX = Math.Min(MinX, x);

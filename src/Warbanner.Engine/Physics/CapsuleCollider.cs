@@ -9,10 +9,13 @@ namespace Warbanner.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    /// <summary>Radius before scaling; grows with the larger of the two scale axes across the capsule.</summary>
     public float radius = 0.5f;
 
+    /// <summary>Full length from end to end before scaling; grows with the scale along the capsule.</summary>
     public float height = 2f;
 
+    /// <summary>The local axis the capsule's length runs along.</summary>
     public CapsuleDirection direction = CapsuleDirection.Y;
 
     private Vector3 builtCenter;

@@ -70,6 +70,18 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Straight-line distance from a world point to the shape's surface; 0 for a point inside.</summary>
+    public float DistanceTo(Vector3 point)
+    {
+        RefreshShape();
+        if (shape.Kind == ShapeKind.Box)
+        {
+            return MathF.Sqrt(ShapeMath.SegmentBoxDistanceSquared(point, point, shape));
+        }
+
+        return MathF.Max(0f, MathF.Sqrt(ShapeMath.PointSegmentDistanceSquared(point, shape.A, shape.B)) - shape.Radius);
+    }
+
     /// <summary>The slot of this collider in its world's physics, -1 while it takes no part.</summary>
     internal int Slot { get; set; } = -1;
 

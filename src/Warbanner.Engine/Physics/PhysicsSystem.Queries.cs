@@ -23,33 +23,27 @@ public sealed partial class PhysicsSystem
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
     {
         results.Clear();
-        if (!(radius >= 0f))
-        {
-            return 0;
-        }
+        return radius >= 0f
+            ? Overlap(WorldShape.Segment(center, center, radius), results, layerMask, includeTriggers)
+            : 0;
+    }
 
-        Sync();
-        var probe = WorldShape.Segment(center, center, radius);
-        var range = solids.RangeOf(probe.Min, probe.Max);
-        if (!range.Filed)
-        {
-            return 0;
-        }
+    /// <summary>Like <see cref="OverlapSphere"/> for a box of the given half sizes, turned by <paramref name="rotation"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, List<Collider> results, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        results.Clear();
+        return Overlap(WorldShape.Box(center, Quaternion.Normalize(rotation), Vector3.Abs(halfExtents)), results, layerMask, includeTriggers);
+    }
 
-        stamp++;
-        if (range.Large)
+    /// <summary>Every collider taking part, in the engine's order (navigation bakes its obstacles from these).</summary>
+    public int GetAllColliders(List<Collider> results)
+    {
+        results.Clear();
+        for (var i = 0; i < slots.Count; i++)
         {
-            for (var i = 0; i < slots.Count; i++)
+            if (slots[i] is { } collider)
             {
-                TryOverlap(probe, i, results, layerMask, includeTriggers);
-            }
-        }
-        else
-        {
-            OverlapInGrid(probe, solids, range, results, layerMask, includeTriggers);
-            if (includeTriggers)
-            {
-                OverlapInGrid(probe, triggers, range, results, layerMask, includeTriggers);
+                results.Add(collider);
             }
         }
 
@@ -57,7 +51,10 @@ public sealed partial class PhysicsSystem
         return results.Count;
     }
 
-    /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/>; ties go to the first in the engine's order.</summary>
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>; ties go to the first in the
+    /// engine's order. A ray that starts inside a collider hits it at distance 0, facing back along the ray.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = AllLayers, bool includeTriggers = true)
     {
         hit = default;
@@ -134,6 +131,36 @@ public sealed partial class PhysicsSystem
         }
 
         results.Sort(HitOrder);
+        return results.Count;
+    }
+
+    private int Overlap(in WorldShape probe, List<Collider> results, int layerMask, bool includeTriggers)
+    {
+        Sync();
+        var range = solids.RangeOf(probe.Min, probe.Max);
+        if (!range.Filed)
+        {
+            return 0;
+        }
+
+        stamp++;
+        if (range.Large)
+        {
+            for (var i = 0; i < slots.Count; i++)
+            {
+                TryOverlap(probe, i, results, layerMask, includeTriggers);
+            }
+        }
+        else
+        {
+            OverlapInGrid(probe, solids, range, results, layerMask, includeTriggers);
+            if (includeTriggers)
+            {
+                OverlapInGrid(probe, triggers, range, results, layerMask, includeTriggers);
+            }
+        }
+
+        results.Sort(ColliderOrder);
         return results.Count;
     }
 
@@ -344,6 +371,4 @@ public sealed partial class PhysicsSystem
         tEnd = MathF.Min(tEnd, t2);
         return tStart <= tEnd;
     }
-
-    private readonly record struct RayCell(int X, int Z, float Enter);
 }

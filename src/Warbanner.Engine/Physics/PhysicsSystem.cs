@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     private const float DefaultCellSize = 4f;
     private const int LayerCount = 32;
+    private const int InitialContactCapacity = 1024;
 
     private static readonly Comparison<ContactPair> PairOrder = ContactPair.Compare;
 
@@ -32,12 +33,12 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly List<int> slotsToFree = new();
     private readonly List<Rigidbody?> bodies = new();
     private readonly uint[] layerMatrix = new uint[LayerCount];
-    private readonly List<ContactPair> contacts = new();
-    private readonly HashSet<ulong> contactKeys = new();
-    private readonly List<ContactPair> found = new();
-    private readonly HashSet<ulong> foundKeys = new();
-    private readonly List<ContactPair> exits = new();
-    private readonly List<ContactPair> enters = new();
+    private readonly List<ContactPair> contacts = new(InitialContactCapacity);
+    private readonly HashSet<ulong> contactKeys = new(InitialContactCapacity);
+    private readonly List<ContactPair> found = new(InitialContactCapacity);
+    private readonly HashSet<ulong> foundKeys = new(InitialContactCapacity);
+    private readonly List<ContactPair> exits = new(InitialContactCapacity);
+    private readonly List<ContactPair> enters = new(InitialContactCapacity);
     private readonly List<Collider> subtreeColliders = new();
     private readonly List<Collider> sweepRestarts = new();
 
@@ -469,8 +470,7 @@ public sealed partial class PhysicsSystem : SceneSystem
         LastStepShapeTests = 0;
         for (var i = 0; i < slots.Count; i++)
         {
-            var collider = slots[i];
-            if (collider is null || !collider.isTrigger || !collider.Cells.Filed)
+            if (!proxies[i].Trigger || slots[i] is not { Cells.Filed: true } collider)
             {
                 continue;
             }

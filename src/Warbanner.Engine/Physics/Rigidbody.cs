@@ -13,11 +13,13 @@ public sealed class Rigidbody : Component
     /// <summary>World units per second; set by launchers, changed by gravity while the body is dynamic.</summary>
     public Vector3 velocity;
 
+    /// <summary>Whether the world's gravity pulls the body while it is dynamic.</summary>
     public bool useGravity = true;
 
     /// <summary>Moved by game code, not by velocity and gravity.</summary>
     public bool isKinematic;
 
+    /// <summary>Kept for content and game rules; contacts are never resolved, so nothing weighs it yet.</summary>
     public float mass = 1f;
 
     /// <summary>Place in the world's list of bodies, -1 while the body takes no part.</summary>

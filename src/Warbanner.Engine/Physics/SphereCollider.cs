@@ -6,6 +6,7 @@ namespace Warbanner.Engine;
 /// <summary>A ball; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Radius before scaling.</summary>
     public float radius = 0.5f;
 
     private Vector3 builtCenter;

@@ -12,7 +12,8 @@ public sealed class LocalServices : IDisposable
     private bool disposed;
 
     private LocalServices(DataFolder data, Settings settings, FilePreferenceStore preferences, Translations translations,
-        FileAnalyticsCustomEvents customEvents, FileAnalyticsEventLog eventLog, Action<string>? warn)
+        FileAnalyticsCustomEvents customEvents, FileAnalyticsEventLog eventLog, IReadOnlyList<ConversationDatabase> dialogue,
+        Action<string>? warn)
     {
         Data = data;
         Settings = settings;
@@ -20,7 +21,11 @@ public sealed class LocalServices : IDisposable
         Translations = translations;
         CustomEvents = customEvents;
         EventLog = eventLog;
+        Dialogue = dialogue;
         Warn = warn;
+        Advertising = new HouseAdvertising(settings, SaveSettings, log: warn);
+        LinkOpener = new SystemLinkOpener(line => warn?.Invoke(line));
+        ScreenCapture = ScreenCaptureQueue.For(data, warn);
         // The language panel switches the lookup; the choice is the player's and outlives the run.
         translations.LanguageChanged += () => settings.Language = translations.Language;
     }
@@ -37,9 +42,20 @@ public sealed class LocalServices : IDisposable
 
     public FileAnalyticsEventLog EventLog { get; }
 
+    /// <summary>The conversation databases of content/dialogue, shared by every scene.</summary>
+    public IReadOnlyList<ConversationDatabase> Dialogue { get; }
+
+    /// <summary>House adverts; a recorded consent is saved to the settings file at once.</summary>
+    public HouseAdvertising Advertising { get; }
+
+    public SystemLinkOpener LinkOpener { get; }
+
+    /// <summary>Captures written to the data folder's screenshots/ folder.</summary>
+    public ScreenCaptureQueue ScreenCapture { get; }
+
     private Action<string>? Warn { get; }
 
-    /// <param name="contentFolder">The game's content folder; its text/ tables are read. Wrong tables are warned about,
+    /// <param name="contentFolder">The game's content folder; its text/ tables and dialogue/ files are read. Wrong files are warned about,
     /// not thrown, so a run still starts (the content check reports them as errors).</param>
     /// <param name="clock">Wall-clock time for the analytics lines.</param>
     public static LocalServices Open(DataFolder data, string contentFolder, Func<DateTimeOffset> clock, Action<string>? warn = null)
@@ -48,12 +64,13 @@ public sealed class LocalServices : IDisposable
         var preferences = FilePreferenceStore.Open(data, warn);
         var errors = new List<ContentError>();
         var translations = Translations.Load(Path.Combine(contentFolder, TranslationTable.Folder), errors, settings.Language);
+        var dialogue = ConversationDatabase.LoadFolder(Path.Combine(contentFolder, ConversationDatabase.Folder), errors);
         foreach (var error in errors)
             warn?.Invoke(error.ToString());
         bool Allowed() => settings.AnalyticsEnabled;
         var customEvents = FileAnalyticsCustomEvents.Open(data, clock, enabled: true, warn, Allowed);
         var eventLog = FileAnalyticsEventLog.Open(data, clock, enabled: true, warn, Allowed);
-        return new LocalServices(data, settings, preferences, translations, customEvents, eventLog, warn);
+        return new LocalServices(data, settings, preferences, translations, customEvents, eventLog, dialogue, warn);
     }
 
     /// <summary>Makes the services reachable from a world's behaviours through <c>scene.Services</c>.</summary>
@@ -65,6 +82,23 @@ public sealed class LocalServices : IDisposable
         services.Set<IAnalyticsEventLog>(EventLog);
         services.Set(Settings);
         services.Set(Data);
+        services.Set<IAdvertising>(Advertising);
+        services.Set<ILinkOpener>(LinkOpener);
+        services.Set<IScreenCapture>(ScreenCapture);
+    }
+
+    /// <summary>
+    /// Installs the services into a world, starts its advert overlay (adverts run on real time, so they need
+    /// the world's frames) and gives its conversation system the shipped dialogue.
+    /// </summary>
+    public void InstallInto(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        InstallInto(scene.Services);
+        AdvertOverlay.Install(scene, Advertising);
+        var conversations = scene.GetSystem<ConversationSystem>();
+        foreach (var database in Dialogue)
+            conversations.AddDatabase(database);
     }
 
     /// <summary>The in-memory forms for a headless world that must leave nothing on disk.</summary>
@@ -74,7 +108,11 @@ public sealed class LocalServices : IDisposable
         services.Set<ITranslations>(translations ?? new InMemoryTranslations());
         services.Set<IAnalyticsCustomEvents>(new InMemoryAnalyticsCustomEvents());
         services.Set<IAnalyticsEventLog>(new InMemoryAnalyticsEventLog());
-        services.Set(new Settings());
+        var settings = new Settings();
+        services.Set(settings);
+        services.Set<IAdvertising>(new HouseAdvertising(settings));
+        services.Set<ILinkOpener>(new RecordingLinkOpener());
+        services.Set<IScreenCapture>(new ScreenCaptureQueue(Path.Combine(Path.GetTempPath(), DataFolder.AppFolderName, ScreenCaptureQueue.FolderName)));
     }
 
     /// <summary>Saves the settings now (the settings screen calls it when the player leaves it).</summary>

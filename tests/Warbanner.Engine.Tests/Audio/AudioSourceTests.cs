@@ -250,6 +250,63 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void A_flood_of_one_blow_ends_its_own_oldest_voices_and_leaves_the_music_and_the_fanfare()
+    {
+        var (scene, source) = SceneWithSource();
+        var audio = scene.GetSystem<AudioSystem>();
+        audio.MaxVoicesPerClip = 3;
+        var fanfare = Clip("sounds/fanfare", 2f);
+        source.clip = Music;
+        source.Play();
+        source.PlayOneShot(fanfare);
+
+        for (var i = 0; i < 6; i++)
+        {
+            source.PlayOneShot(Blow, 0.5f);
+        }
+
+        var recorder = Recorder(scene);
+        Assert.Equal(8, recorder.Plays.Count);
+        Assert.Equal(
+            ["sounds/music", "sounds/fanfare", "sounds/blow", "sounds/blow", "sounds/blow"],
+            recorder.Plays.Where(p => recorder.IsSounding(p.Voice)).Select(p => p.Clip));
+        Assert.Equal([6, 7, 8], recorder.Plays.Where(p => recorder.IsSounding(p.Voice) && p.Clip == "sounds/blow").Select(p => p.Voice));
+    }
+
+    [Fact]
+    public void Past_the_voice_limit_a_new_sound_ends_the_oldest_short_one_but_never_a_loop()
+    {
+        var (scene, source) = SceneWithSource();
+        var audio = scene.GetSystem<AudioSystem>();
+        audio.MaxVoices = 3;
+        source.clip = Music;
+        source.Play();
+
+        source.PlayOneShot(Clip("sounds/a", 1f));
+        source.PlayOneShot(Clip("sounds/b", 1f));
+        source.PlayOneShot(Clip("sounds/c", 1f));
+
+        var recorder = Recorder(scene);
+        Assert.Equal(3, audio.VoiceCount);
+        Assert.Equal(["sounds/music", "sounds/b", "sounds/c"], recorder.Plays.Where(p => recorder.IsSounding(p.Voice)).Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void A_new_output_keeps_the_player_volume_settings()
+    {
+        var scene = new Scene();
+        var audio = scene.GetSystem<AudioSystem>();
+        audio.Output.MusicVolume = 0.3f;
+        audio.Output.EffectsVolume = 0.6f;
+        audio.Output.MasterVolume = 0.9f;
+
+        var device = new RecordingAudioOutput();
+        audio.Output = device;
+
+        Assert.Equal((0.9f, 0.3f, 0.6f), (device.MasterVolume, device.MusicVolume, device.EffectsVolume));
+    }
+
+    [Fact]
     public void Playing_blows_every_frame_allocates_nothing_once_warm()
     {
         var scene = new Scene();

@@ -22,6 +22,7 @@ public sealed class SoundRecipeParserTests
         { "layers:\n  - wave: sine\n    freq: 440\n    duration: 0.1\n    envelope: { attack: 0.01, expDecay: 0.1, sustain: 0.5 }\n", 5, "either decay and sustain or expDecay" },
         { "layers: [ { wave: sine, freq: 440, duration: 0.1 }\n", 2, "not valid YAML" },
         { "gain: 0.5\n", 1, "no layers or sequences" },
+        { "layers:\n  - wave: sine\n    freq: 440\n    duration: 0.1\n    vibrato:\n      rate: 5\n", 6, "layers[0].vibrato: a vibrato names its rate" },
     };
 
     [Theory]
@@ -91,25 +92,21 @@ public sealed class SoundRecipeParserTests
         Assert.Equal([440, 523.25, 110], recipe.Layers.Select(l => Math.Round(l.Frequency, 2)));
     }
 
-    [Fact]
-    public void A_glide_moves_the_pitch_by_its_semitones_over_the_held_note()
+    [Theory]
+    [InlineData("glide: 12", 0.05, 400 * 1.0353)]
+    [InlineData("glide: 12", 0.5, 400 * 1.4142)]
+    [InlineData("glide: 12", 0.95, 400 * 1.9319)]
+    [InlineData("slideTo: 200", 0.5, 400 * 0.7071)]
+    [InlineData("vibrato: { rate: 1, depth: 12 }", 0.25, 800)]
+    [InlineData("vibrato: { rate: 1, depth: 12 }", 0.5, 400)]
+    [InlineData("vibrato: { rate: 1, depth: 12 }", 0.75, 200)]
+    public void Glides_and_vibrato_move_the_pitch_in_musical_steps(string bend, double seconds, double hz)
     {
-        const string yaml = """
-            gain: 0.5
-            layers:
-              - wave: sine
-                freq: 400
-                glide: 12
-                duration: 1
-                envelope: { attack: 0, release: 0.01 }
-            """;
+        var yaml = $"gain: 0.5\nlayers:\n  - {{ wave: sine, freq: 400, duration: 1, {bend}, envelope: {{ attack: 0, release: 0.01 }} }}\n";
 
         var clip = SoundRecipeParser.Parse(File, yaml);
 
-        // An even glide in musical steps: an octave over the second is 400 * 2^t Hz at t seconds.
-        Assert.InRange(FrequencyAround(clip, 0.05), 400 * Math.Pow(2, 0.05) * 0.96, 400 * Math.Pow(2, 0.05) * 1.04);
-        Assert.InRange(FrequencyAround(clip, 0.5), 400 * Math.Sqrt(2) * 0.96, 400 * Math.Sqrt(2) * 1.04);
-        Assert.InRange(FrequencyAround(clip, 0.95), 400 * Math.Pow(2, 0.95) * 0.96, 400 * Math.Pow(2, 0.95) * 1.04);
+        Assert.InRange(FrequencyAround(clip, seconds), hz * 0.95, hz * 1.05);
         Assert.Equal(0.5f, clip.Peak(), 3);
     }
 

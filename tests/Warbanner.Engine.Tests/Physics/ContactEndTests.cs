@@ -99,4 +99,21 @@ public class ContactEndTests
         scene.Frames(2);
         Assert.Equal(new[] { "enter Unit", "exit Unit", "enter Unit" }, zone.Recorder().events);
     }
+
+    [Fact]
+    public void ChangingTheCellSizeKeepsContactsWithoutNewEvents()
+    {
+        var scene = PhysicsScene.New();
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(6f, 2f, 6f), trigger: true);
+        scene.Capsule("Unit", new Vector3(2f, 0f, 2f), 0.4f, 2f, body: BodyKind.Kinematic);
+        scene.Frames(2);
+
+        scene.Physics().CellSize = 1f;
+        scene.Frames(3);
+        scene.Physics().CellSize = 16f;
+        scene.Frames(3);
+
+        Assert.Equal(new[] { "enter Unit" }, zone.Recorder().events);
+        Assert.Equal(1, scene.Physics().ContactCount);
+    }
 }

@@ -132,6 +132,63 @@ public class QueryTests
         Assert.Equal(distance, hit.Distance, 2);
     }
 
+    [Fact]
+    public void OverlapBoxFollowsTheBoxesTurn()
+    {
+        var scene = PhysicsScene.New();
+        scene.Sphere("Along", new Vector3(2f, 0f, -2f), 0.3f);
+        scene.Sphere("Across", new Vector3(2f, 0f, 2f), 0.3f);
+        scene.Sphere("Centre", Vector3.Zero, 0.1f, trigger: true);
+        var results = new List<Collider>();
+
+        // Turned 45 degrees about +Y, the box's long local X axis runs along (1, 0, -1).
+        scene.Physics().OverlapBox(Vector3.Zero, new Vector3(3f, 1f, 0.5f), MathUtil.Yaw(45f), results);
+        Assert.Equal(new[] { "Along", "Centre" }, Names(results));
+
+        scene.Physics().OverlapBox(Vector3.Zero, new Vector3(3f, 1f, 0.5f), MathUtil.Yaw(-45f), results, includeTriggers: false);
+        Assert.Equal(new[] { "Across" }, Names(results));
+    }
+
+    [Theory]
+    [InlineData("sphere", 3f, 0f, 0f, 2f)]
+    [InlineData("sphere", 0.5f, 0f, 0f, 0f)]
+    [InlineData("capsule", 0f, 5f, 0f, 3.5f)]
+    [InlineData("capsule", 2f, 0.5f, 0f, 1.5f)]
+    [InlineData("box", 3f, 3f, 0f, 2.828427f)]
+    [InlineData("box", 0.5f, -0.5f, 0.5f, 0f)]
+    public void DistanceToMeasuresToTheSurface(string shape, float x, float y, float z, float expected)
+    {
+        var scene = PhysicsScene.New();
+        var obj = shape switch
+        {
+            "sphere" => scene.Sphere("S", Vector3.Zero, 1f),
+            "capsule" => scene.Capsule("C", Vector3.Zero, 0.5f, 3f),
+            _ => scene.Box("B", Vector3.Zero, new Vector3(2f, 2f, 2f)),
+        };
+
+        Assert.Equal(expected, obj.Collider().DistanceTo(new Vector3(x, y, z)), 3);
+    }
+
+    [Fact]
+    public void AllCollidersAndContactsComeInCreationOrder()
+    {
+        var scene = PhysicsScene.New();
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(10f, 2f, 10f), trigger: true);
+        var first = scene.Sphere("First", new Vector3(1f, 0f, 0f), 0.5f, body: BodyKind.Kinematic);
+        var gone = scene.Sphere("Gone", new Vector3(2f, 0f, 0f), 0.5f, body: BodyKind.Kinematic);
+        scene.Frames(2);
+        scene.Destroy(gone);
+        scene.Frames(2);
+        var last = scene.Sphere("Last", new Vector3(-1f, 0f, 0f), 0.5f, body: BodyKind.Kinematic);
+        scene.Frames(2);
+
+        var results = new List<Collider>();
+        scene.Physics().GetAllColliders(results);
+        Assert.Equal(new[] { "Zone", "First", "Last" }, Names(results));
+        scene.Physics().GetContacts(zone.Collider(), results);
+        Assert.Equal(new[] { first.Collider(), last.Collider() }, results);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 

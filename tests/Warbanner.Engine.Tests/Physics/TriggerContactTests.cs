@@ -119,6 +119,23 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void AStandingZoneMovedByTheGameIsPickedUpWhereItNowIs()
+    {
+        var scene = PhysicsScene.New();
+        var zone = scene.Box("Zone", new Vector3(50f, 0f, 0f), new Vector3(3f, 3f, 3f), trigger: true);
+        scene.Capsule("Unit", Vector3.Zero, 0.4f, 2f, body: BodyKind.Kinematic);
+        scene.Frames(3);
+        Assert.Empty(zone.Recorder().events);
+
+        zone.Transform.Position = new Vector3(1f, 0f, 0f);
+        scene.Frames(2);
+        zone.GetComponent<BoxCollider>()!.size = new Vector3(0.5f, 0.5f, 0.5f);
+        scene.Frames(2);
+
+        Assert.Equal(new[] { "enter Unit", "exit Unit" }, zone.Recorder().events);
+    }
+
+    [Fact]
     public void AColliderOnAChildOfABodyReportsToBothObjectsAndNeverMeetsItsOwnBody()
     {
         var scene = PhysicsScene.New();

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Rendering;
+
+namespace Warbanner.Desktop.Rendering;
+
+/// <summary>
+/// The battlefield ground: a flat field of warm grass with lighter and darker patches and a
+/// winding dirt road along X, ringed by low hills that the fog swallows at the horizon.
+/// </summary>
+internal static class FieldMesh
+{
+    public const float HalfLength = 100f;
+    public const float HalfWidth = 70f;
+
+    private static readonly Vector3 Grass = Colour("#6E9F4A");
+    private static readonly Vector3 LightGrass = Colour("#88B65A");
+    private static readonly Vector3 DarkGrass = Colour("#5C8A3E");
+    private static readonly Vector3 Dirt = Colour("#A4875A");
+    private static readonly Vector3 Hill = Colour("#6A9A50");
+
+    public static GroundData BuildField()
+    {
+        const float cell = 2f;
+        return new GroundData(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), (x, z) => new Vector3(x, 0f, z), FieldColour);
+    }
+
+    public static GroundData BuildHills()
+    {
+        const float cell = 12f;
+        const float extent = 300f;
+        var cells = (int)(2f * extent / cell);
+        return new GroundData(-extent, -extent, cell, cells, cells, HillPoint, HillColour);
+    }
+
+    private static Vector3 HillPoint(float x, float z)
+    {
+        var outside = MathF.Max(MathF.Abs(x) - HalfLength, MathF.Abs(z) - HalfWidth);
+        if (outside <= 0f)
+        {
+            return new Vector3(x, -0.15f, z);
+        }
+
+        var rise = MathUtil.Clamp01(outside / 60f);
+        var height = (rise * rise * 14f) + (outside > 8f ? Noise(x * 0.05f, z * 0.05f) * 9f * rise : 0f);
+        return new Vector3(x, height - 0.15f, z);
+    }
+
+    private static Vector3 HillColour(Vector3 p)
+    {
+        var shade = 0.9f + (0.25f * Noise(p.X * 0.03f + 7f, p.Z * 0.03f));
+        return Vector3.Lerp(Hill * shade, DarkGrass, MathUtil.Clamp01(p.Y / 20f));
+    }
+
+    private static Vector3 FieldColour(Vector3 p)
+    {
+        var patch = Noise(p.X * 0.06f, p.Z * 0.06f);
+        var fine = Noise((p.X * 0.31f) + 11f, (p.Z * 0.31f) - 5f);
+        var colour = Vector3.Lerp(DarkGrass, LightGrass, MathUtil.Clamp01((patch * 1.2f) - 0.1f));
+        colour = Vector3.Lerp(colour, Grass, 0.45f) * (0.94f + (0.12f * fine));
+        var road = RoadAmount(p);
+        return Vector3.Lerp(colour, Dirt * (0.92f + (0.12f * fine)), road);
+    }
+
+    /// <summary>How much of the road covers a point: a winding track along X and a fork towards each castle gate.</summary>
+    private static float RoadAmount(Vector3 p)
+    {
+        var centre = 3.5f * MathF.Sin(p.X * 0.045f) + (1.5f * MathF.Sin(p.X * 0.13f + 1f));
+        var main = 1f - MathUtil.Clamp01((MathF.Abs(p.Z - centre) - 1.6f) / 1.4f);
+        var forkCentre = 18f + (0.25f * p.X) + (2f * MathF.Sin(p.X * 0.08f));
+        var fork = MathF.Abs(p.X) < 60f ? 1f - MathUtil.Clamp01((MathF.Abs(p.Z - forkCentre) - 0.9f) / 1.1f) : 0f;
+        var edge = 0.75f + (0.5f * Noise(p.X * 0.4f, p.Z * 0.4f));
+        return MathUtil.Clamp01(MathF.Max(main, fork * 0.8f) * edge);
+    }
+
+    /// <summary>Smooth value noise in 0..1 from a fixed integer hash, so the field looks the same every run.</summary>
+    private static float Noise(float x, float z)
+    {
+        var xi = (int)MathF.Floor(x);
+        var zi = (int)MathF.Floor(z);
+        var fx = x - xi;
+        var fz = z - zi;
+        fx = fx * fx * (3f - (2f * fx));
+        fz = fz * fz * (3f - (2f * fz));
+        var a = Hash(xi, zi);
+        var b = Hash(xi + 1, zi);
+        var c = Hash(xi, zi + 1);
+        var d = Hash(xi + 1, zi + 1);
+        return MathUtil.Lerp(MathUtil.Lerp(a, b, fx), MathUtil.Lerp(c, d, fx), fz);
+    }
+
+    private static float Hash(int x, int z)
+    {
+        unchecked
+        {
+            var h = (uint)((x * 374761393) + (z * 668265263));
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / (float)0xFFFFFF;
+        }
+    }
+
+    private static Vector3 Colour(string hex)
+    {
+        var c = ColourRgb.FromHex(hex);
+        return new Vector3(c.R, c.G, c.B) / 255f;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Warbanner.Desktop.Rendering;
+
+/// <summary>Counts of the last drawn frame, for the debug overlay and measurements.</summary>
+public sealed class RenderStats
+{
+    public int DrawCalls { get; internal set; }
+
+    public int ModelsDrawn { get; internal set; }
+
+    public int ModelsCulled { get; internal set; }
+
+    public int Triangles { get; internal set; }
+
+    public int Objects { get; internal set; }
+
+    internal void Reset()
+    {
+        DrawCalls = 0;
+        ModelsDrawn = 0;
+        ModelsCulled = 0;
+        Triangles = 0;
+    }
+}

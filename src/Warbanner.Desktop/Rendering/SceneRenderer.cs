@@ -1,0 +1,334 @@
+using System.Numerics;
+using Raylib_cs;
+using Warbanner.Engine;
+using Warbanner.Engine.Rendering;
+
+namespace Warbanner.Desktop.Rendering;
+
+/// <summary>
+/// Draws one world: sky, ground under the "Battleground" objects, blob shadows, every model
+/// (one instanced draw per model, side and level of detail), then the overlays.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    public const string GroundTag = "Battleground";
+
+    /// <summary>A model drawn smaller than this many pixels tall uses its far mesh, without the smallest parts.</summary>
+    public const float FarMeshPixels = 48f;
+
+    private static readonly Color SkyTop = new(0x9C, 0xC8, 0xF0, 255);
+    private static readonly Color SkyBottom = new(0xE8, 0xF1, 0xF8, 255);
+    private static readonly Vector3 FogColour = new(SkyBottom.R / 255f, SkyBottom.G / 255f, SkyBottom.B / 255f);
+
+    private readonly ModelLibrary library;
+    private readonly LitShader shader;
+    private readonly Dictionary<(ModelDefinition, ModelTeam, bool), GpuModel> models = new();
+    private readonly List<GpuModel> used = new();
+    private readonly Mesh field;
+    private readonly Mesh hills;
+    private readonly Mesh shadowDisc;
+    private readonly ModelPose pose = new();
+    private readonly PoseAtlas atlas = new();
+    private int[] poseRows = new int[32];
+    private readonly CameraRig fallbackCamera = new();
+    private readonly FrameView view = new();
+    private readonly List<SceneObject> grounds = new();
+    private Matrix4x4[] shadows = new Matrix4x4[256];
+    private int shadowCount;
+
+    public SceneRenderer(ModelLibrary library)
+    {
+        this.library = library;
+        shader = new LitShader();
+        var fieldData = FieldMesh.BuildField();
+        field = GpuMeshes.Upload(fieldData.Vertices, fieldData.Colours, fieldData.Indices);
+        var hillData = FieldMesh.BuildHills();
+        hills = GpuMeshes.Upload(hillData.Vertices, hillData.Colours, hillData.Indices);
+        var disc = ShadowDisc.Build();
+        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, null);
+    }
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Poses every posed model before its own pose is looked at (the animation hook).</summary>
+    public IPoseSource? PoseSource { get; set; }
+
+    public List<IOverlayDrawer> Overlays { get; } = new();
+
+    /// <summary>Models named by renderers but missing from the library, reported once each.</summary>
+    public HashSet<string> MissingModels { get; } = new(StringComparer.Ordinal);
+
+    public void Draw(Scene scene, int width, int height, float realDelta)
+    {
+        Stats.Reset();
+        Stats.Objects = scene.ObjectCount;
+        var registry = scene.GetSystem<RenderRegistry>();
+        var rig = registry.MainCamera ?? fallbackCamera;
+        var camera = new Camera3D(rig.Eye, rig.target, Vector3.UnitY, rig.fieldOfView, CameraProjection.Perspective);
+        view.Scene = scene;
+        view.Camera = rig;
+        view.Camera3D = camera;
+        view.Width = width;
+        view.Height = height;
+        view.RealDelta = realDelta;
+
+        DrawSky(rig, width, height);
+        Rlgl.SetClipPlanes(rig.nearPlane, rig.farPlane);
+        Raylib.BeginMode3D(camera);
+        SetLighting(registry.Sun, rig);
+        Gather(registry, rig, width, height);
+        DrawGround(scene);
+        DrawShadows();
+        DrawModels();
+
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            Overlays[i].DrawWorld(view);
+        }
+
+        Raylib.EndMode3D();
+        for (var i = 0; i < Overlays.Count; i++)
+        {
+            Overlays[i].DrawScreen(view);
+        }
+    }
+
+    public void Dispose()
+    {
+        atlas.Dispose();
+        foreach (var model in models.Values)
+        {
+            model.Dispose();
+        }
+
+        Raylib.UnloadMesh(field);
+        Raylib.UnloadMesh(hills);
+        Raylib.UnloadMesh(shadowDisc);
+        shader.Dispose();
+    }
+
+    private void DrawModels()
+    {
+        if (poseRows.Length < used.Count)
+        {
+            Array.Resize(ref poseRows, used.Count * 2);
+        }
+
+        atlas.BeginFrame();
+        for (var i = 0; i < used.Count; i++)
+        {
+            poseRows[i] = used[i].WritePoses(atlas);
+        }
+
+        atlas.Upload();
+        if (atlas.RowsUsed > 0)
+        {
+            shader.SetPoseTexture(atlas.Texture);
+        }
+
+        shader.SetTint(Color.White);
+        for (var i = 0; i < used.Count; i++)
+        {
+            shader.SetPoseRow(poseRows[i]);
+            used[i].Draw(shader.Material);
+            Stats.DrawCalls++;
+        }
+
+        shader.SetPoseRow(-1);
+    }
+
+    /// <summary>The sky fades from blue overhead to haze at the horizon, where the fog meets it.</summary>
+    private static void DrawSky(CameraRig rig, int width, int height)
+    {
+        Raylib.ClearBackground(SkyBottom);
+        var tanHalf = MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var horizon = (height * 0.5f) - (MathF.Tan(rig.pitch * MathUtil.Deg2Rad) / tanHalf * height * 0.5f);
+        if (horizon > 1f)
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Min(horizon, height), SkyTop, SkyBottom);
+        }
+    }
+
+    private void SetLighting(Light? sun, CameraRig rig)
+    {
+        var direction = sun?.direction ?? Light.DefaultDirection;
+        var sunColour = Colour(sun?.colour, new Vector3(1f, 0.94f, 0.84f)) * (sun?.intensity ?? 1f);
+        var ambient = Colour(sun?.ambient, new Vector3(0.55f, 0.62f, 0.74f));
+        var far = MathF.Max(rig.distance * 2.2f, 120f);
+        shader.SetFrame(direction, sunColour * 0.75f, ambient * 0.8f, rig.Eye, FogColour, new Vector2(far * 0.45f, far * 1.6f));
+    }
+
+    private void Gather(RenderRegistry registry, CameraRig rig, int width, int height)
+    {
+        for (var i = 0; i < used.Count; i++)
+        {
+            used[i].Clear();
+        }
+
+        used.Clear();
+        shadowCount = 0;
+        var viewProjection = rig.View * rig.Projection(width / (float)Math.Max(1, height));
+        var eye = rig.Eye;
+        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+        Span<Matrix4x4> groupMatrices = stackalloc Matrix4x4[ModelGroups.Count];
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.visible || !renderer.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var near = ModelFor(renderer, false);
+            if (near is null)
+            {
+                continue;
+            }
+
+            var world = Matrix4x4.CreateScale(renderer.scale) * renderer.Transform.LocalToWorld;
+            var centre = world.Translation;
+            var size = renderer.scale * MaxScale(renderer.Transform.LossyScale);
+            var reach = MathF.Max(near.Source.Max.Length(), near.Source.Min.Length()) * size;
+            if (!InView(viewProjection, centre, reach))
+            {
+                Stats.ModelsCulled++;
+                continue;
+            }
+
+            var pixelsTall = (near.Source.Max.Y - near.Source.Min.Y) * size * pixelsPerUnitAtOne / MathF.Max(0.1f, Vector3.Distance(eye, centre));
+            var gpu = pixelsTall < FarMeshPixels ? ModelFor(renderer, true)! : near;
+
+            if (gpu.Count == 0)
+            {
+                used.Add(gpu);
+            }
+
+            if (gpu.IsPosed || renderer.PoseSource is not null || PoseSource is not null)
+            {
+                pose.Reset();
+                var posed = renderer.PoseSource?.TryPose(renderer, pose) == true || PoseSource?.TryPose(renderer, pose) == true;
+                if (!posed)
+                {
+                    StockPoses.Evaluate(renderer.PoseName, renderer.PoseTime, pose);
+                }
+
+                pose.ComputeGroupMatrices(gpu.Source.Definition.Groups, groupMatrices);
+                gpu.Add(groupMatrices, world);
+            }
+            else
+            {
+                gpu.Add(world);
+            }
+
+            Stats.ModelsDrawn++;
+            Stats.Triangles += gpu.Source.TriangleCount;
+            if (renderer.castsShadow && gpu.Source.ShadowRadius > 0f)
+            {
+                AddShadow(centre, gpu.Source.ShadowRadius * renderer.scale * MaxScale(renderer.Transform.LossyScale));
+            }
+        }
+    }
+
+    private GpuModel? ModelFor(ModelRenderer renderer, bool far)
+    {
+        var definition = renderer.Resolve(library);
+        if (definition is null)
+        {
+            if (renderer.model.Length > 0 && MissingModels.Add(renderer.model))
+            {
+                renderer.Scene.Log.Warning($"no model '{renderer.model}' in content/models (on {renderer.Owner.Path})");
+            }
+
+            return null;
+        }
+
+        var key = (definition, renderer.Team, far);
+        if (!models.TryGetValue(key, out var gpu))
+        {
+            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team, far));
+            models.Add(key, gpu);
+        }
+
+        return gpu;
+    }
+
+    private static bool InView(in Matrix4x4 viewProjection, Vector3 centre, float radius)
+    {
+        var clip = Vector4.Transform(new Vector4(centre, 1f), viewProjection);
+        var margin = radius + 1f;
+        if (clip.W < -margin)
+        {
+            return false;
+        }
+
+        var w = MathF.Max(clip.W, 0.01f);
+        var slack = 1f + (margin / w * 2.5f);
+        return MathF.Abs(clip.X / w) <= slack && MathF.Abs(clip.Y / w) <= slack;
+    }
+
+    private void AddShadow(Vector3 centre, float radius)
+    {
+        if (shadowCount == shadows.Length)
+        {
+            Array.Resize(ref shadows, shadows.Length * 2);
+        }
+
+        var m = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(centre.X, centre.Y + 0.05f, centre.Z);
+        shadows[shadowCount++] = Matrix4x4.Transpose(m);
+    }
+
+    private unsafe void DrawGround(Scene scene)
+    {
+        shader.SetTint(Color.White);
+        grounds.Clear();
+        scene.FindAllWithTag(GroundTag, grounds);
+        for (var i = 0; i < grounds.Count; i++)
+        {
+            var ground = grounds[i];
+            if (!ground.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(ground.Transform.Position));
+            Raylib.DrawMeshInstanced(field, shader.Material, &at, 1);
+            Raylib.DrawMeshInstanced(hills, shader.Material, &at, 1);
+            Stats.DrawCalls += 2;
+        }
+    }
+
+    private unsafe void DrawShadows()
+    {
+        if (shadowCount == 0)
+        {
+            return;
+        }
+
+        // Overlapping shadows must not hide each other, so they test depth but do not write it.
+        shader.SetShadowPass(true);
+        shader.SetTint(new Color(255, 255, 255, 110));
+        Rlgl.DisableDepthMask();
+        fixed (Matrix4x4* first = shadows)
+        {
+            Raylib.DrawMeshInstanced(shadowDisc, shader.Material, first, shadowCount);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        shader.SetShadowPass(false);
+        Stats.DrawCalls++;
+    }
+
+    private static float MaxScale(Vector3 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+
+    private static Vector3 Colour(string? hex, Vector3 fallback)
+    {
+        if (hex is null || !ColourRgb.TryParseHex(hex, out var c))
+        {
+            return fallback;
+        }
+
+        return new Vector3(c.R, c.G, c.B) / 255f;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Warbanner.Desktop.Rendering;
+using Warbanner.Engine;
+using Warbanner.Engine.Content;
+using Warbanner.Engine.Rendering;
+
+namespace Warbanner.Desktop.Window;
+
+/// <summary>
+/// The game's window: it feeds the keyboard and mouse into the world, steps it with the real frame
+/// time (at most 0.1 s, so a stall does not turn into a jump), and draws it.
+/// </summary>
+public static class GameWindow
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 2;
+
+    private const float MaxStep = 0.1f;
+
+    /// <summary>Opens the window, runs the world <paramref name="createScene"/> builds until closed, and returns the exit code.</summary>
+    public static int Run(WindowOptions options, Func<Scene> createScene)
+    {
+        if (!HasDisplay(out var why))
+        {
+            options.ErrorOutput.WriteLine($"Warbanner: cannot open a window: {why}");
+            return ExitNoDisplay;
+        }
+
+        var errors = new List<ContentError>();
+        var library = ModelLibrary.LoadFolder(Path.Combine(options.ContentFolder, "models"), errors);
+        foreach (var error in errors)
+        {
+            options.ErrorOutput.WriteLine(error.ToString());
+        }
+
+        var measuring = options.MeasureFrames > 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!measuring)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            options.ErrorOutput.WriteLine("Warbanner: the window could not be opened");
+            return ExitNoDisplay;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(measuring ? 0 : 60);
+        try
+        {
+            using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource };
+            renderer.Overlays.AddRange(options.Overlays);
+            var scene = createScene();
+            if (options.ScreenshotFile is { } file)
+            {
+                return Screenshot(scene, renderer, options, file);
+            }
+
+            if (measuring)
+            {
+                return Measure(scene, renderer, options);
+            }
+
+            Play(scene, renderer, options);
+            return ExitOk;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Whether a window can be opened here; opening one without a display crashes the process.</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        reason = string.Empty;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        reason = "no display (DISPLAY is not set; run it on a desktop or under xvfb-run)";
+        return false;
+    }
+
+    private static void Play(Scene scene, SceneRenderer renderer, WindowOptions options)
+    {
+        var debug = new DebugOverlay { Visible = options.ShowDebug };
+        while (!Raylib.WindowShouldClose())
+        {
+            HandleWindowKeys(debug);
+            var frame = Raylib.GetFrameTime();
+            debug.Record(frame);
+            InputFeeder.Feed(scene.Input);
+            var stepStart = Stopwatch.GetTimestamp();
+            scene.Step(MathF.Min(frame, MaxStep));
+            var stepMs = DebugOverlay.Milliseconds(stepStart);
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frame);
+            debug.Draw(renderer.Stats, stepMs);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static void HandleWindowKeys(DebugOverlay debug)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            // Borderless windowed is the fullscreen that switches reliably on every desktop we tried.
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            debug.Visible = !debug.Visible;
+        }
+    }
+
+    private static int Screenshot(Scene scene, SceneRenderer renderer, WindowOptions options, string file)
+    {
+        // Fixed steps make a screenshot of the same scene the same picture; the frame cap guards a paused world.
+        const float step = 1f / 60f;
+        var maxFrames = (int)(options.ScreenshotAfterSeconds * 60f) + 600;
+        for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
+        {
+            scene.Step(step);
+        }
+
+        var debug = new DebugOverlay { Visible = options.ShowDebug };
+        Raylib.BeginDrawing();
+        renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), step);
+        debug.Draw(renderer.Stats, 0);
+        Raylib.EndDrawing();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, file))
+            {
+                options.ErrorOutput.WriteLine($"Warbanner: could not write the screenshot {file}");
+                return ExitFailed;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        options.Output.WriteLine($"screenshot {file} after {scene.Time.Now.ToString("0.00", CultureInfo.InvariantCulture)} s");
+        return ExitOk;
+    }
+
+    private static int Measure(Scene scene, SceneRenderer renderer, WindowOptions options)
+    {
+        const int warmUp = 30;
+        var times = new double[options.MeasureFrames];
+        var steps = new double[options.MeasureFrames];
+        long allocatedAtStart = 0;
+        for (var frame = -warmUp; frame < options.MeasureFrames; frame++)
+        {
+            if (frame == 0)
+            {
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            var start = Stopwatch.GetTimestamp();
+            scene.Step(1f / 60f);
+            var stepMs = DebugOverlay.Milliseconds(start);
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f / 60f);
+            Raylib.EndDrawing();
+            if (frame >= 0)
+            {
+                times[frame] = DebugOverlay.Milliseconds(start);
+                steps[frame] = stepMs;
+            }
+        }
+
+        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / (double)options.MeasureFrames;
+        Array.Sort(times);
+        Array.Sort(steps);
+        var median = times[times.Length / 2];
+        var p95 = times[Math.Min(times.Length - 1, (int)(times.Length * 0.95))];
+        var stats = renderer.Stats;
+        options.Output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"render.frame median_ms={median:0.00} p95_ms={p95:0.00} fps={1000.0 / median:0.0} step_median_ms={steps[steps.Length / 2]:0.00} models={stats.ModelsDrawn} culled={stats.ModelsCulled} draw_calls={stats.DrawCalls} triangles={stats.Triangles} alloc_bytes_per_frame={allocatedPerFrame:0} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+        return ExitOk;
+    }
+}

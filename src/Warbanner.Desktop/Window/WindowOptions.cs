@@ -1,0 +1,91 @@
+using System.Globalization;
+using Warbanner.Desktop.Rendering;
+using Warbanner.Engine.Rendering;
+
+namespace Warbanner.Desktop.Window;
+
+/// <summary>How the window opens and what it does besides playing: a screenshot run or a frame-time measurement.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Warbanner";
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>Write one frame to this PNG after <see cref="ScreenshotAfterSeconds"/> of game time, then exit.</summary>
+    public string? ScreenshotFile { get; set; }
+
+    public float ScreenshotAfterSeconds { get; set; } = 1f;
+
+    /// <summary>Draw this many frames as fast as possible, print frame-time figures and exit (0 plays normally).</summary>
+    public int MeasureFrames { get; set; }
+
+    /// <summary>The content folder; its models/ subfolder holds the model files.</summary>
+    public string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Start with the F3 overlay shown.</summary>
+    public bool ShowDebug { get; set; }
+
+    /// <summary>Drawn after the models each frame, in order (UI canvas, particles, health bars, floating texts).</summary>
+    public List<IOverlayDrawer> Overlays { get; } = new();
+
+    /// <summary>Poses models from the animation system; null plays the stock poses the renderers name.</summary>
+    public IPoseSource? PoseSource { get; set; }
+
+    /// <summary>Where text goes (figures, errors); the console by default.</summary>
+    public TextWriter Output { get; set; } = Console.Out;
+
+    public TextWriter ErrorOutput { get; set; } = Console.Error;
+
+    /// <summary>
+    /// Reads the window's own arguments (--screenshot FILE, --after SECONDS, --width N, --height N,
+    /// --measure-frames N, --content DIR, --debug) and leaves every other argument to the caller.
+    /// </summary>
+    public static WindowOptions FromArgs(IReadOnlyList<string> args)
+    {
+        var options = new WindowOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--screenshot" when value is not null:
+                    options.ScreenshotFile = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--after" when TryFloat(value, out var seconds):
+                    options.ScreenshotAfterSeconds = seconds;
+                    i++;
+                    break;
+                case "--width" when TryInt(value, out var width):
+                    options.Width = width;
+                    i++;
+                    break;
+                case "--height" when TryInt(value, out var height):
+                    options.Height = height;
+                    i++;
+                    break;
+                case "--measure-frames" when TryInt(value, out var frames):
+                    options.MeasureFrames = frames;
+                    i++;
+                    break;
+                case "--content" when value is not null:
+                    options.ContentFolder = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--debug":
+                    options.ShowDebug = true;
+                    break;
+            }
+        }
+
+        return options;
+    }
+
+    private static bool TryFloat(string? text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f;
+
+    private static bool TryInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Warbanner.Engine.Rendering;
+
+/// <summary>
+/// The battle camera: it looks down at <see cref="pitch"/> degrees onto <see cref="target"/> from
+/// <see cref="distance"/> away. The player pans it with WASD, the arrows or a right-button drag and
+/// zooms with the wheel, within the limits. It runs on real time so it still moves while paused.
+/// </summary>
+public sealed class CameraRig : Behaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 45f;
+
+    /// <summary>Degrees below the horizon.</summary>
+    public float pitch = 50f;
+
+    /// <summary>Compass heading of the view in degrees about +Y: 0 looks along +Z, 90 along +X (east).</summary>
+    public float yaw = 90f;
+
+    public float distance = 55f;
+
+    /// <summary>The ground point the camera looks at.</summary>
+    public Vector3 target;
+
+    public float minX = -60f;
+    public float maxX = 60f;
+    public float minZ = -30f;
+    public float maxZ = 30f;
+    public float minDistance = 15f;
+    public float maxDistance = 90f;
+
+    /// <summary>Pan speed in units per second at a distance of 50 (it scales with the distance).</summary>
+    public float panSpeed = 30f;
+
+    /// <summary>Share of the distance one wheel step zooms.</summary>
+    public float zoomStep = 0.12f;
+
+    /// <summary>Whether the player's keys, wheel and right-drag move this camera.</summary>
+    public bool playerControl = true;
+
+    public float nearPlane = 0.5f;
+    public float farPlane = 500f;
+
+    private Vector2 lastPointer;
+    private bool dragging;
+
+    /// <summary>Unit vector the camera looks along.</summary>
+    public Vector3 Forward
+    {
+        get
+        {
+            var (sy, cy) = MathF.SinCos(yaw * MathUtil.Deg2Rad);
+            var (sp, cp) = MathF.SinCos(pitch * MathUtil.Deg2Rad);
+            return new Vector3(sy * cp, -sp, cy * cp);
+        }
+    }
+
+    public Vector3 Eye => target - (Forward * distance);
+
+    /// <summary>Ground-plane forward (for panning with W/S) and right (A/D).</summary>
+    public Vector3 PanForward
+    {
+        get
+        {
+            var (sy, cy) = MathF.SinCos(yaw * MathUtil.Deg2Rad);
+            return new Vector3(sy, 0f, cy);
+        }
+    }
+
+    public Vector3 PanRight => Vector3.Cross(PanForward, Vector3.UnitY);
+
+    /// <summary>View matrix in System.Numerics row-vector order.</summary>
+    public Matrix4x4 View => Matrix4x4.CreateLookAt(Eye, target, Vector3.UnitY);
+
+    public Matrix4x4 Projection(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearPlane, farPlane);
+
+    /// <summary>The ray through a window pixel (pixels from the top left).</summary>
+    public void ScreenPointToRay(Vector2 pixel, Vector2 screenSize, out Vector3 origin, out Vector3 direction)
+    {
+        var ndcX = (2f * pixel.X / MathF.Max(1f, screenSize.X)) - 1f;
+        var ndcY = 1f - (2f * pixel.Y / MathF.Max(1f, screenSize.Y));
+        var tanHalf = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var aspect = screenSize.X / MathF.Max(1f, screenSize.Y);
+        var forward = Forward;
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        origin = Eye;
+        direction = Vector3.Normalize(forward + (right * (ndcX * tanHalf * aspect)) + (up * (ndcY * tanHalf)));
+    }
+
+    /// <summary>Where a window pixel meets the ground plane at <paramref name="groundHeight"/>; false above the horizon.</summary>
+    public bool ScreenPointToGround(Vector2 pixel, Vector2 screenSize, out Vector3 point, float groundHeight = 0f)
+    {
+        ScreenPointToRay(pixel, screenSize, out var origin, out var direction);
+        point = default;
+        if (direction.Y > -1e-4f)
+        {
+            return false;
+        }
+
+        var t = (groundHeight - origin.Y) / direction.Y;
+        point = origin + (direction * t);
+        return t > 0f;
+    }
+
+    /// <summary>The window pixel of a world point; false when it is behind the camera.</summary>
+    public bool WorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 pixel)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), View * Projection(screenSize.X / MathF.Max(1f, screenSize.Y)));
+        pixel = default;
+        if (clip.W <= 1e-5f)
+        {
+            return false;
+        }
+
+        pixel = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * screenSize.X, (0.5f - (clip.Y / clip.W * 0.5f)) * screenSize.Y);
+        return true;
+    }
+
+    /// <summary>Keeps the target and distance inside the limits.</summary>
+    public void Clamp()
+    {
+        target.X = Math.Clamp(target.X, MathF.Min(minX, maxX), MathF.Max(minX, maxX));
+        target.Z = Math.Clamp(target.Z, MathF.Min(minZ, maxZ), MathF.Max(minZ, maxZ));
+        distance = Math.Clamp(distance, MathF.Min(minDistance, maxDistance), MathF.Max(minDistance, maxDistance));
+    }
+
+    protected internal override void OnEnabled() => Scene.GetSystem<RenderRegistry>().Add(this);
+
+    protected internal override void OnDisabled() => SceneOrNull?.GetSystem<RenderRegistry>().Remove(this);
+
+    protected internal override void OnStart() => Clamp();
+
+    protected internal override void OnFrame()
+    {
+        if (!playerControl)
+        {
+            return;
+        }
+
+        var input = Scene.Input;
+        var move = Vector2.Zero;
+        if (input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Up))
+        {
+            move.Y += 1f;
+        }
+
+        if (input.IsKeyHeld(Key.S) || input.IsKeyHeld(Key.Down))
+        {
+            move.Y -= 1f;
+        }
+
+        if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right))
+        {
+            move.X += 1f;
+        }
+
+        if (input.IsKeyHeld(Key.A) || input.IsKeyHeld(Key.Left))
+        {
+            move.X -= 1f;
+        }
+
+        if (move != Vector2.Zero)
+        {
+            var step = panSpeed * (distance / 50f) * Time.UnscaledDelta;
+            move = Vector2.Normalize(move) * step;
+            target += (PanRight * move.X) + (PanForward * move.Y);
+        }
+
+        DragPan(input);
+        if (input.Wheel != 0f)
+        {
+            distance *= MathF.Pow(1f - zoomStep, input.Wheel);
+        }
+
+        Clamp();
+    }
+
+    /// <summary>A right-button drag holds the ground under the pointer, as if pulling a map.</summary>
+    private void DragPan(Input input)
+    {
+        var pointer = input.PointerPosition;
+        if (!input.IsButtonHeld(PointerButton.Right))
+        {
+            dragging = false;
+            return;
+        }
+
+        if (dragging)
+        {
+            var delta = pointer - lastPointer;
+            var unitsPerPixel = 2f * distance * MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f) / MathF.Max(1f, input.ScreenSize.Y);
+            var depthStretch = 1f / MathF.Max(0.2f, MathF.Sin(pitch * MathUtil.Deg2Rad));
+            target += (PanRight * (-delta.X * unitsPerPixel)) + (PanForward * (delta.Y * unitsPerPixel * depthStretch));
+        }
+
+        dragging = true;
+        lastPointer = pointer;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Warbanner.Engine.Rendering;
+
+/// <summary>What the window draws in a world: the active model renderers, the main camera and the sun.</summary>
+public sealed class RenderRegistry : SceneSystem
+{
+    private readonly List<ModelRenderer> renderers = new();
+    private readonly List<CameraRig> cameras = new();
+    private readonly List<Light> lights = new();
+
+    /// <summary>Active renderers in no particular order (removal swaps the last one in).</summary>
+    public IReadOnlyList<ModelRenderer> Renderers => renderers;
+
+    /// <summary>The first active camera rig, or null when the scene has none.</summary>
+    public CameraRig? MainCamera => cameras.Count > 0 ? cameras[0] : null;
+
+    public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    internal void Add(ModelRenderer renderer)
+    {
+        if (renderer.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        renderer.RegistryIndex = renderers.Count;
+        renderers.Add(renderer);
+    }
+
+    internal void Remove(ModelRenderer renderer)
+    {
+        var index = renderer.RegistryIndex;
+        if (index < 0 || index >= renderers.Count || !ReferenceEquals(renderers[index], renderer))
+        {
+            return;
+        }
+
+        var last = renderers.Count - 1;
+        if (index != last)
+        {
+            renderers[index] = renderers[last];
+            renderers[index].RegistryIndex = index;
+        }
+
+        renderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+    }
+
+    internal void Add(CameraRig camera) => cameras.Add(camera);
+
+    internal void Remove(CameraRig camera) => cameras.Remove(camera);
+
+    internal void Add(Light light) => lights.Add(light);
+
+    internal void Remove(Light light) => lights.Remove(light);
+}

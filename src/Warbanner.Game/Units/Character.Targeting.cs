@@ -1,0 +1,226 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Game.Fortifications;
+
+namespace Warbanner.Game.Units;
+
+/// <summary>Choosing the enemy unit, tower and castle, and walking to them.</summary>
+public partial class Character
+{
+    /// <summary>Nearest castle of the enemy side; ties keep the first found.</summary>
+    protected virtual void FindClosestCastle()
+    {
+        var candidates = Scene.TaggedView(attackCastleTag);
+        var best = float.PositiveInfinity;
+        var position = Transform.Position;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            if (!candidate.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(position, candidate.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                castle = candidate;
+            }
+        }
+
+        if (SceneObject.Exists(castle))
+        {
+            castleAttackPosition = castle!.Transform.Position;
+            Transform.LookAt(castleAttackPosition);
+        }
+    }
+
+    /// <summary>Nearest enemy mini castle; when none is left, tower searches stop for good.</summary>
+    protected virtual void FindClosestTower()
+    {
+        var candidates = Scene.TaggedView(attackTowerTag);
+        var best = float.PositiveInfinity;
+        var position = Transform.Position;
+        var any = false;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            if (!candidate.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            any = true;
+            var distance = Vector3.Distance(position, candidate.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                tower = candidate;
+            }
+        }
+
+        if (!any)
+        {
+            allTowersConquered = true;
+            return;
+        }
+
+        towerAttackPosition = tower!.Transform.Position;
+        Transform.LookAt(towerAttackPosition);
+    }
+
+    /// <summary>
+    /// Nearest enemy unit anywhere on the field (melee units skip those on walls). A target within 2 stays the
+    /// target, tested at every running minimum.
+    /// </summary>
+    public virtual void FindCurrentTarget()
+    {
+        var candidates = Scene.TaggedView(attackTag);
+        var best = float.PositiveInfinity;
+        var position = Transform.Position;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            if (!candidate.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (!isRanged && candidate.GetComponent<Character>() is { isOnWall: true })
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(position, candidate.Transform.Position);
+            if (distance >= best)
+            {
+                continue;
+            }
+
+            best = distance;
+            if (!SceneObject.Exists(currentTarget) || Vector3.Distance(position, currentTarget!.Transform.Position) > 2f)
+            {
+                currentTarget = candidate;
+            }
+        }
+    }
+
+    /// <summary>This frame's decision: engage the enemy in sensor range, hold the post, or march on tower and castle.</summary>
+    protected virtual void MovementControl()
+    {
+        var position = Transform.Position;
+        if (SceneObject.Exists(currentTarget) && !isDead
+            && Vector3.Distance(position, currentTarget!.Transform.Position) < unitData!.minSensorDistance)
+        {
+            if (isStationary && isRanged)
+            {
+                actualCurrentTarget = currentTarget;
+                var t = currentTarget.Transform.Position;
+                Transform.LookAt(new Vector3(t.X, position.Y, t.Z));
+                StartAttacking();
+                return;
+            }
+
+            if (isStationary)
+            {
+                agent!.stoppingDistance = startingStoppingDistance;
+            }
+
+            MoveToTarget(currentTarget);
+            return;
+        }
+
+        if (isStationary && isRanged)
+        {
+            animator?.SetBool("is_running", false);
+            animator?.SetBool("is_attacking", false);
+            return;
+        }
+
+        if (isStationary)
+        {
+            if (MathUtil.FlatDistance(position, startingPos) >= 0.3f)
+            {
+                agent!.stoppingDistance = 0.01f;
+                agent.SetDestination(new Vector3(startingPos.X, 0f, startingPos.Z));
+                agent.IsStopped = false;
+                StopAttacking();
+            }
+            else
+            {
+                agent!.IsStopped = true;
+                agent.stoppingDistance = startingStoppingDistance;
+                TurnTowards(castleAttackPosition);
+                animator?.SetBool("is_running", false);
+                animator?.SetBool("is_attacking", false);
+            }
+
+            return;
+        }
+
+        if (SceneObject.Exists(tower) && !isDead)
+        {
+            MoveToTarget(tower);
+        }
+        else if (SceneObject.Exists(castle) && !isDead)
+        {
+            MoveToTarget(castle);
+        }
+    }
+
+    /// <summary>Walks toward an enemy unit or building and fights it once within reach.</summary>
+    protected virtual void MoveToTarget(SceneObject? target)
+    {
+        if (!SceneObject.Exists(target))
+        {
+            StopAttacking();
+            if (agent is not null)
+            {
+                agent.IsStopped = false;
+            }
+
+            return;
+        }
+
+        actualCurrentTarget = target;
+        var position = Transform.Position;
+        var targetPosition = target!.Transform.Position;
+        if (target.GetComponent<Character>() is not null)
+        {
+            var height = MathF.Abs(targetPosition.Y - position.Y) > 4f ? position.Y : targetPosition.Y;
+            var point = new Vector3(targetPosition.X, height, targetPosition.Z);
+            agent!.SetDestination(point);
+            if (Vector3.Distance(position, point) > startingStoppingDistance)
+            {
+                StopAttacking();
+                agent.IsStopped = false;
+            }
+            else if (!isDead)
+            {
+                Transform.LookAt(point);
+                StartAttacking();
+                agent.IsStopped = true;
+            }
+
+            return;
+        }
+
+        var buildingSize = target.GetComponent<MiniCastle>() is { } miniCastle
+            ? miniCastle.size
+            : target.GetComponent<Castle>()?.size ?? 0f;
+        agent!.SetDestination(targetPosition);
+        var reach = startingStoppingDistance + unitData!.castleStoppingDistance + buildingSize;
+        if (Vector3.Distance(position, targetPosition) <= reach)
+        {
+            Transform.LookAt(new Vector3(targetPosition.X, position.Y, targetPosition.Z));
+            agent.IsStopped = true;
+            StartAttacking();
+        }
+        else
+        {
+            StopAttacking();
+            agent.IsStopped = false;
+        }
+    }
+}

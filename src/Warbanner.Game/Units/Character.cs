@@ -1,0 +1,419 @@
+using System.Collections;
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Animation;
+using Warbanner.Engine.Audio;
+using Warbanner.Engine.Effects;
+using Warbanner.Engine.Navigation;
+using Warbanner.Engine.UI;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Enemy;
+
+namespace Warbanner.Game.Units;
+
+/// <summary>
+/// The unit base every fighting figure carries: its stats and targets, the DEPLOY / DEFEND / ATTACK state machine,
+/// the walk to its deploy zone, and each frame the choice between moving, fighting, cheering and dying.
+/// Targeting lives in Character.Targeting.cs, blows and the die routine in Character.Combat.cs.
+/// </summary>
+[RequiresComponent(typeof(NavAgent))]
+[RequiresComponent(typeof(Animator))]
+[RequiresComponent(typeof(AudioSource))]
+[RequiresChild("Health")]
+[RequiresChild("Healthbar")]
+[RequiresChild("Hit Feedback")]
+public partial class Character : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+    public const string UntaggedTag = "Untagged";
+
+    /// <summary>How fast a unit turns toward a point it faces, in degrees per second.</summary>
+    public const float TurnDegreesPerSecond = 400f;
+
+    public battleState currentState;
+
+    [ContentDoc("Attacks from afar: may target units on walls, gets the level bonus on its reach.")]
+    public bool isRanged;
+
+    [ContentDoc("Holds its starting place instead of marching on towers and castles.")]
+    public bool isStationary;
+
+    [ContentDoc("Mounted: takes 1.5 times the damage from melee units that are a danger to mounts.")]
+    public bool isCavalry;
+
+    [ContentDoc("Stands on a wall: melee units never target it; its body stays where it falls.")]
+    public bool isOnWall;
+
+    [ContentDoc("Its melee blows on cavalry deal 1.5 times its damage.")]
+    public bool isDangerToMounts;
+
+    [ContentDoc("Arrows of archers and towers deal half damage to it.")]
+    public bool isShielded;
+
+    [ContentDoc("The kind's stats and sounds.")]
+    public UnitData? unitData;
+
+    public float lives;
+
+    public float damage;
+
+    [ContentDoc("Tag of the opposing side's units.")]
+    public string attackTag = string.Empty;
+
+    [ContentDoc("Tag of the opposing side's castles.")]
+    public string attackCastleTag = string.Empty;
+
+    [ContentDoc("Tag of the opposing side's mini castles.")]
+    public string attackTowerTag = string.Empty;
+
+    public FeedbackPlayer? hitFeedback;
+
+    public FeedbackPlayer? healEffect;
+
+    public FeedbackPlayer? dieFeedback;
+
+    public bool isEnemy;
+
+    public SceneObject? currentTarget;
+
+    public Vector3 castleAttackPosition;
+
+    public Vector3 towerAttackPosition;
+
+    public Vector3 startingPos;
+
+    public NavAgent? agent;
+
+    public SceneObject? health;
+
+    public SceneObject? levelStars;
+
+    public SceneObject? healthbar;
+
+    public float startLives;
+
+    public SceneObject? castle;
+
+    public SceneObject? tower;
+
+    public Animator? animator;
+
+    public AudioSource? source;
+
+    public bool isDead;
+
+    public bool doCheer;
+
+    public SceneObject? mainCamera;
+
+    public Manager? manager;
+
+    public EnemySpawnManager? enemySpawnManager;
+
+    [ContentDoc("Draw the sensor range in the debug view.")]
+    public bool showRange;
+
+    public bool allTowersConquered;
+
+    public SceneObject? actualCurrentTarget;
+
+    public float startingStoppingDistance;
+
+    public bool isBuffed;
+
+    public bool dontCountKill;
+
+    public bool isProtected;
+
+    public int level;
+
+    public SceneObject? deployZone;
+
+    public int deployIndex;
+
+    private ValueBar? healthValue;
+    private bool holdingWithoutZone;
+    private CharacterRegistry? registry;
+
+    /// <summary>The living units of this world (for re-targeting after deployments and deaths).</summary>
+    public static CharacterRegistry RegistryOf(Scene scene) => scene.GetSystem<CharacterRegistry>();
+
+    /// <summary>Makes every unit in the world choose its target anew.</summary>
+    public static void RetargetAll(Scene scene, Character? except = null) => RegistryOf(scene).RetargetAll(except);
+
+    protected override void OnEnabled()
+    {
+        registry ??= RegistryOf(Scene);
+        registry.Add(this);
+    }
+
+    protected override void OnDisabled() => registry?.Remove(this);
+
+    /// <summary>The creation step: stats from the unit data and the level, children, starting state.</summary>
+    protected override void OnStart()
+    {
+        isEnemy = Owner.CompareTag("Enemy");
+        lives = unitData!.lives;
+        damage = unitData.damage;
+        manager = Scene.FindObjectOfType<Manager>();
+        enemySpawnManager = Scene.FindObjectOfType<EnemySpawnManager>();
+        source = GetComponent<AudioSource>();
+
+        health = Owner.FindChild("Health");
+        levelStars = Owner.FindChild("Stars");
+        healthbar = health!.FindChild("Healthbar");
+        health.SetActive(false);
+        hitFeedback = Owner.FindChild("Hit Feedback")!.GetComponent<FeedbackPlayer>();
+        healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
+        if (Owner.FindChild("Die Feedback") is { } dieChild)
+        {
+            dieFeedback = dieChild.GetComponent<FeedbackPlayer>();
+        }
+
+        healthValue = healthbar?.GetComponent<ValueBar>();
+        animator = GetComponent<Animator>();
+        agent = GetComponent<NavAgent>();
+        startingStoppingDistance = agent!.stoppingDistance;
+
+        if (isStationary)
+        {
+            animator?.SetBool("is_running", false);
+            startingPos = Transform.Position;
+            currentState = battleState.ATTACK;
+        }
+        else
+        {
+            animator?.SetBool("is_running", true);
+            FindClosestTower();
+            if (!isEnemy)
+            {
+                currentState = manager is null || manager.isAttackMode ? battleState.ATTACK : battleState.DEPLOY;
+            }
+        }
+
+        if (unitData.deploySound is not null && !isStationary && !isEnemy)
+        {
+            source?.PlayOneShot(unitData.deploySound, unitData.deploySoundMultiplier);
+        }
+
+        mainCamera = Scene.FindWithTag(MainCameraTag);
+        FindClosestCastle();
+        animator?.SetInteger("attack", Random.Range(1, 3));
+        ApplyLevelBonus();
+        startLives = lives;
+    }
+
+    /// <summary>Promotion: a fifth more lives and a quarter more damage per level, and a tenth more reach for ranged kinds.</summary>
+    private void ApplyLevelBonus()
+    {
+        var livesBonus = MathF.Round(lives / 5f, MidpointRounding.ToEven);
+        var damageBonus = MathF.Round(damage * 0.25f, MidpointRounding.ToEven);
+        var reachBonus = MathF.Round(startingStoppingDistance / 10f, MidpointRounding.ToEven);
+        var steps = level switch
+        {
+            2 => 2,
+            1 => 1,
+            _ => 0,
+        };
+
+        if (levelStars is not null)
+        {
+            levelStars.GetChild(0)?.SetActive(steps >= 1);
+            levelStars.GetChild(1)?.SetActive(steps >= 2);
+        }
+
+        lives = unitData!.lives + (livesBonus * steps);
+        damage = unitData.damage + (damageBonus * steps);
+        if (isRanged)
+        {
+            startingStoppingDistance += reachBonus * steps;
+        }
+    }
+
+    /// <summary>The frame step.</summary>
+    protected override void OnFrame()
+    {
+        var cameraPosition = SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
+        if (lives != startLives && !isDead && health is not null)
+        {
+            if (!health.ActiveSelf)
+            {
+                health.SetActive(true);
+            }
+
+            var p = Transform.Position;
+            health.Transform.LookAt(p + (p - cameraPosition));
+            if (healthValue is not null)
+            {
+                healthValue.value = lives / startLives;
+            }
+        }
+
+        if (level >= 1 && levelStars is not null)
+        {
+            var p = Transform.Position;
+            levelStars.Transform.LookAt(p + (p - cameraPosition));
+        }
+
+        if (manager is not null && manager.IsAlive && (manager.victory || manager.gameOver))
+        {
+            currentTarget = null;
+            castle = null;
+            doCheer = true;
+        }
+
+        if (SceneObject.Exists(tower) && !tower!.CompareTag(attackTowerTag))
+        {
+            tower = null;
+            actualCurrentTarget = null;
+        }
+
+        if (SceneObject.Exists(castle) && castle!.CompareTag(UntaggedTag))
+        {
+            castle = null;
+            actualCurrentTarget = null;
+        }
+
+        if (!SceneObject.Exists(tower) && !allTowersConquered && !doCheer)
+        {
+            FindClosestTower();
+        }
+
+        if (!SceneObject.Exists(castle) && !doCheer)
+        {
+            FindClosestCastle();
+        }
+
+        if (SceneObject.Exists(currentTarget) && currentTarget!.CompareTag(UntaggedTag))
+        {
+            currentTarget = null;
+            actualCurrentTarget = null;
+        }
+
+        if (!SceneObject.Exists(currentTarget) && !doCheer)
+        {
+            FindCurrentTarget();
+        }
+
+        if (lives < 1f && !isDead)
+        {
+            StartRoutine(die());
+        }
+
+        if (doCheer && !isDead)
+        {
+            actualCurrentTarget = null;
+            currentTarget = null;
+            tower = null;
+            castle = null;
+            if (agent is not null)
+            {
+                agent.Enabled = true;
+                agent.SetDestination(Transform.Position);
+                agent.IsStopped = true;
+            }
+
+            Transform.LookAt(new Vector3(cameraPosition.X, Transform.Position.Y, cameraPosition.Z));
+            animator?.SetBool("is_running", false);
+            animator?.SetBool("is_attacking", false);
+            animator?.SetBool("is_cheering", true);
+        }
+
+        if (lives > startLives)
+        {
+            lives = startLives;
+        }
+
+        if (holdingWithoutZone && !isEnemy && manager is not null && manager.isAttackMode)
+        {
+            // A zone-less holder joins the march once the player orders the attack.
+            holdingWithoutZone = false;
+            isStationary = false;
+            currentState = battleState.ATTACK;
+        }
+
+        if (!isDead)
+        {
+            if (currentState == battleState.ATTACK || (!isEnemy && manager is not null && manager.isAttackMode))
+            {
+                MovementControl();
+            }
+            else
+            {
+                DeployZoneLogic();
+            }
+        }
+    }
+
+    /// <summary>Walks to the deploy zone and holds it.</summary>
+    public void DeployZoneLogic()
+    {
+        if (currentState == battleState.DEFEND)
+        {
+            if (SceneObject.Exists(deployZone))
+            {
+                startingPos = deployZone!.Transform.Position;
+            }
+
+            isStationary = true;
+            MovementControl();
+            return;
+        }
+
+        if (currentState != battleState.DEPLOY)
+        {
+            return;
+        }
+
+        if (!SceneObject.Exists(deployZone))
+        {
+            HoldWithoutZone();
+            return;
+        }
+
+        var zone = deployZone!.Transform.Position;
+        if (MathUtil.FlatDistance(Transform.Position, zone) >= 0.3f)
+        {
+            agent!.stoppingDistance = 0.01f;
+            agent.SetDestination(new Vector3(zone.X, 0f, zone.Z));
+            agent.IsStopped = false;
+            StopAttacking();
+        }
+        else
+        {
+            agent!.IsStopped = true;
+            agent.stoppingDistance = startingStoppingDistance;
+            TurnTowards(castleAttackPosition);
+            animator?.SetBool("is_running", false);
+            animator?.SetBool("is_attacking", false);
+            currentState = battleState.DEFEND;
+        }
+    }
+
+    /// <summary>
+    /// A unit in DEPLOY with no zone (a player unit from a mini castle in defend mode, or a menu spawner's unit)
+    /// holds the place it appeared at as a stationary defender, facing the enemy; when attack mode starts, or
+    /// its owner launches the attack, it marches like the others.
+    /// </summary>
+    private void HoldWithoutZone()
+    {
+        holdingWithoutZone = true;
+        startingPos = Transform.Position;
+        deployIndex = -1;
+        currentState = battleState.DEFEND;
+        isStationary = true;
+        MovementControl();
+    }
+
+    /// <summary>Turns toward a point by at most 400 degrees per second.</summary>
+    protected void TurnTowards(Vector3 point)
+    {
+        var direction = point - Transform.Position;
+        if (direction.LengthSquared() < 1e-10f)
+        {
+            return;
+        }
+
+        Transform.RotateTowards(MathUtil.LookRotation(direction), TurnDegreesPerSecond * Time.Delta);
+    }
+}

@@ -1,0 +1,33 @@
+using Warbanner.Engine;
+
+namespace Warbanner.Game.Units;
+
+/// <summary>
+/// The living units of a world in the order they came onto the field, so "every unit re-chooses its target"
+/// after a deployment or a death walks the units and not every scene object.
+/// </summary>
+public sealed class CharacterRegistry : SceneSystem
+{
+    private readonly List<Character> units = new();
+
+    public IReadOnlyList<Character> Units => units;
+
+    internal void Add(Character unit) => units.Add(unit);
+
+    internal void Remove(Character unit) => units.Remove(unit);
+
+    /// <summary>Makes every active unit except <paramref name="except"/> choose its target anew.</summary>
+    public void RetargetAll(Character? except = null)
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!ReferenceEquals(unit, except) && unit.IsActiveAndEnabled)
+            {
+                unit.FindCurrentTarget();
+            }
+        }
+    }
+
+    protected override void OnSceneUnloading() => units.RemoveAll(static u => !u.IsAlive);
+}

@@ -1,0 +1,162 @@
+using Warbanner.Engine.Audio;
+
+namespace Warbanner.Engine.Tests.Audio;
+
+public sealed class SoftwareMixerTests
+{
+    private const int Rate = 44100;
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 1f, false, 0.5f)]
+    [InlineData(0.5f, 1f, 1f, 1f, false, 0.25f)]
+    [InlineData(1f, 0.5f, 0.5f, 1f, false, 0.125f)]
+    [InlineData(1f, 1f, 0f, 1f, false, 0f)]
+    [InlineData(1f, 1f, 0f, 0.4f, true, 0.2f)]
+    [InlineData(1f, 0.5f, 1f, 0.4f, true, 0.1f)]
+    public void A_voice_is_mixed_at_its_volume_under_the_master_and_its_bus(float volume, float master, float effects, float music, bool isMusic, float level)
+    {
+        var mixer = new SoftwareMixer { MasterVolume = master, EffectsVolume = effects, MusicVolume = music };
+        mixer.StartVoice(Constant(0.5f, 1000), volume, 1f, false, isMusic);
+        var buffer = new float[256];
+
+        mixer.Mix(buffer);
+
+        Assert.All(buffer, s => Assert.Equal(level, s, 5));
+    }
+
+    [Theory]
+    [InlineData(1f, 100)]
+    [InlineData(2f, 50)]
+    [InlineData(0.5f, 200)]
+    public void Pitch_sets_how_fast_the_clip_plays_through(float pitch, int heardSamples)
+    {
+        var mixer = new SoftwareMixer();
+        mixer.StartVoice(Constant(0.5f, 100), 1f, pitch, false, false);
+        var buffer = new float[300];
+
+        mixer.Mix(buffer);
+
+        Assert.All(buffer[..(heardSamples - 1)], s => Assert.True(s > 0.2f));
+        Assert.All(buffer[(heardSamples + 1)..], s => Assert.Equal(0f, s));
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_loop_wraps_from_its_end_to_its_start_without_a_gap()
+    {
+        var ramp = new float[100];
+        for (var i = 0; i < ramp.Length; i++)
+        {
+            ramp[i] = i / 200f;
+        }
+
+        var mixer = new SoftwareMixer();
+        mixer.StartVoice(new AudioClip("sounds/ramp", ramp, Rate, loop: true), 1f, 1f, true, true);
+        var first = new float[130];
+        var second = new float[130];
+
+        mixer.Mix(first);
+        mixer.Mix(second);
+
+        var heard = first.Concat(second).ToArray();
+        for (var n = 0; n < heard.Length; n++)
+        {
+            Assert.Equal((n % 100) / 200f, heard[n], 5);
+        }
+
+        Assert.Equal(1, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_stopped_voice_fades_out_within_a_few_milliseconds_and_leaves()
+    {
+        var mixer = new SoftwareMixer();
+        var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, true);
+        var buffer = new float[1024];
+        mixer.Mix(buffer);
+
+        mixer.StopVoice(voice);
+        mixer.Mix(buffer);
+
+        var fade = (int)(0.005 * Rate);
+        Assert.InRange(buffer[0], 0.49f, 0.5f);
+        Assert.InRange(buffer[fade / 2], 0.2f, 0.3f);
+        Assert.All(buffer[fade..], s => Assert.Equal(0f, s));
+        for (var n = 1; n < fade; n++)
+        {
+            Assert.True(buffer[n] <= buffer[n - 1]);
+        }
+
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_volume_change_glides_over_one_block_instead_of_jumping()
+    {
+        var mixer = new SoftwareMixer();
+        var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, false);
+        var buffer = new float[400];
+        mixer.Mix(buffer);
+
+        mixer.SetVoiceVolume(voice, 0f);
+        mixer.Mix(buffer);
+
+        Assert.InRange(buffer[0], 0.49f, 0.5f);
+        Assert.InRange(buffer[200], 0.24f, 0.26f);
+        Assert.Equal(0f, buffer[^1], 5);
+        mixer.Mix(buffer);
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
+    public void A_pile_of_loud_voices_is_bent_below_full_scale_rather_than_cut()
+    {
+        var mixer = new SoftwareMixer();
+        for (var i = 0; i < 4; i++)
+        {
+            mixer.StartVoice(Constant(0.5f, 1000), 1f, 1f, false, false);
+        }
+
+        var buffer = new float[64];
+        mixer.Mix(buffer);
+
+        Assert.All(buffer, s => Assert.InRange(s, 0.95f, 1f));
+    }
+
+    [Fact]
+    public void The_audio_system_drives_the_mixer_through_a_source_and_mixing_allocates_nothing()
+    {
+        var scene = new Scene();
+        var mixer = new SoftwareMixer();
+        scene.GetSystem<AudioSystem>().Output = mixer;
+        var source = scene.Create("Game Music").AddComponent<AudioSource>();
+        source.clip = Constant(0.5f, Rate, loop: true);
+        source.volume = 0.5f;
+        source.Play();
+        source.PlayOneShot(Constant(0.2f, 2000), 0.5f);
+        var buffer = new float[735];
+
+        mixer.Mix(buffer);
+        Assert.Equal(0.25f + 0.05f, buffer[10], 5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            mixer.Mix(buffer);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        source.Stop();
+        mixer.Mix(buffer);
+        mixer.Mix(buffer);
+        Assert.All(buffer, s => Assert.Equal(0f, s));
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    private static AudioClip Constant(float level, int samples, bool loop = false)
+    {
+        var data = new float[samples];
+        Array.Fill(data, level);
+        return new AudioClip("sounds/constant", data, Rate, loop);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Warbanner.Engine.Rendering;
+
+namespace Warbanner.Engine.Tests.Rendering;
+
+public class CameraRigTests
+{
+    private static (Scene Scene, CameraRig Rig) World(Action<CameraRig>? configure = null)
+    {
+        var scene = new Scene { RethrowBehaviourExceptions = true };
+        var rig = new CameraRig { target = Vector3.Zero, distance = 40f, yaw = 90f };
+        configure?.Invoke(rig);
+        scene.Create("Main Camera").AddComponent(rig);
+        scene.Input.ScreenSize = new Vector2(1280, 720);
+        scene.Step(1f / 60f);
+        return (scene, rig);
+    }
+
+    [Theory]
+    [InlineData(Key.W, 1f, 0f)]
+    [InlineData(Key.Up, 1f, 0f)]
+    [InlineData(Key.S, -1f, 0f)]
+    [InlineData(Key.D, 0f, 1f)]
+    [InlineData(Key.Left, 0f, -1f)]
+    public void Keys_pan_along_the_view_on_the_ground(Key key, float alongX, float alongZ)
+    {
+        var (scene, rig) = World();
+
+        scene.Input.SetKey(key, true);
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+
+        // Looking east (+X), forward is +X and the screen's right is +Z; 0.5 s at 30 u/s scaled by 40/50.
+        Assert.Equal(12f * alongX, rig.target.X, 1);
+        Assert.Equal(12f * alongZ, rig.target.Z, 1);
+        Assert.Equal(0f, rig.target.Y);
+    }
+
+    [Fact]
+    public void Panning_and_zooming_stop_at_the_limits_and_work_while_paused()
+    {
+        var (scene, rig) = World(r =>
+        {
+            r.maxX = 5f;
+            r.minDistance = 20f;
+            r.maxDistance = 60f;
+        });
+        scene.Time.Scale = 0f;
+
+        scene.Input.SetKey(Key.W, true);
+        for (var i = 0; i < 120; i++)
+        {
+            scene.Input.Wheel = 3f;
+            scene.Step(1f / 60f);
+        }
+
+        Assert.Equal(5f, rig.target.X);
+        Assert.Equal(20f, rig.distance);
+
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Input.Wheel = -3f;
+            scene.Step(1f / 60f);
+        }
+
+        Assert.Equal(60f, rig.distance);
+    }
+
+    [Fact]
+    public void A_right_drag_keeps_the_ground_under_the_pointer()
+    {
+        var (scene, rig) = World();
+        var start = new Vector2(640, 360);
+        Assert.True(rig.ScreenPointToGround(start, scene.Input.ScreenSize, out var grabbed));
+
+        scene.Input.PointerPosition = start;
+        scene.Input.SetButton(PointerButton.Right, true);
+        scene.Step(1f / 60f);
+        var end = new Vector2(740, 360);
+        scene.Input.PointerPosition = end;
+        scene.Step(1f / 60f);
+        scene.Input.SetButton(PointerButton.Right, false);
+        scene.Step(1f / 60f);
+
+        Assert.True(rig.ScreenPointToGround(end, scene.Input.ScreenSize, out var under));
+        Assert.True(Vector3.Distance(grabbed, under) < 0.6f, $"grabbed {grabbed}, now under the pointer {under}");
+        Assert.False(scene.Input.IsButtonHeld(PointerButton.Right));
+    }
+
+    [Theory]
+    [InlineData(640f, 360f)]
+    [InlineData(10f, 700f)]
+    [InlineData(1200f, 80f)]
+    public void Screen_points_and_ground_points_map_back_and_forth(float x, float y)
+    {
+        var (scene, rig) = World(r => r.target = new Vector3(-10f, 0f, 4f));
+        var size = scene.Input.ScreenSize;
+
+        Assert.True(rig.ScreenPointToGround(new Vector2(x, y), size, out var ground));
+        Assert.True(rig.WorldToScreen(ground, size, out var pixel));
+
+        Assert.Equal(0f, ground.Y, 3);
+        Assert.True(Vector2.Distance(new Vector2(x, y), pixel) < 0.5f, $"{x},{y} came back as {pixel}");
+        if (x == 640f && y == 360f)
+        {
+            Assert.True(Vector3.Distance(rig.target, ground) < 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void The_sky_above_the_horizon_meets_no_ground()
+    {
+        var (scene, rig) = World(r => r.pitch = 10f);
+
+        Assert.False(rig.ScreenPointToGround(new Vector2(640, 0), scene.Input.ScreenSize, out _));
+    }
+}

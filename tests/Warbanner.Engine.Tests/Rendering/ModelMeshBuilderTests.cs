@@ -1,0 +1,141 @@
+using System.Numerics;
+using Warbanner.Engine.Rendering;
+
+namespace Warbanner.Engine.Tests.Rendering;
+
+public class ModelMeshBuilderTests
+{
+    [Theory]
+    [InlineData("shape: box, size: 1", 12, 8, true)]
+    [InlineData("shape: cylinder, radius: 0.5, height: 1, sides: 8", 28, 16, true)]
+    [InlineData("shape: cone, radius: 0.5, height: 1, sides: 6", 10, 7, true)]
+    [InlineData("shape: pyramid, size: 1", 6, 5, true)]
+    [InlineData("shape: wedge, size: 1", 8, 6, true)]
+    [InlineData("shape: sphere, radius: 0.5, sides: 6", 24, 14, true)]
+    [InlineData("shape: ring, radius: 1, height: 0.05, sides: 12", 72, 48, false)]
+    public void Each_shape_is_a_low_poly_mesh_closed_where_it_can_be_seen_round(string part, int triangles, int corners, bool closed)
+    {
+        var mesh = Build($"parts:\n  - {{ {part}, rotation: [30, 45, 10], offset: [1, 2, 3] }}");
+
+        var group = Assert.Single(mesh.Groups);
+        Assert.Equal(triangles, group.TriangleCount);
+        Assert.Equal(corners, group.VertexCount);
+        if (closed)
+        {
+            AssertClosed(group);
+        }
+    }
+
+    [Theory]
+    [InlineData("shape: box, size: [1, 2, 0.5]")]
+    [InlineData("shape: cylinder, radius: 0.3, height: 2, sides: 7, taper: 0.5")]
+    [InlineData("shape: sphere, size: [0.6, 0.4, 0.8], sides: 8")]
+    [InlineData("shape: wedge, size: [2, 1, 1]")]
+    public void Every_face_of_a_rotated_convex_part_faces_outwards(string part)
+    {
+        var centre = new Vector3(0.4f, 1.2f, -0.7f);
+        var mesh = Build($"parts:\n  - {{ {part}, rotation: [70, -35, 120], offset: [0.4, 1.2, -0.7] }}");
+
+        // Back-face culling keeps counter-clockwise faces: each face's winding normal must point away from the centre.
+        var group = mesh.Groups[0];
+        for (var t = 0; t < group.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(group, t);
+            var normal = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(normal, ((a + b + c) / 3f) - centre) > 0f, $"triangle {t} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void A_side_part_of_the_same_name_replaces_the_common_one_and_colours_follow_the_side()
+    {
+        const string yaml = """
+            parts:
+              - { name: shield, shape: box, size: 1, colour: team, group: shield }
+              - { name: tunic, shape: box, size: 1, colour: trim, group: body }
+              - { name: tip, shape: box, size: 0.1, colour: "#FFAA00", glow: true, group: weapon }
+            teams:
+              green:
+                - { name: shield, shape: sphere, radius: 0.4, sides: 6, colour: team, group: shield }
+            """;
+        var definition = ModelDefinitionParser.Parse("models/test.yaml", yaml);
+
+        var red = ModelMeshBuilder.Build(definition, ModelTeam.Red);
+        var green = ModelMeshBuilder.Build(definition, ModelTeam.Green);
+
+        Assert.Equal(12, GroupOf(red, ModelGroup.Shield).TriangleCount);
+        Assert.Equal(24, GroupOf(green, ModelGroup.Shield).TriangleCount);
+        Assert.Equal(TeamPalette.TeamColour(ModelTeam.Green), ColourOf(GroupOf(green, ModelGroup.Shield)));
+        Assert.Equal(TeamPalette.TrimColour(ModelTeam.Red), ColourOf(GroupOf(red, ModelGroup.Body)));
+        Assert.Equal(0, GroupOf(red, ModelGroup.Weapon).Colours[3]);
+        Assert.Equal(255, GroupOf(red, ModelGroup.Body).Colours[3]);
+    }
+
+    [Fact]
+    public void The_far_mesh_drops_small_parts_but_keeps_glowing_cues_and_the_silhouette()
+    {
+        const string yaml = """
+            parts:
+              - { name: torso, shape: box, size: [0.5, 0.6, 0.3], offset: [0, 1.1, 0], group: body }
+              - { name: hand, shape: box, size: 0.12, offset: [0.3, 0.8, 0], colour: skin, group: leftArm }
+              - { name: tip, shape: sphere, radius: 0.06, sides: 6, offset: [0, 2, 0], colour: glow, group: weapon }
+              - { name: helm, shape: cylinder, radius: 0.2, height: 0.2, sides: 8, offset: [0, 1.6, 0], colour: metal, group: head }
+            """;
+        var definition = ModelDefinitionParser.Parse("models/test.yaml", yaml);
+
+        var near = ModelMeshBuilder.Build(definition, ModelTeam.Red);
+        var far = ModelMeshBuilder.Build(definition, ModelTeam.Red, far: true);
+
+        Assert.Contains(near.Groups, g => g.Group == ModelGroup.LeftArm);
+        Assert.DoesNotContain(far.Groups, g => g.Group == ModelGroup.LeftArm);
+        Assert.Contains(far.Groups, g => g.Group == ModelGroup.Weapon);
+        Assert.Equal(12, GroupOf(far, ModelGroup.Head).TriangleCount);
+        Assert.Equal(near.Max.Y, far.Max.Y);
+        Assert.True(far.TriangleCount < near.TriangleCount * 0.7f);
+    }
+
+    [Fact]
+    public void Bounds_and_shadow_follow_the_parts()
+    {
+        var sized = Build("parts:\n  - { shape: box, size: [2, 1, 4], offset: [0, 0.5, 0] }");
+        var explicitShadow = Build("shadow: 0\nparts:\n  - { shape: box, size: 1 }");
+
+        Assert.Equal(new Vector3(-1f, 0f, -2f), sized.Min);
+        Assert.Equal(new Vector3(1f, 1f, 2f), sized.Max);
+        Assert.Equal(1.8f, sized.ShadowRadius, 3);
+        Assert.Equal(0f, explicitShadow.ShadowRadius);
+    }
+
+    private static ModelMesh Build(string yaml, ModelTeam team = ModelTeam.Player) =>
+        ModelMeshBuilder.Build(ModelDefinitionParser.Parse("models/test.yaml", yaml), team);
+
+    private static GroupMesh GroupOf(ModelMesh mesh, ModelGroup group) => mesh.Groups.Single(g => g.Group == group);
+
+    private static ColourRgb ColourOf(GroupMesh group) => new(group.Colours[0], group.Colours[1], group.Colours[2]);
+
+    private static (Vector3 A, Vector3 B, Vector3 C) Corners(GroupMesh group, int triangle)
+    {
+        Vector3 At(int i) => new(group.Vertices[i * 3], group.Vertices[(i * 3) + 1], group.Vertices[(i * 3) + 2]);
+        return (At(group.Indices[triangle * 3]), At(group.Indices[(triangle * 3) + 1]), At(group.Indices[(triangle * 3) + 2]));
+    }
+
+    /// <summary>A closed surface uses every edge once in each direction; a wrongly wound face breaks that.</summary>
+    private static void AssertClosed(GroupMesh group)
+    {
+        var edges = new Dictionary<(int, int), int>();
+        for (var i = 0; i < group.Indices.Length; i += 3)
+        {
+            for (var e = 0; e < 3; e++)
+            {
+                var key = (group.Indices[i + e], group.Indices[i + ((e + 1) % 3)]);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((to, from)), $"edge {from}-{to} has no twin");
+        }
+    }
+}
