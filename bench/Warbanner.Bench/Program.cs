@@ -17,3 +17,8 @@ if (only is null or "physics")
 {
     PhysicsBench.Run(output);
 }
+
+if (only is null or "navigation")
+{
+    NavigationBench.Run(output);
+}
