@@ -212,6 +212,24 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
+    public void A_fallen_castle_counts_for_nobody_even_if_its_lives_come_back()
+    {
+        var kit = new BattleKit();
+        kit.EnemyCastles.Clear();
+        kit.EnemyCastles.AddRange([600f, 400f]);
+        kit.Start();
+        var second = kit.Scene.FindAllWithTag("Enemy Castle")[1].GetComponent<Castle>()!;
+        second.lives = 0f;
+        kit.Step();
+
+        second.lives = 400f;
+        kit.Step();
+
+        Assert.Equal(600f, kit.Manager.enemyCastleStrength);
+        Assert.Equal(1000f, kit.Manager.enemyCastleStrengthStart);
+    }
+
+    [Fact]
     public void The_attack_button_pulses_while_every_zone_is_held_and_stops_when_one_frees()
     {
         var kit = new BattleKit();
