@@ -18,12 +18,14 @@ internal sealed class BattleKit
     public const float Frame = 1f / 60f;
     public static readonly string[] StubScenes = ["Campaign Map", "Main Menu", "Vidodo Attacks", "Ending"];
 
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    // One loader for every battle: shipped templates are read once and only ever cloned.
+    private static readonly Lazy<ContentLoader> SharedLoader =
+        new(() => GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content")));
 
     public BattleKit(string sceneName = "1 Green")
     {
         SceneName = sceneName;
-        Loader = GameContent.CreateLoader(ContentRoot);
+        Loader = SharedLoader.Value;
     }
 
     public string SceneName { get; }
