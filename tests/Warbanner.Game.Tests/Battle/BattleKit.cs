@@ -56,6 +56,9 @@ internal sealed class BattleKit
 
     public InMemoryAnalyticsEventLog EventLog { get; } = new();
 
+    /// <summary>Translation tables for the battle; none by default, so labels keep their own texts.</summary>
+    public ITranslations? Translations { get; set; }
+
     public Scene Scene { get; private set; } = null!;
 
     public Manager Manager { get; private set; } = null!;
@@ -93,6 +96,10 @@ internal sealed class BattleKit
         Scene.Services.Set<IPreferenceStore>(Preferences);
         Scene.Services.Set<IAnalyticsCustomEvents>(CustomEvents);
         Scene.Services.Set<IAnalyticsEventLog>(EventLog);
+        if (Translations is not null)
+        {
+            Scene.Services.Set(Translations);
+        }
         Scene.LoadSceneNow(SceneName);
         Scene.Instantiate(Loader.GetTemplate("hud/battle-hud") ?? throw new InvalidOperationException(string.Join("\n", Loader.Errors)));
         var controller = new SceneObject("Battle Manager");
