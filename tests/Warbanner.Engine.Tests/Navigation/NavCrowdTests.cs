@@ -18,9 +18,13 @@ public class NavCrowdTests
             agents.Add(world.Agent(new Vector3(-52f + ((i % 40) * 0.9f), 0f, -22f + ((i / 40) * 0.9f))));
         }
 
-        // One order ahead of the rest, so the first frame measured is not the one that compiles the code.
-        agents[0].SetDestination(new Vector3(50f, 0f, 0f));
-        world.StepUntil(() => !agents[0].PathPending, 10);
+        // A first round of orders to other places, so the frames measured are not the ones that compile the code.
+        for (var i = 0; i < agents.Count; i++)
+        {
+            agents[i].SetDestination(new Vector3(50f, 0f, -25f + ((i % 6) * 10f)));
+        }
+
+        world.StepUntil(() => world.Nav.PendingRequests == 0, 1000);
         var random = new GameRandom(3);
         for (var i = 0; i < agents.Count; i++)
         {
