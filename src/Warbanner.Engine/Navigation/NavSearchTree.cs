@@ -21,7 +21,7 @@ internal sealed class NavSearchTree
     // consistent heuristic closes cells at their true cost, so only the number of cells expanded changes.
     private const int LazyAimCells = 16;
 
-    private readonly NavGrid grid;
+    private NavGrid grid;
     private readonly Node[] nodes;
     private readonly int[] buckets;
     private readonly int bucketMask;
@@ -108,6 +108,18 @@ internal sealed class NavSearchTree
             var c = path[i];
             kept.Add(new Vector2(c.X, c.Z), c.Y);
         }
+    }
+
+    /// <summary>True when this tree's memory fits <paramref name="other"/> as well (same width and depth).</summary>
+    public bool Fits(NavGrid other) => other.Width == grid.Width && other.Height == grid.Height;
+
+    /// <summary>Moves the tree onto a fresh bake of the same size, forgetting what it knew.</summary>
+    public void Rebind(NavGrid other)
+    {
+        grid = other;
+        generation++;
+        ClearOpen();
+        Forget();
     }
 
     public void Forget()

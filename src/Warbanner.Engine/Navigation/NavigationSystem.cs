@@ -27,6 +27,7 @@ public sealed class NavigationSystem : SceneSystem
     private readonly NavPath scratch = new();
     private readonly NavSpatialHash crowd = new();
     private NavPathfinder? pathfinder;
+    private NavPathfinder? spare;
     private Vector3[] startPositions = new Vector3[64];
     private Vector3[] positions = new Vector3[64];
     private Vector2[] pushes = new Vector2[64];
@@ -99,6 +100,7 @@ public sealed class NavigationSystem : SceneSystem
 
         if (!FindGround(out var settings))
         {
+            spare = pathfinder ?? spare;
             pathfinder = null;
             RequeueWaiting();
             return;
@@ -111,7 +113,8 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         bakeFootprints.AddRange(extraFootprints);
-        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)));
+        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)), pathfinder ?? spare);
+        spare = null;
         RequeueWaiting();
     }
 
@@ -186,6 +189,9 @@ public sealed class NavigationSystem : SceneSystem
     {
         requests.Clear();
         extraFootprints.Clear();
+
+        // The next battle is most likely the same size: keep the searches' memory for it.
+        spare = pathfinder ?? spare;
         pathfinder = null;
         dirty = true;
     }

@@ -98,4 +98,22 @@ public class NavBakeTests
         Assert.False(copy.HasPath);
         Assert.True(copy.SetDestination(new Vector3(10f, 0f, 0f)));
     }
+
+    [Fact]
+    public void ARebakeOfTheSameFieldReusesTheSearchesMemory()
+    {
+        var world = NavCrowdTests.Battlefield();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Nav.Bake();
+        var first = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A castle falls mid-battle: its footprint goes and the field is baked again.
+        world.Scene.Destroy(world.Scene.Find("Wall"));
+        world.Step();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        world.Nav.Bake();
+        var again = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(again * 5 < first, $"first bake {first} bytes, rebake {again} bytes");
+    }
 }
