@@ -576,7 +576,8 @@ public sealed class NavigationSystem : SceneSystem
     }
 
     // A crowd sent to one spot cannot all stand on it: an agent that bumps into another while within a body's
-    // width of its goal, or into one already standing nearer the goal, stops there instead of shoving forever.
+    // width of its goal, or into one already standing nearer a goal next to its own, stops there instead of
+    // shoving forever. Units standing at other goals are only shouldered aside.
     private static void ArriveInCrowd(NavAgent agent, Vector3 pi, NavAgent other, Vector3 pj)
     {
         var path = agent.Path;
@@ -587,7 +588,10 @@ public sealed class NavigationSystem : SceneSystem
 
         var goal = path[path.Count - 1];
         var left = MathUtil.FlatDistance(pi, goal);
-        if (left <= agent.stoppingDistance + agent.radius || (other.Arrived && MathUtil.FlatDistance(pj, goal) < left))
+        if (left <= agent.stoppingDistance + agent.radius
+            || (other.Arrived && other.HasPath
+                && MathUtil.FlatDistance(other.PathEnd, goal) <= agent.radius + other.radius
+                && MathUtil.FlatDistance(pj, goal) < left))
         {
             Arrive(agent, left);
         }

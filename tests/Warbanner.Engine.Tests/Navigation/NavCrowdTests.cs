@@ -91,6 +91,36 @@ public class NavCrowdTests
     }
 
     [Fact]
+    public void AColumnMarchesThroughALineOfUnitsHoldingOtherPlaces()
+    {
+        var world = new NavWorld();
+        var holders = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+        {
+            var holder = world.Agent(new Vector3(0f, 0f, -6f + i));
+            holder.SetDestination(holder.Transform.Position);
+            holders.Add(holder);
+        }
+
+        var column = new List<NavAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            column.Add(world.Agent(new Vector3(-12f, 0f, -2f + (i * 0.9f))));
+        }
+
+        world.Step(10);
+        var goal = new Vector3(14f, 0f, 1f);
+        foreach (var agent in column)
+        {
+            agent.SetDestination(goal);
+        }
+
+        world.Step(60 * 20);
+        Assert.All(column, a => Assert.True(a.Transform.Position.X > 8f, $"stuck at {a.Transform.Position}"));
+        Assert.All(holders, h => Assert.InRange(MathF.Abs(h.Transform.Position.X), 0f, 1.5f));
+    }
+
+    [Fact]
     public void SeparationNeverPushesAnAgentIntoAWall()
     {
         var world = new NavWorld();
