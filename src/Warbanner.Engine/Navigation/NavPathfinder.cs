@@ -281,6 +281,14 @@ internal sealed class NavPathfinder
 
             if (seen == i)
             {
+                if (i == 0 && anchor != PointOf(0, last, goal))
+                {
+                    // Cannot see even the next cell from where it stands: go by the middle of its own cell.
+                    anchor = PointOf(0, last, goal);
+                    path.Add(anchor, height);
+                    continue;
+                }
+
                 seen = i + 1;
             }
 
