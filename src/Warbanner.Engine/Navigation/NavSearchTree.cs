@@ -250,7 +250,19 @@ internal sealed class NavSearchTree
                 }
             }
 
-            var c = Pop();
+            // Popped in place: the lowest non-empty bucket, newest entry first.
+            while (buckets[lowest & bucketMask] == None)
+            {
+                lowest++;
+            }
+
+            var top = lowest & bucketMask;
+            var popped = buckets[top];
+            buckets[top] = entryNext[popped];
+            queued--;
+            var c = entryCell[popped];
+            entryNext[popped] = freeEntry;
+            freeEntry = popped;
             if (cells[c].Mark == closedMark)
             {
                 // An older entry of a cell that was since reached more cheaply.
@@ -396,23 +408,6 @@ internal sealed class NavSearchTree
         entryNext[e] = buckets[b];
         buckets[b] = e;
         queued++;
-    }
-
-    // Newest first within a total: the cell pushed last is usually the one nearest the target.
-    private int Pop()
-    {
-        while (buckets[lowest & bucketMask] == None)
-        {
-            lowest++;
-        }
-
-        var b = lowest & bucketMask;
-        var e = buckets[b];
-        buckets[b] = entryNext[e];
-        queued--;
-        var cell = entryCell[e];
-        Free(e);
-        return cell;
     }
 
     private void Free(int e)
