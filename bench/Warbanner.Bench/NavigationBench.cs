@@ -35,35 +35,43 @@ public static class NavigationBench
             footprints.ToArray());
         var finder = new NavPathfinder(grid);
         var path = new NavPath();
-        var times = new List<double>();
-        var expandedBefore = 0L;
-        var expanded = new List<long>();
-        for (var q = 0; times.Count < 400 && q < 100000; q++)
+        var pairs = new List<(Vector3 From, Vector3 To)>();
+        while (pairs.Count < 300)
         {
             var from = new Vector3(random.Range(-63f, 63f), 0f, random.Range(-63f, 63f));
             var to = new Vector3(random.Range(-63f, 63f), 0f, random.Range(-63f, 63f));
-            if (MathUtil.FlatDistance(from, to) < 80f || !grid.IsWalkable(from) || !grid.IsWalkable(to)
-                || grid.RegionAt(from) != grid.RegionAt(to) || !grid.Raycast(from, to, out _))
+            if (MathUtil.FlatDistance(from, to) >= 80f && grid.IsWalkable(from) && grid.IsWalkable(to)
+                && grid.RegionAt(from) == grid.RegionAt(to) && grid.Raycast(from, to, out _))
             {
-                continue;
+                pairs.Add((from, to));
             }
-
-            finder.ForgetSearches();
-            var begin = Stopwatch.GetTimestamp();
-            finder.Compute(from, to, 0, path);
-            var us = Stopwatch.GetElapsedTime(begin).TotalMicroseconds;
-            if (q > 0 && times.Count >= 0)
-            {
-                times.Add(us);
-                expanded.Add(finder.CellsExpanded - expandedBefore);
-            }
-
-            expandedBefore = finder.CellsExpanded;
         }
 
-        // The first queries run while the code is still being compiled; drop them.
-        times.RemoveRange(0, 100);
-        expanded.RemoveRange(0, 100);
+        // Passes to let the runtime compile the search fully (it recompiles hot code in the background), then the
+        // pass that counts.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                finder.ForgetSearches();
+                finder.Compute(pairs[i].From, pairs[i].To, 0, path);
+            }
+
+            Thread.Sleep(300);
+        }
+
+        var times = new List<double>();
+        var expanded = new List<long>();
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            finder.ForgetSearches();
+            var cells = finder.CellsExpanded;
+            var begin = Stopwatch.GetTimestamp();
+            finder.Compute(pairs[i].From, pairs[i].To, 0, path);
+            times.Add(Stopwatch.GetElapsedTime(begin).TotalMicroseconds);
+            expanded.Add(finder.CellsExpanded - cells);
+        }
+
         times.Sort();
         expanded.Sort();
         output.WriteLine(FormattableString.Invariant(
@@ -88,7 +96,18 @@ public static class NavigationBench
             agents.Add(obj.AddComponent<NavAgent>());
         }
 
-        scene.Step(Frame);
+        // A first round of orders elsewhere warms the code, as a battle that has been running for a while has.
+        for (var i = 0; i < agents.Count; i++)
+        {
+            agents[i].SetDestination(new Vector3(50f, 0f, -25f + ((i % 6) * 10f)));
+        }
+
+        for (var f = 0; f < 600 && (f < 2 || nav.PendingRequests > 0); f++)
+        {
+            scene.Step(Frame);
+        }
+
+        Thread.Sleep(500);
         var random = new GameRandom(9);
         for (var i = 0; i < agents.Count; i++)
         {

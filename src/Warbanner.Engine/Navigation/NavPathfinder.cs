@@ -18,14 +18,30 @@ internal sealed class NavPathfinder
     private int[] cells = new int[256];
     private long useClock;
 
-    public NavPathfinder(NavGrid grid)
+    /// <summary>
+    /// A path finder for a new bake. The searches' memory is made here, at load time, so no frame pays for it (or for
+    /// the collection it may cause); a rebake of the same size mid-battle (a castle falls) reuses the old one's.
+    /// </summary>
+    public NavPathfinder(NavGrid grid, NavPathfinder? previous = null)
     {
         this.grid = grid;
-
-        // Made with the grid, at load time, so no frame pays for the memory (or the collection it may cause).
         for (var i = 0; i < trees.Length; i++)
         {
-            trees[i] = new NavSearchTree(grid);
+            var old = previous?.trees[i];
+            if (old is not null && old.Fits(grid))
+            {
+                old.Rebind(grid);
+                trees[i] = old;
+            }
+            else
+            {
+                trees[i] = new NavSearchTree(grid);
+            }
+        }
+
+        if (previous is not null && previous.cells.Length > cells.Length)
+        {
+            cells = previous.cells;
         }
     }
 
@@ -265,6 +281,14 @@ internal sealed class NavPathfinder
 
             if (seen == i)
             {
+                if (i == 0 && anchor != PointOf(0, last, goal))
+                {
+                    // Cannot see even the next cell from where it stands: go by the middle of its own cell.
+                    anchor = PointOf(0, last, goal);
+                    path.Add(anchor, height);
+                    continue;
+                }
+
                 seen = i + 1;
             }
 

@@ -21,7 +21,7 @@ internal sealed class NavSearchTree
     // consistent heuristic closes cells at their true cost, so only the number of cells expanded changes.
     private const int LazyAimCells = 16;
 
-    private readonly NavGrid grid;
+    private NavGrid grid;
     private readonly Node[] nodes;
     private readonly int[] buckets;
     private readonly int bucketMask;
@@ -108,6 +108,18 @@ internal sealed class NavSearchTree
             var c = path[i];
             kept.Add(new Vector2(c.X, c.Z), c.Y);
         }
+    }
+
+    /// <summary>True when this tree's memory fits <paramref name="other"/> as well (same width and depth).</summary>
+    public bool Fits(NavGrid other) => other.Width == grid.Width && other.Height == grid.Height;
+
+    /// <summary>Moves the tree onto a fresh bake of the same size, forgetting what it knew.</summary>
+    public void Rebind(NavGrid other)
+    {
+        grid = other;
+        generation++;
+        ClearOpen();
+        Forget();
     }
 
     public void Forget()
@@ -238,7 +250,19 @@ internal sealed class NavSearchTree
                 }
             }
 
-            var c = Pop();
+            // Popped in place: the lowest non-empty bucket, newest entry first.
+            while (buckets[lowest & bucketMask] == None)
+            {
+                lowest++;
+            }
+
+            var top = lowest & bucketMask;
+            var popped = buckets[top];
+            buckets[top] = entryNext[popped];
+            queued--;
+            var c = entryCell[popped];
+            entryNext[popped] = freeEntry;
+            freeEntry = popped;
             if (cells[c].Mark == closedMark)
             {
                 // An older entry of a cell that was since reached more cheaply.
@@ -384,23 +408,6 @@ internal sealed class NavSearchTree
         entryNext[e] = buckets[b];
         buckets[b] = e;
         queued++;
-    }
-
-    // Newest first within a total: the cell pushed last is usually the one nearest the target.
-    private int Pop()
-    {
-        while (buckets[lowest & bucketMask] == None)
-        {
-            lowest++;
-        }
-
-        var b = lowest & bucketMask;
-        var e = buckets[b];
-        buckets[b] = entryNext[e];
-        queued--;
-        var cell = entryCell[e];
-        Free(e);
-        return cell;
     }
 
     private void Free(int e)

@@ -18,9 +18,13 @@ public class NavCrowdTests
             agents.Add(world.Agent(new Vector3(-52f + ((i % 40) * 0.9f), 0f, -22f + ((i / 40) * 0.9f))));
         }
 
-        // One order ahead of the rest, so the first frame measured is not the one that compiles the code.
-        agents[0].SetDestination(new Vector3(50f, 0f, 0f));
-        world.StepUntil(() => !agents[0].PathPending, 10);
+        // A first round of orders to other places, so the frames measured are not the ones that compile the code.
+        for (var i = 0; i < agents.Count; i++)
+        {
+            agents[i].SetDestination(new Vector3(50f, 0f, -25f + ((i % 6) * 10f)));
+        }
+
+        world.StepUntil(() => world.Nav.PendingRequests == 0, 1000);
         var random = new GameRandom(3);
         for (var i = 0; i < agents.Count; i++)
         {
@@ -84,6 +88,36 @@ public class NavCrowdTests
         // They stand in a queue that reaches back along the way they came, the first one on the spot.
         Assert.All(agents, a => Assert.InRange(MathUtil.FlatDistance(a.Transform.Position, goal), 0f, 9f));
         Assert.Contains(agents, a => MathUtil.FlatDistance(a.Transform.Position, goal) < 0.5f);
+    }
+
+    [Fact]
+    public void AColumnMarchesThroughALineOfUnitsHoldingOtherPlaces()
+    {
+        var world = new NavWorld();
+        var holders = new List<NavAgent>();
+        for (var i = 0; i < 12; i++)
+        {
+            var holder = world.Agent(new Vector3(0f, 0f, -6f + i));
+            holder.SetDestination(holder.Transform.Position);
+            holders.Add(holder);
+        }
+
+        var column = new List<NavAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            column.Add(world.Agent(new Vector3(-12f, 0f, -2f + (i * 0.9f))));
+        }
+
+        world.Step(10);
+        var goal = new Vector3(14f, 0f, 1f);
+        foreach (var agent in column)
+        {
+            agent.SetDestination(goal);
+        }
+
+        world.Step(60 * 20);
+        Assert.All(column, a => Assert.True(a.Transform.Position.X > 8f, $"stuck at {a.Transform.Position}"));
+        Assert.All(holders, h => Assert.InRange(MathF.Abs(h.Transform.Position.X), 0f, 1.5f));
     }
 
     [Fact]
