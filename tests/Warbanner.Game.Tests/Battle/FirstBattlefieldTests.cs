@@ -6,6 +6,7 @@ using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;
 using Warbanner.Game.Fortifications;
+using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Tests.Battle;
 
@@ -125,9 +126,54 @@ public sealed class FirstBattlefieldTests
         Assert.True(UIRect.RectOf(scene.Find("Pause Panel")!).Y > 1080f);
     }
 
-    private static Scene Load()
+    [Fact]
+    public void Units_sent_to_their_zones_and_then_ordered_to_attack_bring_the_enemy_castle_down_and_win()
     {
-        var loader = SharedLoader.Value;
+        // The shipped swordsman stops 1.5 beyond the reach of its blow against a castle, so on its own it would
+        // stand at the gate swinging at air; this battle's swordsmen walk up to blow range, to follow the road
+        // from a tap to a won mission.
+        var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
+        loader.GetAsset<UnitData>("units/swordsman")!.castleStoppingDistance = 0f;
+        var scene = Load(loader);
+        scene.Services.Get<IPreferenceStore>().SetInt("unit1", 1);
+        Step(scene, 2);
+        var manager = scene.FindObjectOfType<Manager>()!;
+        Manager.gold = 600;
+        for (var i = 0; i < 5; i++)
+        {
+            manager.CreateUnitTap(1);
+        }
+
+        Assert.Equal(100f, Manager.gold);
+        Assert.Equal([true, true, true, true, true], manager.deployStatus);
+        var driver = new Engine.Testing.SceneDriver(scene);
+        Assert.True(driver.Until(() => AllHold(manager), 60), "the units never reached their zones");
+
+        scene.Find("Attack Button")!.GetComponent<Button>()!.Click();
+
+        Assert.True(driver.Until(() => manager.victory, 600), "the enemy castle still stands");
+        Assert.Equal("Untagged", scene.Find("Enemy Castle")!.Tag);
+        driver.Frames(2);
+        Assert.Equal(80, scene.Services.Get<IPreferenceStore>().GetInt("gems"));
+        Assert.Equal(1, scene.Services.Get<IPreferenceStore>().GetInt("Victory_1"));
+    }
+
+    private static bool AllHold(Manager manager)
+    {
+        foreach (var unit in manager.deployedUnits)
+        {
+            if (unit.GetComponent<Character>()!.currentState != battleState.DEFEND)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Scene Load(ContentLoader? own = null)
+    {
+        var loader = own ?? SharedLoader.Value;
         var scene = new Scene(1, new ContentCatalog(loader)) { RethrowBehaviourExceptions = true };
         LocalServices.InstallInMemory(scene.Services);
         scene.LoadSceneNow("1 Green");
