@@ -129,11 +129,10 @@ public sealed class FirstBattlefieldTests
     [Fact]
     public void Units_sent_to_their_zones_and_then_ordered_to_attack_bring_the_enemy_castle_down_and_win()
     {
-        // The shipped swordsman stops 1.5 beyond the reach of its blow against a castle, so on its own it would
-        // stand at the gate swinging at air; this battle's swordsmen walk up to blow range, to follow the road
-        // from a tap to a won mission.
+        // The road from a tap to a won mission, with the shipped swordsmen (their castle stopping distance is 0,
+        // so they stop where their blows reach the walls).
         var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
-        loader.GetAsset<UnitData>("units/swordsman")!.castleStoppingDistance = 0f;
+        Assert.Equal(0f, loader.GetAsset<UnitData>("units/swordsman")!.castleStoppingDistance);
         var scene = Load(loader);
         scene.Services.Get<IPreferenceStore>().SetInt("unit1", 1);
         Step(scene, 2);
