@@ -56,4 +56,40 @@ public sealed class FirstMissionMeleeTests
         Assert.True(driver.Until(() => enemies.All(e => !e.Owner.IsAlive), 90), "the green band falls and its bodies vanish");
         Assert.Equal(killsBefore + 4, Manager.enemiesKilled);
     }
+
+    [Fact]
+    public void When_the_battle_is_won_every_living_unit_stops_clears_its_targets_and_faces_the_camera()
+    {
+        var scene = new Scene(12, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.LoadSceneNow("1 Green");
+        var driver = new SceneDriver(scene);
+        driver.Frames(2);
+        var manager = scene.FindObjectOfType<Manager>()!;
+        Manager.gold = 10_000;
+        manager.AttackMode();
+        manager.CreateUnitTap(1);
+        manager.CreateUnitTap(3);
+        driver.Seconds(2);
+        var units = Character.RegistryOf(scene).Units.ToList();
+        Assert.All(units, u => Assert.NotNull(u.castle));
+
+        manager.victory = true;
+        driver.Seconds(1.5);
+
+        var camera = scene.FindWithTag(Character.MainCameraTag)!.Transform.Position;
+        foreach (var unit in units)
+        {
+            Assert.True(unit.doCheer);
+            Assert.Null(unit.currentTarget);
+            Assert.Null(unit.castle);
+            Assert.True(unit.agent!.IsStopped);
+            var toCamera = new System.Numerics.Vector3(camera.X, unit.Transform.Position.Y, camera.Z) - unit.Transform.Position;
+            Assert.True(MathUtil.Angle(unit.Transform.Rotation, MathUtil.LookRotation(toCamera)) < 2f);
+        }
+
+        var at = units[0].Transform.Position;
+        driver.Seconds(1);
+        Assert.True(MathUtil.FlatDistance(at, units[0].Transform.Position) < 0.2f, "cheering units stand");
+    }
 }
