@@ -89,27 +89,30 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     {
         manager = Scene.FindObjectOfType<Manager>();
         enemyParent = Scene.Find(EnemiesParentName);
+        var rosterName = isGreen ? GreenRosterName : isRed ? RedRosterName : null;
+        characterManager = rosterName is null ? null : Owner.FindChild(rosterName)?.GetComponent<CharacterManager>();
+        if (characterManager is null)
+        {
+            // A commander without a country only keeps the zone list it was given, for the units that report to it.
+            Log.Warning("the enemy commander has no colour roster and fields nothing");
+            return;
+        }
+
         enemySpawnPoints = Scene.FindAllWithTag(EnemySpawnPointTag);
         enemyDeployZonesUnsorted = Scene.FindAllWithTag(EnemyDeployZoneTag);
         enemyDeployZones = new List<SceneObject>(enemyDeployZonesUnsorted);
         enemyDeployZones.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         deployStatus = FreeZones();
-
-        var rosterName = isGreen ? GreenRosterName : isRed ? RedRosterName : null;
-        characterManager = rosterName is null ? null : Owner.FindChild(rosterName)?.GetComponent<CharacterManager>();
         enemyTroops.Clear();
-        if (characterManager is not null)
+        for (var i = 0; i < availableEnemies.Count; i++)
         {
-            for (var i = 0; i < availableEnemies.Count; i++)
-            {
-                enemyTroops.Add(characterManager.troops[availableEnemies[i]]);
-            }
+            enemyTroops.Add(characterManager.troops[availableEnemies[i]]);
         }
 
         DrawAttackUnits();
         if (enemyTroops.Count == 0 || enemySpawnPoints.Count == 0)
         {
-            Log.Error("the enemy commander has no roster or no spawn point and fields nothing");
+            Log.Warning("the enemy commander has no kinds to field or no spawn point and fields nothing");
             return;
         }
 
