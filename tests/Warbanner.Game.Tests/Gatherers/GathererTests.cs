@@ -206,6 +206,32 @@ public class GathererTests
         Assert.True(SceneObject.Exists(mine));
     }
 
+    [Fact]
+    public void A_load_already_within_reach_of_the_castle_is_still_delivered_in_the_outcome_frame_and_no_work_follows()
+    {
+        var field = new GatherField();
+        field.World.Castle(Manager.PlayerCastleTag, CastlePosition);
+        field.Resource(MinePosition);
+        var gatherer = field.Player(new Vector3(10, 0, 0));
+        Assert.True(field.Until(() => gatherer.WithMoney, 30));
+
+        gatherer.Transform.Position = CastlePosition + new Vector3(gatherer.agent!.stoppingDistance - 0.5f, 0, 0);
+        field.Manager.victory = true;
+        field.World.Frames(1);
+
+        Assert.Equal(20f, Manager.gold);
+        Assert.False(gatherer.WithMoney);
+        var worked = false;
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            field.World.Frames(1);
+            worked |= gatherer.IsWorking || gatherer.WithMoney;
+        }
+
+        Assert.False(worked);
+        Assert.Equal(20f, Manager.gold);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
