@@ -21,6 +21,7 @@ public sealed class NavigationSystem : SceneSystem
 
     private readonly List<NavAgent> agents = new();
     private readonly List<NavObstacle> obstacles = new();
+    private readonly List<Collider> colliderScratch = new();
     private readonly List<NavFootprint> extraFootprints = new();
     private readonly List<NavFootprint> bakeFootprints = new();
     private readonly Queue<NavAgent> requests = new();
@@ -112,6 +113,7 @@ public sealed class NavigationSystem : SceneSystem
             bakeFootprints.Add(obstacles[i].Footprint);
         }
 
+        AddColliderObstacles();
         bakeFootprints.AddRange(extraFootprints);
         pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)), pathfinder ?? spare);
         spare = null;
@@ -157,6 +159,33 @@ public sealed class NavigationSystem : SceneSystem
         agents.RemoveAt(last);
         agent.SystemIndex = -1;
         agent.Queued = false;
+    }
+
+    /// <summary>Solid colliders marked as obstacles (castle walls, rocks) block the ground under their bounds.</summary>
+    private void AddColliderObstacles()
+    {
+        if (Scene.TryGetSystem<PhysicsSystem>() is not { } physics)
+        {
+            return;
+        }
+
+        colliderScratch.Clear();
+        physics.GetAllColliders(colliderScratch);
+        for (var i = 0; i < colliderScratch.Count; i++)
+        {
+            var collider = colliderScratch[i];
+            if (!collider.isObstacle || collider.isTrigger || !collider.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var min = collider.BoundsMin;
+            var max = collider.BoundsMax;
+            var half = new Vector2(max.X - min.X, max.Z - min.Z) * 0.5f;
+            bakeFootprints.Add(NavFootprint.Box((min + max) * 0.5f, half));
+        }
+
+        colliderScratch.Clear();
     }
 
     internal void AddObstacle(NavObstacle obstacle)

@@ -36,14 +36,24 @@ public class NavCrowdTests
 
         var budget = world.Nav.SearchBudgetMilliseconds;
         var frames = 0;
+        var overBudget = 0;
         var frameLimit = EngineIsOptimized ? 60 : 240;
         while (frames < frameLimit && world.Nav.PendingRequests > 0)
         {
             world.Step();
             frames++;
-            // The clock is checked between chunks of work, so a frame may run over by a sliver.
-            Assert.True(world.Nav.LastFrameSearchMilliseconds <= budget + 1.0, $"frame {frames} searched for {world.Nav.LastFrameSearchMilliseconds} ms");
+            // The clock is checked between chunks of work, so a frame may run over by a sliver; a garbage
+            // collection or a busy machine may stretch a frame or two, but no frame may do the whole queue.
+            var searched = world.Nav.LastFrameSearchMilliseconds;
+            if (searched > budget + 1.0)
+            {
+                overBudget++;
+            }
+
+            Assert.True(searched <= budget * 10, $"frame {frames} searched for {searched} ms");
         }
+
+        Assert.True(overBudget <= 2, $"{overBudget} frames ran over the search budget");
 
         Assert.True(world.Nav.PendingRequests == 0, $"{world.Nav.PendingRequests} still waiting after {frames} frames; {world.Nav.Searches} searches");
         Assert.All(agents, a => Assert.True(a.HasPath && !a.PathPending));

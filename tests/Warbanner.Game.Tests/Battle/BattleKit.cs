@@ -18,12 +18,14 @@ internal sealed class BattleKit
     public const float Frame = 1f / 60f;
     public static readonly string[] StubScenes = ["Campaign Map", "Main Menu", "Vidodo Attacks", "Ending"];
 
-    private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    // One loader for every battle: shipped templates are read once and only ever cloned.
+    private static readonly Lazy<ContentLoader> SharedLoader =
+        new(() => GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content")));
 
     public BattleKit(string sceneName = "1 Green")
     {
         SceneName = sceneName;
-        Loader = GameContent.CreateLoader(ContentRoot);
+        Loader = SharedLoader.Value;
     }
 
     public string SceneName { get; }
@@ -53,6 +55,9 @@ internal sealed class BattleKit
     public InMemoryAnalyticsCustomEvents CustomEvents { get; } = new();
 
     public InMemoryAnalyticsEventLog EventLog { get; } = new();
+
+    /// <summary>Translation tables for the battle; none by default, so labels keep their own texts.</summary>
+    public ITranslations? Translations { get; set; }
 
     public Scene Scene { get; private set; } = null!;
 
@@ -91,6 +96,10 @@ internal sealed class BattleKit
         Scene.Services.Set<IPreferenceStore>(Preferences);
         Scene.Services.Set<IAnalyticsCustomEvents>(CustomEvents);
         Scene.Services.Set<IAnalyticsEventLog>(EventLog);
+        if (Translations is not null)
+        {
+            Scene.Services.Set(Translations);
+        }
         Scene.LoadSceneNow(SceneName);
         Scene.Instantiate(Loader.GetTemplate("hud/battle-hud") ?? throw new InvalidOperationException(string.Join("\n", Loader.Errors)));
         var controller = new SceneObject("Battle Manager");

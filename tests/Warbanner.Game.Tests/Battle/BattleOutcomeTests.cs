@@ -197,6 +197,20 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
+    public void The_ending_stops_every_tween_and_opens_the_closing_scene()
+    {
+        var kit = new BattleKit("15 Red").Start();
+        kit.Manager.PauseGame();
+        Assert.True(kit.Scene.Tweens().ActiveCount > 0);
+
+        kit.Manager.LoadEndingScene();
+        Assert.Equal(0, kit.Scene.Tweens().ActiveCount);
+        kit.Step();
+
+        Assert.Equal("Ending", kit.Scene.Name);
+    }
+
+    [Fact]
     public void A_castle_strength_bar_shows_the_share_of_the_side_still_standing()
     {
         var kit = new BattleKit();

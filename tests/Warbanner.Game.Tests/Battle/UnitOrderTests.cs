@@ -31,6 +31,27 @@ public sealed class UnitOrderTests
     }
 
     [Fact]
+    public void When_the_holder_of_the_first_zone_dies_the_next_unit_takes_that_zone_and_not_the_free_third()
+    {
+        var kit = Kit().Start();
+        kit.Manager.CreateUnitTap(1);
+        kit.Manager.CreateUnitTap(1);
+        kit.Step();
+        var first = kit.Characters.GetChild(0)!.GetComponent<Character>()!;
+        Assert.Equal([true, true, false], kit.Manager.deployStatus);
+
+        first.lives = 0f;
+        Assert.True(new Engine.Testing.SceneDriver(kit.Scene).Until(() => !kit.Manager.deployStatus[0], 5), "the fallen holder frees its zone");
+        kit.Manager.CreateUnitTap(2);
+        kit.Step();
+
+        Assert.Equal([true, true, false], kit.Manager.deployStatus);
+        var newcomer = kit.Manager.deployedUnits[^1].GetComponent<Character>()!;
+        Assert.Equal("Zone 1", newcomer.deployZone!.Name);
+        Assert.Equal(0, newcomer.deployIndex);
+    }
+
+    [Fact]
     public void The_attack_order_turns_every_zone_holder_to_attack()
     {
         var kit = Kit().Start();
