@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Game.Units;
 using Warbanner.Game.Units.Projectiles;
 
 namespace Warbanner.Game.Fortifications;
@@ -171,7 +172,7 @@ public abstract class ShootingTower : Behaviour
         arrow.attackTag = attackTag;
 
         var target = CurrentTarget!;
-        var velocity = target.GetComponent<Units.Character>()?.agent?.Velocity ?? Vector3.Zero;
+        var velocity = target.GetComponent<Character>()?.agent?.Velocity ?? Vector3.Zero;
         var from = Transform.Position;
         var hitPoint = Interception.GetHitPoint(target.Transform.Position + UnitAimOffset, velocity, from, projectileSpeed, out var time);
         var gravity = Scene.GetSystem<PhysicsSystem>().Gravity.Y;

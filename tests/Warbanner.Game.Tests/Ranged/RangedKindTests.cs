@@ -68,6 +68,29 @@ public sealed class RangedKindTests
         Assert.Equal(0f, lost % shooter.damage, 3); // whole shots only, never a blow
     }
 
+    [Theory]
+    [InlineData("units/player/archer", "fortifications/castle-enemy")]
+    [InlineData("units/player/crossbowman", "fortifications/castle-enemy")]
+    [InlineData("units/player/catapult", "fortifications/castle-enemy")]
+    [InlineData("units/green/ballista", "fortifications/castle-player")]
+    [InlineData("units/green/mage", "fortifications/castle-player")]
+    public void Every_ranged_kind_that_marches_on_a_castle_stops_at_its_reach_and_wears_the_walls_down(string shooterTemplate, string castleTemplate)
+    {
+        var world = RangedKit.World();
+        var obj = world.Scene.Instantiate(BattleWorld.Template(castleTemplate), new Vector3(45.5f, 0, 0), MathUtil.Euler(0, -90, 0));
+        var castle = obj.GetComponent<Castle>()!;
+        obj.GetComponent<Tower>()!.damage = 0; // a tower that cannot hurt, so the shooter keeps at it
+        var start = castle.lives;
+        var shooter = world.Unit(shooterTemplate, Vector3.Zero, u => u.currentState = battleState.ATTACK);
+
+        world.Seconds(30);
+
+        Assert.Same(obj, shooter.actualCurrentTarget);
+        var lost = start - castle.lives;
+        Assert.True(lost >= 2 * shooter.damage, $"{shooterTemplate} took {lost} off the castle");
+        Assert.Equal(0f, lost % shooter.damage, 3);
+    }
+
     [Fact]
     public void A_ballista_fires_at_once_then_after_two_seconds_of_engaging_and_its_countdown_rests_while_it_does_not_engage()
     {

@@ -9,8 +9,9 @@ public static class RangedShot
 {
     /// <summary>
     /// Creates the projectile at the spawn point and throws it at the shooter's <c>actualCurrentTarget</c>, leading
-    /// a unit by its walking velocity and aiming <paramref name="unitAimOffset"/> off its feet. With no target the
-    /// new projectile is removed again and null is returned.
+    /// a unit by its walking velocity and aiming <paramref name="unitAimOffset"/> off its feet; a building stands
+    /// still and is aimed at the middle of its body. With no target the new projectile is removed again and null
+    /// is returned.
     /// </summary>
     public static Projectile? Fire(Character shooter, Template? prefab, SceneObject? spawner, Vector3 unitAimOffset, float projectileSpeed)
     {
@@ -44,6 +45,12 @@ public static class RangedShot
         {
             aim += unitAimOffset;
             targetVelocity = unit.agent?.Velocity ?? Vector3.Zero;
+        }
+        else if (target.GetComponent<Collider>() is { } body)
+        {
+            // A castle's place is its gate, where attackers gather, with the walls rising behind it: a shot at
+            // that spot would land in front of the gate, so buildings are aimed at the middle of their body.
+            aim = body.WorldCenter;
         }
 
         var from = shooter.Transform.Position;
