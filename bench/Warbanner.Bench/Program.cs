@@ -22,3 +22,8 @@ if (only is null or "navigation")
 {
     NavigationBench.Run(output);
 }
+
+if (only is null or "battle")
+{
+    BattleBench.Run(output);
+}
