@@ -93,6 +93,41 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Renders <paramref name="modelName"/> in the player's colours, seen from the front and a little above,
+    /// into a new square texture with a clear background (a button's portrait). False for an unknown model.
+    /// </summary>
+    public bool TryRenderPortrait(string modelName, int size, out RenderTexture2D portrait)
+    {
+        portrait = default;
+        var definition = library.Find(modelName);
+        if (definition is null)
+        {
+            return false;
+        }
+
+        using var model = new GpuModel(ModelMeshBuilder.Build(definition, ModelTeam.Player, false));
+        var min = model.Source.Min;
+        var max = model.Source.Max;
+        var centre = (min + max) * 0.5f;
+        var radius = MathF.Max(0.5f, (max - min).Length() * 0.5f);
+        var eye = centre + (Vector3.Normalize(new Vector3(0.55f, 0.35f, 1f)) * radius * 3.1f);
+        portrait = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(portrait.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(portrait);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetClipPlanes(0.05, radius * 10f);
+        Raylib.BeginMode3D(new Camera3D(eye, centre, Vector3.UnitY, 38f, CameraProjection.Perspective));
+        shader.SetFrame(Light.DefaultDirection, new Vector3(0.85f, 0.8f, 0.72f), new Vector3(0.5f, 0.55f, 0.65f), eye, FogColour, new Vector2(1e4f, 2e4f));
+        shader.SetTint(Color.White);
+        shader.SetPoseRow(-1);
+        model.Add(Matrix4x4.Identity);
+        model.Draw(shader.Material);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
     public void Dispose()
     {
         atlas.Dispose();

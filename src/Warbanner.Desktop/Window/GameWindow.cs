@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Warbanner.Desktop.Interface;
 using Warbanner.Desktop.Rendering;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
@@ -56,7 +57,12 @@ public static class GameWindow
         Raylib.SetTargetFPS(measuring ? 0 : 60);
         try
         {
-            using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource };
+            using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource ?? new AnimatorPoseSource() };
+            using var font = UiFont.Load(FontLocator.CollectCodepoints(Path.Combine(options.ContentFolder, "text")), line => options.ErrorOutput.WriteLine("warning: " + line));
+            using var pictures = new PictureLibrary(renderer);
+            var painter = new UiPainter(font, pictures);
+            renderer.Overlays.Add(new WorldOverlayDrawer(painter));
+            renderer.Overlays.Add(new CanvasDrawer(painter));
             renderer.Overlays.AddRange(options.Overlays);
             var scene = createScene();
             if (options.ScreenshotFile is { } file)
@@ -136,6 +142,7 @@ public static class GameWindow
         // Fixed steps make a screenshot of the same scene the same picture; the frame cap guards a paused world.
         const float step = 1f / 60f;
         var maxFrames = (int)(options.ScreenshotAfterSeconds * 60f) + 600;
+        scene.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
             scene.Step(step);
