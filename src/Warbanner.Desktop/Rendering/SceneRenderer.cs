@@ -30,7 +30,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly ModelPose pose = new();
     private readonly PoseAtlas atlas = new();
     private int[] poseRows = new int[32];
-    private readonly CameraRig fallbackCamera = new();
     private readonly FrameView view = new();
     private readonly List<SceneObject> grounds = new();
     private Matrix4x4[] shadows = new Matrix4x4[256];
@@ -50,6 +49,9 @@ public sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Which camera each world is drawn through (shared with the tap handling, so taps hit what is seen).</summary>
+    public ViewCamera Cameras { get; } = new();
+
     /// <summary>Poses every posed model before its own pose is looked at (the animation hook).</summary>
     public IPoseSource? PoseSource { get; set; }
 
@@ -63,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.Reset();
         Stats.Objects = scene.ObjectCount;
         var registry = scene.GetSystem<RenderRegistry>();
-        var rig = registry.MainCamera ?? fallbackCamera;
+        var rig = Cameras.For(scene);
         var camera = new Camera3D(rig.Eye, rig.target, Vector3.UnitY, rig.fieldOfView, CameraProjection.Perspective);
         view.Scene = scene;
         view.Camera = rig;

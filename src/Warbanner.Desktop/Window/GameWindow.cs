@@ -5,6 +5,7 @@ using Warbanner.Desktop.Interface;
 using Warbanner.Desktop.Rendering;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Desktop.Window;
@@ -64,6 +65,7 @@ public static class GameWindow
             renderer.Overlays.Add(new WorldOverlayDrawer(painter));
             renderer.Overlays.Add(new CanvasDrawer(painter));
             renderer.Overlays.AddRange(options.Overlays);
+            renderer.Overlays.Add(new AdvertPanel(painter));
             var scene = createScene();
             if (options.ScreenshotFile is { } file)
             {
@@ -75,7 +77,8 @@ public static class GameWindow
                 return Measure(scene, renderer, options);
             }
 
-            Play(scene, renderer, options);
+            using var audio = options.Sound ? AudioDevice.TryOpen(options.ErrorOutput) : null;
+            Play(scene, renderer, audio, options);
             return ExitOk;
         }
         finally
@@ -103,15 +106,23 @@ public static class GameWindow
         return false;
     }
 
-    private static void Play(Scene scene, SceneRenderer renderer, WindowOptions options)
+    private static void Play(Scene scene, SceneRenderer renderer, AudioDevice? audio, WindowOptions options)
     {
         var debug = new DebugOverlay { Visible = options.ShowDebug };
+        var taps = new WorldTaps(renderer.Cameras);
+        var captures = new CaptureWriter(options.ErrorOutput);
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(debug);
             var frame = Raylib.GetFrameTime();
             debug.Record(frame);
-            InputFeeder.Feed(scene.Input);
+            audio?.Attach(scene);
+            audio?.Update();
+            var screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var advertTakesPointer = AdvertPanel.HandlePointer(
+                scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
+            InputFeeder.Feed(scene.Input, advertTakesPointer);
+            taps.Update(scene);
             var stepStart = Stopwatch.GetTimestamp();
             scene.Step(MathF.Min(frame, MaxStep));
             var stepMs = DebugOverlay.Milliseconds(stepStart);
@@ -119,6 +130,7 @@ public static class GameWindow
             renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frame);
             debug.Draw(renderer.Stats, stepMs);
             Raylib.EndDrawing();
+            captures.Update(scene);
         }
     }
 
