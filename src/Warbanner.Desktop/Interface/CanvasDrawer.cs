@@ -37,10 +37,16 @@ public sealed class CanvasDrawer : IOverlayDrawer
         DrawBars(scaler, view.Width, view.Height);
         ui.CollectDrawList(items);
         var scale = scaler.Scale;
+        // Panels waiting off the canvas (an outcome panel above it, ready to slide in) stay out of the bars.
+        var offset = scaler.Offset;
+        var size = scaler.ReferenceSize * scale;
+        Raylib.BeginScissorMode((int)MathF.Floor(offset.X), (int)MathF.Floor(offset.Y), (int)MathF.Ceiling(size.X) + 1, (int)MathF.Ceiling(size.Y) + 1);
         for (var i = 0; i < items.Count; i++)
         {
             painter.Draw(items[i], scale);
         }
+
+        Raylib.EndScissorMode();
 
         ItemsDrawn = items.Count;
     }

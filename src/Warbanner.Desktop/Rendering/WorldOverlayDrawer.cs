@@ -16,6 +16,13 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
     /// <summary>Floating texts never shrink below this many pixels, so a far "+5" can still be read.</summary>
     public const float MinTextPixels = 16f;
 
+    /// <summary>A bar or row of stars far away is drawn larger, up to this factor, to stay this many pixels tall.</summary>
+    public const float MinPlanePixels = 7f;
+
+    /// <summary>Particles are never drawn smaller than this many pixels across, so sparks read as sparks.</summary>
+    public const float MinParticlePixels = 3f;
+    public const float MaxPlaneGrowth = 2.5f;
+
     private static readonly Color TextRim = new(0x2A, 0x1C, 0x12, 220);
 
     private readonly UiPainter painter;
@@ -40,8 +47,8 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawWorldUIs(view, eye);
-        DrawParticles(view.Scene, right, up);
+        DrawWorldUIs(view, eye, right, up);
+        DrawParticles(view, right, up);
         DrawFlashes(view.Scene, right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -82,7 +89,7 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         }
     }
 
-    private void DrawWorldUIs(FrameView view, Vector3 eye)
+    private void DrawWorldUIs(FrameView view, Vector3 eye, Vector3 right, Vector3 up)
     {
         WorldUIsDrawn = 0;
         var ui = view.Scene.TryGetSystem<UISystem>();
@@ -91,6 +98,7 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
             return;
         }
 
+        var pixelsPerUnit = view.Height / (2f * MathF.Tan(view.Camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         var worlds = ui.WorldUIs;
         for (var w = 0; w < worlds.Count; w++)
         {
@@ -106,14 +114,25 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
                 continue;
             }
 
-            var facing = world.FacingRotation(eye);
+            // The plane lies square to the view: its X along the screen's right, its Y along the screen's up.
+            var grow = Growth(world, eye, pixelsPerUnit);
+            var scale = world.Transform.LossyScale;
+            var plane = new PlaneBasis(world.Transform.Position, right * (scale.X * grow), up * (scale.Y * grow));
             for (var i = 0; i < items.Count; i++)
             {
-                DrawPlaneItem(world, facing, items[i]);
+                DrawPlaneItem(plane, items[i]);
             }
 
             WorldUIsDrawn++;
         }
+    }
+
+    /// <summary>How much to enlarge a display so its plane stays readable however far the camera is.</summary>
+    public static float Growth(WorldUI world, Vector3 eye, float pixelsPerUnit)
+    {
+        var distance = MathF.Max(0.1f, Vector3.Distance(eye, world.Transform.Position));
+        var pixels = world.size.Y * world.Transform.LossyScale.Y * pixelsPerUnit / distance;
+        return pixels <= 0f ? 1f : Math.Clamp(MinPlanePixels / pixels, 1f, MaxPlaneGrowth);
     }
 
     private static bool OnScreen(FrameView view, Vector3 position)
@@ -127,7 +146,7 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         return pixel.X > -margin && pixel.Y > -margin && pixel.X < view.Width + margin && pixel.Y < view.Height + margin;
     }
 
-    private void DrawPlaneItem(WorldUI world, Quaternion facing, in UIDrawItem item)
+    private void DrawPlaneItem(in PlaneBasis plane, in UIDrawItem item)
     {
         if (item.Kind != UIDrawKind.Image)
         {
@@ -141,8 +160,8 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         }
 
         // The plane's Y grows upwards; the fill works in screen terms (Y down), so flip in and out.
-        var plane = item.Rect;
-        var down = new RectF(plane.X, -plane.YMax, plane.Width, plane.Height);
+        var rect = item.Rect;
+        var down = new RectF(rect.X, -rect.YMax, rect.Width, rect.Height);
         FillGeometry.Linear(down, item.FillMethod, item.FillOrigin, item.FillAmount, out var visibleDown, out var uv);
         if (visibleDown.Width <= 0f || visibleDown.Height <= 0f)
         {
@@ -151,17 +170,17 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
 
         var visible = new RectF(visibleDown.X, -visibleDown.YMax, visibleDown.Width, visibleDown.Height);
         var hasPicture = painter.Pictures.TryGet(item.Picture, out var texture);
-        var topLeft = world.PlaneToWorld(new Vector2(visible.X, visible.YMax), facing);
-        var topRight = world.PlaneToWorld(new Vector2(visible.XMax, visible.YMax), facing);
-        var bottomRight = world.PlaneToWorld(new Vector2(visible.XMax, visible.Y), facing);
-        var bottomLeft = world.PlaneToWorld(new Vector2(visible.X, visible.Y), facing);
+        var topLeft = plane.At(visible.X, visible.YMax);
+        var topRight = plane.At(visible.XMax, visible.YMax);
+        var bottomRight = plane.At(visible.XMax, visible.Y);
+        var bottomLeft = plane.At(visible.X, visible.Y);
         Quad(hasPicture ? texture.Id : Rlgl.GetTextureIdDefault(), topLeft, topRight, bottomRight, bottomLeft, uv, colour);
     }
 
-    private void DrawParticles(Scene scene, Vector3 right, Vector3 up)
+    private void DrawParticles(FrameView view, Vector3 right, Vector3 up)
     {
         ParticlesDrawn = 0;
-        var system = scene.TryGetSystem<ParticleSystem>();
+        var system = view.Scene.TryGetSystem<ParticleSystem>();
         if (system is null || system.LiveCount == 0)
         {
             return;
@@ -169,11 +188,14 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
 
         var texture = painter.Pictures.TryGet("ui/circle", out var circle) ? circle.Id : Rlgl.GetTextureIdDefault();
         var live = system.Live;
+        var eye = view.Camera.Eye;
+        var unitsPerPixelAtOne = 2f * MathF.Tan(view.Camera.fieldOfView * MathUtil.Deg2Rad * 0.5f) / MathF.Max(1, view.Height);
         var whole = new RectF(0f, 0f, 1f, 1f);
         for (var i = 0; i < live.Length; i++)
         {
             ref readonly var particle = ref live[i];
-            var half = particle.Size * 0.5f;
+            var least = MinParticlePixels * unitsPerPixelAtOne * Vector3.Distance(eye, particle.Position);
+            var half = particle.Size > 0f ? MathF.Max(particle.Size, least) * 0.5f : 0f;
             var colour = ToColor(particle.Color);
             if (half <= 0f || colour.A == 0)
             {
@@ -228,6 +250,11 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private readonly record struct PlaneBasis(Vector3 Origin, Vector3 Right, Vector3 Up)
+    {
+        public Vector3 At(float x, float y) => Origin + (Right * x) + (Up * y);
     }
 
     private static Color ToColor(Vector4 v) => UiPainter.ToColor(new Colour(v.X, v.Y, v.Z, v.W));
