@@ -32,7 +32,7 @@ public sealed class AdvertPanel : IOverlayDrawer
     public static (RectF Card, RectF Close) Layout(Vector2 screen)
     {
         var scale = MathF.Min(screen.X / 1920f, screen.Y / 1080f);
-        var size = new Vector2(1000f, 600f) * scale;
+        var size = new Vector2(1000f, 480f) * scale;
         var card = new RectF((screen.X - size.X) * 0.5f, (screen.Y - size.Y) * 0.5f, size.X, size.Y);
         var button = 72f * scale;
         var margin = 16f * scale;

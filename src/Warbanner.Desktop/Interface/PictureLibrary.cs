@@ -5,14 +5,22 @@ namespace Warbanner.Desktop.Interface;
 
 /// <summary>
 /// The textures behind image pictures, made on first use and kept: "portrait:models/NAME" is that model
-/// rendered once in the player's colours; "ui/star", "ui/circle" and "ui/ring" are drawn shapes. A name it
-/// does not know has no texture, and the image draws as its plain colour.
+/// rendered once in the player's colours, as are the adverts' pictures; "ui/star", "ui/circle" and "ui/ring"
+/// are drawn shapes. A name it does not know has no texture, and the image draws as its plain colour.
 /// </summary>
 public sealed class PictureLibrary : IDisposable
 {
     public const string PortraitPrefix = "portrait:";
     public const int PortraitSize = 256;
     private const int ShapeSize = 128;
+
+    /// <summary>Pictures shown as a portrait of a model: the house adverts' art.</summary>
+    private static readonly Dictionary<string, string> ModelPictures = new(StringComparer.Ordinal)
+    {
+        ["adverts/endless"] = "models/castle",
+        ["adverts/campaign"] = "models/knight",
+        ["adverts/shop"] = "models/gold-resource",
+    };
 
     private readonly SceneRenderer? renderer;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
@@ -22,7 +30,7 @@ public sealed class PictureLibrary : IDisposable
     public PictureLibrary(SceneRenderer? renderer) => this.renderer = renderer;
 
     /// <summary>Render textures are stored upside down; their pictures are drawn flipped back.</summary>
-    public bool IsFlipped(string name) => name.StartsWith(PortraitPrefix, StringComparison.Ordinal);
+    public bool IsFlipped(string name) => name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || ModelPictures.ContainsKey(name);
 
     public bool TryGet(string name, out Texture2D texture)
     {
@@ -49,6 +57,11 @@ public sealed class PictureLibrary : IDisposable
 
     private Texture2D? Make(string name)
     {
+        if (ModelPictures.TryGetValue(name, out var model))
+        {
+            name = PortraitPrefix + model;
+        }
+
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal))
         {
             if (renderer is null || !renderer.TryRenderPortrait(name[PortraitPrefix.Length..], PortraitSize, out var portrait))
