@@ -22,6 +22,8 @@ public sealed class PictureLibrary : IDisposable
         ["adverts/shop"] = "models/gold-resource",
     };
 
+    private static readonly Color ButtonCard = new(0xE9, 0xDC, 0xC0, 255);
+
     private readonly SceneRenderer? renderer;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly List<RenderTexture2D> portraits = new();
@@ -57,14 +59,17 @@ public sealed class PictureLibrary : IDisposable
 
     private Texture2D? Make(string name)
     {
+        // Buttons show their figure on a parchment card; advert pictures sit straight on the advert's parchment.
+        Color? card = ButtonCard;
         if (ModelPictures.TryGetValue(name, out var model))
         {
             name = PortraitPrefix + model;
+            card = null;
         }
 
         if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal))
         {
-            if (renderer is null || !renderer.TryRenderPortrait(name[PortraitPrefix.Length..], PortraitSize, out var portrait))
+            if (renderer is null || !renderer.TryRenderPortrait(name[PortraitPrefix.Length..], PortraitSize, card, out var portrait))
             {
                 return null;
             }

@@ -96,10 +96,11 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Renders <paramref name="modelName"/> in the player's colours, seen from the front and a little above,
-    /// into a new square texture with a clear background (a button's portrait). False for an unknown model.
+    /// Renders <paramref name="modelName"/> in the player's colours, seen from the front and a little above and
+    /// filling most of a new square texture (a button's portrait). With <paramref name="card"/> the figure
+    /// stands on a rounded card of that colour; without, on a clear background. False for an unknown model.
     /// </summary>
-    public bool TryRenderPortrait(string modelName, int size, out RenderTexture2D portrait)
+    public bool TryRenderPortrait(string modelName, int size, Color? card, out RenderTexture2D portrait)
     {
         portrait = default;
         var definition = library.Find(modelName);
@@ -112,14 +113,27 @@ public sealed class SceneRenderer : IDisposable
         var min = model.Source.Min;
         var max = model.Source.Max;
         var centre = (min + max) * 0.5f;
-        var radius = MathF.Max(0.5f, (max - min).Length() * 0.5f);
-        var eye = centre + (Vector3.Normalize(new Vector3(0.55f, 0.35f, 1f)) * radius * 3.1f);
+        var extent = max - min;
+        // Frame the figure's height, or its breadth up to a little more than its height: a long lance may be cut.
+        var breadth = MathF.Min(MathF.Max(extent.X, extent.Z), extent.Y * 1.25f);
+        var half = MathF.Max(0.3f, MathF.Max(extent.Y, breadth) * 0.5f) * 1.12f;
+        const float fieldOfView = 30f;
+        var distance = (half / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad)) + (MathF.Max(extent.X, extent.Z) * 0.5f);
+        var eye = centre + (Vector3.Normalize(new Vector3(0.45f, 0.3f, 1f)) * distance);
         portrait = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(portrait.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(portrait);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Rlgl.SetClipPlanes(0.05, radius * 10f);
-        Raylib.BeginMode3D(new Camera3D(eye, centre, Vector3.UnitY, 38f, CameraProjection.Perspective));
+        if (card is { } colour)
+        {
+            var inset = size * 0.02f;
+            var box = new Rectangle(inset, inset, size - (2f * inset), size - (2f * inset));
+            Raylib.DrawRectangleRounded(box, 0.12f, 8, colour);
+            Raylib.DrawRectangleRoundedLinesEx(box, 0.12f, 8, size * 0.02f, new Color(0x8A, 0x5A, 0x33, 200));
+        }
+
+        Rlgl.SetClipPlanes(0.05, distance * 4f);
+        Raylib.BeginMode3D(new Camera3D(eye, centre, Vector3.UnitY, fieldOfView, CameraProjection.Perspective));
         shader.SetFrame(Light.DefaultDirection, new Vector3(0.85f, 0.8f, 0.72f), new Vector3(0.5f, 0.55f, 0.65f), eye, FogColour, new Vector2(1e4f, 2e4f));
         shader.SetTint(Color.White);
         shader.SetPoseRow(-1);
