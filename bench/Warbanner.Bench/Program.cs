@@ -17,3 +17,13 @@ if (only is null or "physics")
 {
     PhysicsBench.Run(output);
 }
+
+if (only is null or "navigation")
+{
+    NavigationBench.Run(output);
+}
+
+if (only is null or "battle")
+{
+    BattleBench.Run(output);
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Warbanner.Engine;
@@ -49,6 +50,9 @@ public sealed partial class Scene
 
     public ISceneCatalog Catalog { get; set; }
 
+    /// <summary>When set, every frame adds the time of each of its phases here (benchmarks, the debug overlay).</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Tests set this so a failing behaviour fails the test instead of being logged.</summary>
     public bool RethrowBehaviourExceptions { get; set; }
 
@@ -95,23 +99,31 @@ public sealed partial class Scene
         stepping = true;
         try
         {
+            var profile = Profile;
+            var mark = profile is null ? 0L : Stopwatch.GetTimestamp();
             Time.BeginFrame(realDelta);
             Input.BeginEngineFrame();
             RunStarts();
+            profile?.Lap(FramePhase.Starts, ref mark);
             RunPhysics();
+            profile?.Lap(FramePhase.Physics, ref mark);
             RunFrameSteps();
+            profile?.Lap(FramePhase.Behaviours, ref mark);
             for (var i = 0; i < systems.Count; i++)
             {
                 systems[i].OnAfterFrame(Time.Delta);
+                profile?.LapSystem(systems[i], ref mark);
             }
 
             Routines.Resume();
             RunTimedDestroys();
+            profile?.Lap(FramePhase.Routines, ref mark);
             for (var i = 0; i < systems.Count; i++)
             {
                 systems[i].OnLateFrame(Time.Delta, Time.UnscaledDelta);
             }
 
+            profile?.Lap(FramePhase.Late, ref mark);
             FinishDestroys();
             CompactLists();
             if (pendingSceneName is { } next)
@@ -121,6 +133,7 @@ public sealed partial class Scene
             }
 
             Input.EndEngineFrame();
+            profile?.Lap(FramePhase.Cleanup, ref mark);
         }
         finally
         {

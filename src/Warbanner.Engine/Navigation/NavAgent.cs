@@ -93,6 +93,9 @@ public sealed class NavAgent : Component
 
     internal bool Arrived { get; set; }
 
+    /// <summary>Distance left along the path when the agent came to rest (more than the stopping distance in a crowd).</summary>
+    internal float ArrivedRemaining { get; set; }
+
     internal bool Queued { get; set; }
 
     internal int BakeVersion { get; set; }

@@ -11,9 +11,9 @@ public sealed class NavGrid
 {
     private const float BorderInset = 1e-3f;
 
-    private readonly bool[] _walkable;
-    private readonly int[] _region;
-    private readonly int[] _fillStack;
+    private readonly bool[] walkable;
+    private readonly int[] regions;
+    private readonly int[] fillStack;
 
     private NavGrid(Vector2 origin, int width, int height, float cellSize, float agentRadius)
     {
@@ -24,9 +24,9 @@ public sealed class NavGrid
         AgentRadius = agentRadius;
         Stride = width + 2;
         PaddedCellCount = Stride * (height + 2);
-        _walkable = new bool[PaddedCellCount];
-        _region = new int[PaddedCellCount];
-        _fillStack = new int[PaddedCellCount];
+        walkable = new bool[PaddedCellCount];
+        regions = new int[PaddedCellCount];
+        fillStack = new int[PaddedCellCount];
     }
 
     public Vector2 Origin { get; }
@@ -61,7 +61,7 @@ public sealed class NavGrid
         {
             for (int x = 0; x < width; x++)
             {
-                grid._walkable[grid.Index(x, z)] = true;
+                grid.walkable[grid.Index(x, z)] = true;
             }
         }
 
@@ -74,12 +74,12 @@ public sealed class NavGrid
         return grid;
     }
 
-    public bool IsWalkable(Vector3 position) => _walkable[CellIndexOf(new Vector2(position.X, position.Z))];
+    public bool IsWalkable(Vector3 position) => walkable[CellIndexOf(new Vector2(position.X, position.Z))];
 
-    public bool IsWalkableCell(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Height && _walkable[Index(x, z)];
+    public bool IsWalkableCell(int x, int z) => x >= 0 && z >= 0 && x < Width && z < Height && walkable[Index(x, z)];
 
     /// <summary>Region label of the cell under a point; 0 off the field or on a blocked cell.</summary>
-    public int RegionAt(Vector3 position) => _region[CellIndexOf(new Vector2(position.X, position.Z))];
+    public int RegionAt(Vector3 position) => regions[CellIndexOf(new Vector2(position.X, position.Z))];
 
     /// <summary>
     /// Casts along the ground from <paramref name="from"/> towards <paramref name="to"/>. Returns true when the way
@@ -113,9 +113,12 @@ public sealed class NavGrid
         return false;
     }
 
-    internal bool IsWalkableIndex(int index) => _walkable[index];
+    internal bool IsWalkableIndex(int index) => walkable[index];
 
-    internal int RegionOfIndex(int index) => _region[index];
+    /// <summary>The padded walkable flags themselves, for the search's inner loop.</summary>
+    internal bool[] WalkableCells => walkable;
+
+    internal int RegionOfIndex(int index) => regions[index];
 
     internal int Index(int x, int z) => ((z + 1) * Stride) + x + 1;
 
@@ -198,7 +201,7 @@ public sealed class NavGrid
         }
 
         int index = Index(x, z);
-        if (region != 0 && _region[index] != region)
+        if (region != 0 && regions[index] != region)
         {
             return;
         }
@@ -300,7 +303,7 @@ public sealed class NavGrid
             for (int x = x0; x <= x1; x++)
             {
                 int index = Index(x, z);
-                if (!_walkable[index])
+                if (!walkable[index])
                 {
                     continue;
                 }
@@ -308,7 +311,7 @@ public sealed class NavGrid
                 var cellMin = Origin + new Vector2(x * CellSize, z * CellSize);
                 if (NavFootprintGeometry.TouchesCell(obstacle, AgentRadius, cellMin, CellSize))
                 {
-                    _walkable[index] = false;
+                    walkable[index] = false;
                 }
             }
         }
@@ -317,22 +320,22 @@ public sealed class NavGrid
     // Diagonal steps need both side cells open, so 8-way movement connects exactly what 4-way filling connects.
     private void LabelRegions()
     {
-        Array.Clear(_region);
+        Array.Clear(regions);
         int label = 0;
         for (int start = 0; start < PaddedCellCount; start++)
         {
-            if (!_walkable[start] || _region[start] != 0)
+            if (!walkable[start] || regions[start] != 0)
             {
                 continue;
             }
 
             label++;
             int top = 0;
-            _fillStack[top++] = start;
-            _region[start] = label;
+            fillStack[top++] = start;
+            regions[start] = label;
             while (top > 0)
             {
-                int c = _fillStack[--top];
+                int c = fillStack[--top];
                 top = Visit(c + 1, label, top);
                 top = Visit(c - 1, label, top);
                 top = Visit(c + Stride, label, top);
@@ -345,10 +348,10 @@ public sealed class NavGrid
 
     private int Visit(int index, int label, int top)
     {
-        if (_walkable[index] && _region[index] == 0)
+        if (walkable[index] && regions[index] == 0)
         {
-            _region[index] = label;
-            _fillStack[top++] = index;
+            regions[index] = label;
+            fillStack[top++] = index;
         }
 
         return top;

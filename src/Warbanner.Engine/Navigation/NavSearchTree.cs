@@ -1,43 +1,63 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Warbanner.Engine.Navigation;
 
 /// <summary>
-/// A* grown backwards from one goal cell. The tree can be paused when the frame's budget runs out and
-/// resumed later, and it can be aimed at a new start: with a consistent heuristic every closed cell
-/// already knows its shortest way to the goal, so units ordered to the same place share one search.
+/// A* grown backwards from one goal cell over the grid's eight neighbours, in whole-number costs (5 straight,
+/// 7 diagonal) with the matching octile distance as its heuristic, so the open list is a ring of buckets with
+/// constant-time push and pop. The tree can be paused when the frame's budget runs out and resumed later, and it
+/// can be aimed at a new start: with a consistent heuristic every closed cell already knows its shortest way to
+/// the goal, so units ordered to the same place share one search.
 /// </summary>
 internal sealed class NavSearchTree
 {
-    private const float Diagonal = 1.41421356f;
+    private const int Straight = 5;
+    private const int Diagonal = 7;
     private const int ClockCheckInterval = 64;
+    private const int None = -1;
 
-    private readonly NavGrid _grid;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly int[] _heapSlot;
-    private readonly int[] _heapCell;
-    private readonly float[] _heapF;
-    private int _heapCount;
-    private int _generation;
-    private int _targetX;
-    private int _targetZ;
+    // A new start this close to the one the open list is sorted for is reached by carrying on as sorted: any
+    // consistent heuristic closes cells at their true cost, so only the number of cells expanded changes.
+    private const int LazyAimCells = 16;
+
+    private NavGrid grid;
+    private readonly Node[] nodes;
+    private readonly int[] buckets;
+    private readonly int bucketMask;
+    private int[] entryCell;
+    private int[] entryNext;
+    private int freeEntry = None;
+    private int entryCount;
+    private int queued;
+    private int lowest;
+    private int highest;
+    private int generation;
+    private int targetX;
+    private int targetZ;
 
     public NavSearchTree(NavGrid grid)
     {
-        _grid = grid;
-        int n = grid.PaddedCellCount;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heapSlot = new int[n];
-        _heapCell = new int[n];
-        _heapF = new float[n];
-        GoalCell = -1;
-        Target = -1;
+        this.grid = grid;
+        var n = grid.PaddedCellCount;
+        nodes = new Node[n];
+        entryCell = new int[Math.Max(256, n / 4)];
+        entryNext = new int[entryCell.Length];
+
+        // Open totals never spread wider than two heuristic spans (less after a re-aim), so a ring this large
+        // never holds two different totals in one bucket.
+        var span = (2 * Diagonal * (Math.Max(grid.Width, grid.Height) + 2)) + (4 * Diagonal);
+        var size = 1;
+        while (size < span)
+        {
+            size <<= 1;
+        }
+
+        buckets = new int[size];
+        bucketMask = size - 1;
+        Array.Fill(buckets, None);
+        GoalCell = None;
+        Target = None;
     }
 
     public int GoalCell { get; private set; }
@@ -49,27 +69,91 @@ internal sealed class NavSearchTree
     /// <summary>Cells expanded since this tree was created, for the benchmark and tests.</summary>
     public long Expanded { get; private set; }
 
-    public void Reset(int goalCell)
+    /// <summary>How many paths pulled tight through this search are kept for neighbours to join.</summary>
+    public const int KeptPaths = 16;
+
+    private readonly NavPath[] pulled = NewPaths();
+    private readonly Vector2[] pulledFrom = new Vector2[KeptPaths];
+    private int pulledCount;
+    private int pulledNext;
+
+    /// <summary>The kept path that began nearest <paramref name="from"/>, or null.</summary>
+    public NavPath? NearestPulled(Vector2 from, float within)
     {
-        _generation++;
-        GoalCell = goalCell;
-        Target = goalCell;
-        _targetX = _grid.XOf(goalCell);
-        _targetZ = _grid.ZOf(goalCell);
-        _heapCount = 0;
-        _g[goalCell] = 0f;
-        _parent[goalCell] = -1;
-        _seen[goalCell] = _generation;
-        Push(goalCell, 0f);
+        NavPath? best = null;
+        var bestSq = within * within;
+        for (var i = 0; i < pulledCount; i++)
+        {
+            var d = Vector2.DistanceSquared(from, pulledFrom[i]);
+            if (d <= bestSq)
+            {
+                bestSq = d;
+                best = pulled[i];
+            }
+        }
+
+        return best;
     }
 
-    public bool IsClosed(int cell) => _closed[cell] == _generation;
+    public void KeepPulled(Vector2 from, NavPath path, int skip)
+    {
+        var slot = pulledNext;
+        pulledNext = (pulledNext + 1) % KeptPaths;
+        pulledCount = Math.Max(pulledCount, pulledNext == 0 ? KeptPaths : pulledNext);
+        pulledFrom[slot] = from;
+        var kept = pulled[slot];
+        kept.Clear();
+        for (var i = skip; i < path.Count; i++)
+        {
+            var c = path[i];
+            kept.Add(new Vector2(c.X, c.Z), c.Y);
+        }
+    }
 
-    public int ParentOf(int cell) => _parent[cell];
+    /// <summary>True when this tree's memory fits <paramref name="other"/> as well (same width and depth).</summary>
+    public bool Fits(NavGrid other) => other.Width == grid.Width && other.Height == grid.Height;
 
-    /// <summary>Shortest distance in cells from a closed cell to the goal.</summary>
-    public float CostOf(int cell) => _g[cell];
+    /// <summary>Moves the tree onto a fresh bake of the same size, forgetting what it knew.</summary>
+    public void Rebind(NavGrid other)
+    {
+        grid = other;
+        generation++;
+        ClearOpen();
+        Forget();
+    }
 
+    public void Forget()
+    {
+        GoalCell = None;
+        LastUsed = 0;
+        ForgetPulled();
+    }
+
+    public void Reset(int goalCell)
+    {
+        // Two marks per search: reached (2g) and closed (2g + 1); older searches' marks read as unseen.
+        generation++;
+        ClearOpen();
+        GoalCell = goalCell;
+        Target = goalCell;
+        ForgetPulled();
+        targetX = grid.XOf(goalCell);
+        targetZ = grid.ZOf(goalCell);
+        nodes[goalCell] = new Node { Cost = 0, Parent = None, Mark = Reached };
+        lowest = 0;
+        highest = 0;
+        Push(goalCell, 0);
+    }
+
+    public bool IsClosed(int cell) => nodes[cell].Mark == Closed;
+
+    public int ParentOf(int cell) => nodes[cell].Parent;
+
+    private int Reached => 2 * generation;
+
+    private int Closed => (2 * generation) + 1;
+
+    /// <summary>Turns the search toward a new start; the open cells are re-sorted by the new heuristic.</summary>
     public void Aim(int target)
     {
         if (target == Target)
@@ -78,17 +162,58 @@ internal sealed class NavSearchTree
         }
 
         Target = target;
-        _targetX = _grid.XOf(target);
-        _targetZ = _grid.ZOf(target);
-        for (int i = 0; i < _heapCount; i++)
+        var x = grid.XOf(target);
+        var z = grid.ZOf(target);
+        if (Math.Abs(x - targetX) <= LazyAimCells && Math.Abs(z - targetZ) <= LazyAimCells)
         {
-            int c = _heapCell[i];
-            _heapF[i] = _g[c] + Heuristic(_grid.XOf(c), _grid.ZOf(c));
+            return;
         }
 
-        for (int i = (_heapCount / 2) - 1; i >= 0; i--)
+        targetX = x;
+        targetZ = z;
+
+        // Unhook every queued entry into one chain, then file each again under its new total.
+        var chain = None;
+        for (var f = lowest; f <= highest && queued > 0; f++)
         {
-            SiftDown(i);
+            var b = f & bucketMask;
+            var e = buckets[b];
+            while (e != None)
+            {
+                var next = entryNext[e];
+                entryNext[e] = chain;
+                chain = e;
+                e = next;
+            }
+
+            buckets[b] = None;
+        }
+
+        queued = 0;
+        lowest = int.MaxValue;
+        highest = 0;
+        while (chain != None)
+        {
+            var next = entryNext[chain];
+            var cell = entryCell[chain];
+            if (nodes[cell].Mark == Closed)
+            {
+                Free(chain);
+            }
+            else
+            {
+                var f = nodes[cell].Cost + Heuristic(grid.XOf(cell), grid.ZOf(cell));
+                lowest = Math.Min(lowest, f);
+                highest = Math.Max(highest, f);
+                File(chain, f);
+            }
+
+            chain = next;
+        }
+
+        if (queued == 0)
+        {
+            lowest = 0;
         }
     }
 
@@ -98,11 +223,18 @@ internal sealed class NavSearchTree
     /// </summary>
     public bool Run(long deadline, out bool done)
     {
-        int stride = _grid.Stride;
-        int sinceCheck = 0;
-        while (_heapCount > 0)
+        var stride = grid.Stride;
+        var walkable = grid.WalkableCells;
+        var cells = nodes;
+        var closedMark = Closed;
+        var reached = Reached;
+        Span<int> offsets = [1, -1, stride, -stride, stride + 1, stride - 1, -stride + 1, -stride - 1];
+        Span<int> stepX = [1, -1, 0, 0, 1, -1, 1, -1];
+        Span<int> stepZ = [0, 0, 1, -1, 1, 1, -1, -1];
+        var sinceCheck = 0;
+        while (queued > 0)
         {
-            if (IsClosed(Target))
+            if (cells[Target].Mark == closedMark)
             {
                 done = true;
                 return true;
@@ -118,193 +250,188 @@ internal sealed class NavSearchTree
                 }
             }
 
-            int c = PopMin();
-            _closed[c] = _generation;
+            // Popped in place: the lowest non-empty bucket, newest entry first.
+            while (buckets[lowest & bucketMask] == None)
+            {
+                lowest++;
+            }
+
+            var top = lowest & bucketMask;
+            var popped = buckets[top];
+            buckets[top] = entryNext[popped];
+            queued--;
+            var c = entryCell[popped];
+            entryNext[popped] = freeEntry;
+            freeEntry = popped;
+            if (cells[c].Mark == closedMark)
+            {
+                // An older entry of a cell that was since reached more cheaply.
+                continue;
+            }
+
+            cells[c].Mark = closedMark;
             Expanded++;
-            float gc = _g[c];
-            int x = _grid.XOf(c), z = _grid.ZOf(c);
-            bool e = _grid.IsWalkableIndex(c + 1);
-            bool w = _grid.IsWalkableIndex(c - 1);
-            bool n = _grid.IsWalkableIndex(c + stride);
-            bool s = _grid.IsWalkableIndex(c - stride);
-            if (e)
+            var gc = cells[c].Cost;
+            var row = c / stride;
+            var x = c - (row * stride) - 1;
+            var z = row - 1;
+            for (var k = 0; k < 8; k++)
             {
-                Relax(c + 1, c, gc + 1f, x + 1, z);
-            }
+                var next = c + offsets[k];
+                if (!walkable[next])
+                {
+                    continue;
+                }
 
-            if (w)
-            {
-                Relax(c - 1, c, gc + 1f, x - 1, z);
-            }
+                int g;
+                if (k < 4)
+                {
+                    g = gc + Straight;
+                }
+                else
+                {
+                    // Diagonal steps only past two open sides, so bodies never squeeze between blocked corners.
+                    if (!walkable[c + stepX[k]] || !walkable[c + (stepZ[k] * stride)])
+                    {
+                        continue;
+                    }
 
-            if (n)
-            {
-                Relax(c + stride, c, gc + 1f, x, z + 1);
-            }
+                    g = gc + Diagonal;
+                }
 
-            if (s)
-            {
-                Relax(c - stride, c, gc + 1f, x, z - 1);
-            }
+                ref var node = ref cells[next];
+                if (node.Mark >= reached && (g >= node.Cost || node.Mark != reached))
+                {
+                    continue;
+                }
 
-            if (e && n)
-            {
-                RelaxDiagonal(c + stride + 1, c, gc + Diagonal, x + 1, z + 1);
-            }
+                node.Mark = reached;
+                node.Cost = g;
+                node.Parent = c;
+                var dx = x + stepX[k] - targetX;
+                var dz = z + stepZ[k] - targetZ;
+                dx = dx < 0 ? -dx : dx;
+                dz = dz < 0 ? -dz : dz;
+                var f = g + (dx > dz ? (Straight * (dx - dz)) + (Diagonal * dz) : (Straight * (dz - dx)) + (Diagonal * dx));
 
-            if (w && n)
-            {
-                RelaxDiagonal(c + stride - 1, c, gc + Diagonal, x - 1, z + 1);
-            }
+                // Pushed in place (this loop is the search's whole cost); totals never fall below the lowest.
+                int e;
+                if (freeEntry != None)
+                {
+                    e = freeEntry;
+                    freeEntry = entryNext[e];
+                }
+                else
+                {
+                    if (entryCount == entryCell.Length)
+                    {
+                        Array.Resize(ref entryCell, entryCount * 2);
+                        Array.Resize(ref entryNext, entryCount * 2);
+                    }
 
-            if (e && s)
-            {
-                RelaxDiagonal(c - stride + 1, c, gc + Diagonal, x + 1, z - 1);
-            }
+                    e = entryCount++;
+                }
 
-            if (w && s)
-            {
-                RelaxDiagonal(c - stride - 1, c, gc + Diagonal, x - 1, z - 1);
+                entryCell[e] = next;
+                highest = f > highest ? f : highest;
+                var b = f & bucketMask;
+                entryNext[e] = buckets[b];
+                buckets[b] = e;
+                queued++;
             }
         }
 
         done = true;
-        return IsClosed(Target);
+        return cells[Target].Mark == closedMark;
     }
 
-    private void RelaxDiagonal(int next, int from, float g, int x, int z)
+    private static NavPath[] NewPaths()
     {
-        if (_grid.IsWalkableIndex(next))
+        var paths = new NavPath[KeptPaths];
+        for (var i = 0; i < paths.Length; i++)
         {
-            Relax(next, from, g, x, z);
-        }
-    }
-
-    private void Relax(int next, int from, float g, int x, int z)
-    {
-        if (_seen[next] != _generation)
-        {
-            _seen[next] = _generation;
-            _g[next] = g;
-            _parent[next] = from;
-            Push(next, g + Heuristic(x, z));
-            return;
+            paths[i] = new NavPath();
         }
 
-        if (g >= _g[next] - 1e-5f || _closed[next] == _generation)
+        return paths;
+    }
+
+    private void ForgetPulled()
+    {
+        pulledCount = 0;
+        pulledNext = 0;
+    }
+
+    private int Heuristic(int x, int z)
+    {
+        var dx = Math.Abs(x - targetX);
+        var dz = Math.Abs(z - targetZ);
+        return dx > dz ? (Straight * (dx - dz)) + (Diagonal * dz) : (Straight * (dz - dx)) + (Diagonal * dx);
+    }
+
+    private void Push(int cell, int f)
+    {
+        int e;
+        if (freeEntry != None)
         {
-            return;
+            e = freeEntry;
+            freeEntry = entryNext[e];
         }
-
-        float old = _g[next];
-        _g[next] = g;
-        _parent[next] = from;
-        int slot = _heapSlot[next];
-        _heapF[slot] -= old - g;
-        SiftUp(slot);
-    }
-
-    private float Heuristic(int x, int z)
-    {
-        int dx = Math.Abs(x - _targetX);
-        int dz = Math.Abs(z - _targetZ);
-        return dx > dz ? dx + ((Diagonal - 1f) * dz) : dz + ((Diagonal - 1f) * dx);
-    }
-
-    private void Push(int cell, float f)
-    {
-        int i = _heapCount++;
-        _heapCell[i] = cell;
-        _heapF[i] = f;
-        _heapSlot[cell] = i;
-        SiftUp(i);
-    }
-
-    private int PopMin()
-    {
-        int top = _heapCell[0];
-        _heapCount--;
-        if (_heapCount > 0)
+        else
         {
-            Move(_heapCount, 0);
-            SiftDown(0);
-        }
-
-        return top;
-    }
-
-    // Among equal totals the cell nearer the target (larger g) goes first, which keeps the search narrow.
-    private bool Before(int a, int b)
-    {
-        float fa = _heapF[a], fb = _heapF[b];
-        if (fa != fb)
-        {
-            return fa < fb;
-        }
-
-        return _g[_heapCell[a]] > _g[_heapCell[b]];
-    }
-
-    private void SiftUp(int i)
-    {
-        int cell = _heapCell[i];
-        float f = _heapF[i];
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            _heapCell[i] = cell;
-            _heapF[i] = f;
-            if (!Before(i, p))
+            if (entryCount == entryCell.Length)
             {
-                break;
+                Array.Resize(ref entryCell, entryCount * 2);
+                Array.Resize(ref entryNext, entryCount * 2);
             }
 
-            Move(p, i);
-            i = p;
+            e = entryCount++;
         }
 
-        _heapCell[i] = cell;
-        _heapF[i] = f;
-        _heapSlot[cell] = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        while (true)
+        entryCell[e] = cell;
+        if (f < lowest)
         {
-            int l = (2 * i) + 1;
-            if (l >= _heapCount)
-            {
-                return;
-            }
-
-            int r = l + 1;
-            int m = r < _heapCount && Before(r, l) ? r : l;
-            if (!Before(m, i))
-            {
-                return;
-            }
-
-            Swap(i, m);
-            i = m;
+            lowest = f;
         }
+
+        if (f > highest)
+        {
+            highest = f;
+        }
+
+        File(e, f);
     }
 
-    private void Move(int from, int to)
+    private void File(int e, int f)
     {
-        int cell = _heapCell[from];
-        _heapCell[to] = cell;
-        _heapF[to] = _heapF[from];
-        _heapSlot[cell] = to;
+        var b = f & bucketMask;
+        entryNext[e] = buckets[b];
+        buckets[b] = e;
+        queued++;
     }
 
-    private void Swap(int a, int b)
+    private void Free(int e)
     {
-        int ca = _heapCell[a];
-        float fa = _heapF[a];
-        Move(b, a);
-        _heapCell[b] = ca;
-        _heapF[b] = fa;
-        _heapSlot[ca] = b;
+        entryNext[e] = freeEntry;
+        freeEntry = e;
+    }
+
+    private void ClearOpen()
+    {
+        if (queued > 0)
+        {
+            Array.Fill(buckets, None);
+        }
+
+        queued = 0;
+        entryCount = 0;
+        freeEntry = None;
+    }
+
+    private struct Node
+    {
+        public int Cost;
+        public int Parent;
+        public int Mark;
     }
 }

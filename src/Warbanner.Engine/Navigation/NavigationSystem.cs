@@ -21,12 +21,14 @@ public sealed class NavigationSystem : SceneSystem
 
     private readonly List<NavAgent> agents = new();
     private readonly List<NavObstacle> obstacles = new();
+    private readonly List<Collider> colliderScratch = new();
     private readonly List<NavFootprint> extraFootprints = new();
     private readonly List<NavFootprint> bakeFootprints = new();
     private readonly Queue<NavAgent> requests = new();
     private readonly NavPath scratch = new();
     private readonly NavSpatialHash crowd = new();
     private NavPathfinder? pathfinder;
+    private NavPathfinder? spare;
     private Vector3[] startPositions = new Vector3[64];
     private Vector3[] positions = new Vector3[64];
     private Vector2[] pushes = new Vector2[64];
@@ -99,6 +101,7 @@ public sealed class NavigationSystem : SceneSystem
 
         if (!FindGround(out var settings))
         {
+            spare = pathfinder ?? spare;
             pathfinder = null;
             RequeueWaiting();
             return;
@@ -110,8 +113,10 @@ public sealed class NavigationSystem : SceneSystem
             bakeFootprints.Add(obstacles[i].Footprint);
         }
 
+        AddColliderObstacles();
         bakeFootprints.AddRange(extraFootprints);
-        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)));
+        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)), pathfinder ?? spare);
+        spare = null;
         RequeueWaiting();
     }
 
@@ -156,6 +161,33 @@ public sealed class NavigationSystem : SceneSystem
         agent.Queued = false;
     }
 
+    /// <summary>Solid colliders marked as obstacles (castle walls, rocks) block the ground under their bounds.</summary>
+    private void AddColliderObstacles()
+    {
+        if (Scene.TryGetSystem<PhysicsSystem>() is not { } physics)
+        {
+            return;
+        }
+
+        colliderScratch.Clear();
+        physics.GetAllColliders(colliderScratch);
+        for (var i = 0; i < colliderScratch.Count; i++)
+        {
+            var collider = colliderScratch[i];
+            if (!collider.isObstacle || collider.isTrigger || !collider.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var min = collider.BoundsMin;
+            var max = collider.BoundsMax;
+            var half = new Vector2(max.X - min.X, max.Z - min.Z) * 0.5f;
+            bakeFootprints.Add(NavFootprint.Box((min + max) * 0.5f, half));
+        }
+
+        colliderScratch.Clear();
+    }
+
     internal void AddObstacle(NavObstacle obstacle)
     {
         obstacles.Add(obstacle);
@@ -186,6 +218,9 @@ public sealed class NavigationSystem : SceneSystem
     {
         requests.Clear();
         extraFootprints.Clear();
+
+        // The next battle is most likely the same size: keep the searches' memory for it.
+        spare = pathfinder ?? spare;
         pathfinder = null;
         dirty = true;
     }
@@ -379,13 +414,13 @@ public sealed class NavigationSystem : SceneSystem
             remaining = Vector2.Distance(Flat(path[agent.Corner]), p) + path.TailLength(agent.Corner);
             if (agent.Arrived)
             {
-                // Pushed off the spot by the crowd: walk back only when clearly out of place.
-                follow = remaining > agent.stoppingDistance + MathF.Max(agent.radius, 0.25f);
+                // Pushed off its place by the crowd: walk back only when clearly out of place.
+                follow = remaining > agent.ArrivedRemaining + MathF.Max(agent.radius, 0.25f);
                 agent.Arrived = !follow;
             }
             else if (remaining <= agent.stoppingDistance + ArriveSlack)
             {
-                agent.Arrived = true;
+                Arrive(agent, MathF.Max(remaining, agent.stoppingDistance));
                 follow = false;
             }
         }
@@ -554,9 +589,9 @@ public sealed class NavigationSystem : SceneSystem
             return Vector2.Zero;
         }
 
-        if (other.Arrived && !agent.Arrived && agent.HasPath)
+        if (!agent.Arrived && agent.HasPath)
         {
-            ArriveBehind(agent, pi, pj);
+            ArriveInCrowd(agent, pi, other, pj);
         }
 
         var d = MathF.Sqrt(d2);
@@ -569,9 +604,10 @@ public sealed class NavigationSystem : SceneSystem
         return away * ((reach - d) * 0.5f / d);
     }
 
-    // A crowd sent to one spot: an agent that bumps into one already standing nearer the goal stops there too,
-    // instead of shoving forever.
-    private static void ArriveBehind(NavAgent agent, Vector3 pi, Vector3 pj)
+    // A crowd sent to one spot cannot all stand on it: an agent that bumps into another while within a body's
+    // width of its goal, or into one already standing nearer a goal next to its own, stops there instead of
+    // shoving forever. Units standing at other goals are only shouldered aside.
+    private static void ArriveInCrowd(NavAgent agent, Vector3 pi, NavAgent other, Vector3 pj)
     {
         var path = agent.Path;
         if (agent.Corner != path.Count - 1)
@@ -580,10 +616,20 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         var goal = path[path.Count - 1];
-        if (MathUtil.FlatDistance(pj, goal) < MathUtil.FlatDistance(pi, goal))
+        var left = MathUtil.FlatDistance(pi, goal);
+        if (left <= agent.stoppingDistance + agent.radius
+            || (other.Arrived && other.HasPath
+                && MathUtil.FlatDistance(other.PathEnd, goal) <= agent.radius + other.radius
+                && MathUtil.FlatDistance(pj, goal) < left))
         {
-            agent.Arrived = true;
+            Arrive(agent, left);
         }
+    }
+
+    private static void Arrive(NavAgent agent, float remaining)
+    {
+        agent.Arrived = true;
+        agent.ArrivedRemaining = remaining;
     }
 
     // Paths made on an older grid are kept while their way is still clear.

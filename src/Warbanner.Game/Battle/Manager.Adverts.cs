@@ -1,17 +1,18 @@
+using Warbanner.Engine.Platform;
+
 namespace Warbanner.Game.Battle;
 
 /// <summary>The advertising client as the battle sees it: a rewarded video for gold, an interstitial when leaving.</summary>
 public sealed partial class Manager
 {
-    // No advertising client exists in this build yet: no video is ever available, so a press of the reward
-    // button costs a cooldown, and leaving shows nothing.
-    private bool RewardedVideoAvailable => false;
+    /// <summary>A world without an advertising client offers no video and shows nothing when leaving.</summary>
+    private IAdvertising? Advertising => Scene.Services.TryGet<IAdvertising>();
 
-    private bool InterstitialAvailable => false;
+    private bool RewardedVideoAvailable => Advertising is { IsRewardedVideoAvailable: true };
 
-    private void ShowRewardedVideo() => RewardedVideoWatched(false);
+    private bool InterstitialAvailable => Advertising is { IsInterstitialAvailable: true };
 
-    private void ShowInterstitial()
-    {
-    }
+    private void ShowRewardedVideo() => Advertising!.ShowRewardedVideo(RewardedVideoWatched);
+
+    private void ShowInterstitial() => Advertising!.ShowInterstitial();
 }

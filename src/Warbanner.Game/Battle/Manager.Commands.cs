@@ -105,12 +105,18 @@ public sealed partial class Manager
     /// <summary>The end of a rewarded video: a video closed early pays nothing but still unfreezes the battle.</summary>
     public void RewardedVideoWatched(bool completed)
     {
-        if (completed)
+        if (SceneOrNull is not { } world)
+        {
+            return;
+        }
+
+        // The battle may have been left while the video played; then only the speed comes back.
+        if (completed && IsAlive)
         {
             AdWatchedGiveReward();
         }
 
-        Time.Scale = 1f;
+        world.Time.Scale = 1f;
     }
 
     public void AdWatchedGiveReward()
@@ -149,7 +155,7 @@ public sealed partial class Manager
     }
 
     /// <summary>A ready button calls attention: it grows and shrinks four times.</summary>
-    internal void Pulse(SceneObject target) =>
+    private void Pulse(SceneObject target) =>
         Scene.Tweens().Scale(target, 1.2f, 0.2f).SetLoops(4, LoopType.Yoyo);
 
     private void BlockRewardButton(bool block)

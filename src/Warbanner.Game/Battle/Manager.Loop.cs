@@ -267,14 +267,14 @@ public sealed partial class Manager
         attackTweenStarted = false;
     }
 
-    private Tween MovePanel(SceneObject panel, Vector2 to, bool unscaled)
+    /// <summary>Panels slide on and off screen by their anchored position, (0, 0) being on screen.</summary>
+    private void MovePanel(SceneObject panel, Vector2 to, bool unscaled)
     {
-        var rect = panel.GetComponent<UIRect>();
-        if (rect is null)
+        if (panel.GetComponent<UIRect>() is not { } rect)
         {
-            return Scene.Tweens().Sequence();
+            return;
         }
 
-        return Scene.Tweens().To(panel, () => rect.anchoredPosition, v => rect.anchoredPosition = v, to, 0.5f).SetUpdate(unscaled);
+        Scene.Tweens().To(panel, () => rect.anchoredPosition, v => rect.anchoredPosition = v, to, 0.5f).SetUpdate(unscaled);
     }
 }

@@ -167,6 +167,8 @@ public sealed partial class Manager : Behaviour
     public Image? attackButtonImage;
     public bool attackTweenStarted;
 
+    private static readonly List<Troop> EmptyRoster = new();
+
     private bool missionNumbered;
 
     private IPreferenceStore Preferences
@@ -184,6 +186,8 @@ public sealed partial class Manager : Behaviour
             return memory;
         }
     }
+
+    private List<Troop> Troops => characterManager?.troops ?? EmptyRoster;
 
     protected override void OnAwake()
     {
@@ -236,7 +240,8 @@ public sealed partial class Manager : Behaviour
     {
         enemiesKilled = 0;
         currentSceneIndex = ReadMissionIndex();
-        var repeat = Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;
+        // A battle not named by a mission number (the endless one) is never a repeat of a won mission.
+        var repeat = missionNumbered && Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;
         if (currentSceneIndex <= 4)
         {
             moneyUpgradeButton?.SetActive(false);
@@ -297,10 +302,6 @@ public sealed partial class Manager : Behaviour
         enemyCastleStrength = SumCastleLives(EnemyCastleTag);
         playerCastleStrength = SumCastleLives(PlayerCastleTag);
     }
-
-    private List<Troop> Troops => characterManager?.troops ?? EmptyRoster;
-
-    private static readonly List<Troop> EmptyRoster = new();
 
     private float SumCastleLives(string tag)
     {

@@ -10,23 +10,9 @@ public partial class Character
     /// <summary>Nearest castle of the enemy side; ties keep the first found.</summary>
     protected virtual void FindClosestCastle()
     {
-        var candidates = Scene.TaggedView(attackCastleTag);
-        var best = float.PositiveInfinity;
-        var position = Transform.Position;
-        for (var i = 0; i < candidates.Count; i++)
+        if (NearestWithTag(attackCastleTag, out _) is { } found)
         {
-            var candidate = candidates[i];
-            if (!candidate.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            var distance = Vector3.Distance(position, candidate.Transform.Position);
-            if (distance < best)
-            {
-                best = distance;
-                castle = candidate;
-            }
+            castle = found;
         }
 
         if (SceneObject.Exists(castle))
@@ -39,10 +25,26 @@ public partial class Character
     /// <summary>Nearest enemy mini castle; when none is left, tower searches stop for good.</summary>
     protected virtual void FindClosestTower()
     {
-        var candidates = Scene.TaggedView(attackTowerTag);
+        var found = NearestWithTag(attackTowerTag, out var any);
+        if (!any)
+        {
+            allTowersConquered = true;
+            return;
+        }
+
+        tower = found;
+        towerAttackPosition = tower!.Transform.Position;
+        Transform.LookAt(towerAttackPosition);
+    }
+
+    /// <summary>The active object with the tag nearest to this unit; a candidate must be strictly nearer to replace the choice.</summary>
+    protected SceneObject? NearestWithTag(string tag, out bool any)
+    {
+        var candidates = Scene.TaggedView(tag);
         var best = float.PositiveInfinity;
         var position = Transform.Position;
-        var any = false;
+        SceneObject? nearest = null;
+        any = false;
         for (var i = 0; i < candidates.Count; i++)
         {
             var candidate = candidates[i];
@@ -56,18 +58,11 @@ public partial class Character
             if (distance < best)
             {
                 best = distance;
-                tower = candidate;
+                nearest = candidate;
             }
         }
 
-        if (!any)
-        {
-            allTowersConquered = true;
-            return;
-        }
-
-        towerAttackPosition = tower!.Transform.Position;
-        Transform.LookAt(towerAttackPosition);
+        return nearest;
     }
 
     /// <summary>
@@ -140,22 +135,7 @@ public partial class Character
 
         if (isStationary)
         {
-            if (MathUtil.FlatDistance(position, startingPos) >= 0.3f)
-            {
-                agent!.stoppingDistance = 0.01f;
-                agent.SetDestination(new Vector3(startingPos.X, 0f, startingPos.Z));
-                agent.IsStopped = false;
-                StopAttacking();
-            }
-            else
-            {
-                agent!.IsStopped = true;
-                agent.stoppingDistance = startingStoppingDistance;
-                TurnTowards(castleAttackPosition);
-                animator?.SetBool("is_running", false);
-                animator?.SetBool("is_attacking", false);
-            }
-
+            WalkToOrHold(startingPos);
             return;
         }
 

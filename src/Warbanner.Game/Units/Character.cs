@@ -371,23 +371,33 @@ public partial class Character : Behaviour
             return;
         }
 
-        var zone = deployZone!.Transform.Position;
-        if (MathUtil.FlatDistance(Transform.Position, zone) >= 0.3f)
+        if (WalkToOrHold(deployZone!.Transform.Position))
         {
-            agent!.stoppingDistance = 0.01f;
-            agent.SetDestination(new Vector3(zone.X, 0f, zone.Z));
-            agent.IsStopped = false;
-            StopAttacking();
-        }
-        else
-        {
-            agent!.IsStopped = true;
-            agent.stoppingDistance = startingStoppingDistance;
-            TurnTowards(castleAttackPosition);
-            animator?.SetBool("is_running", false);
-            animator?.SetBool("is_attacking", false);
             currentState = battleState.DEFEND;
         }
+    }
+
+    /// <summary>
+    /// Walks to a place (0.01 stopping distance, ground height) until within 0.3 of it in the ground plane; there it
+    /// stops, takes its attack reach back and turns toward the enemy castle. True once it holds the place.
+    /// </summary>
+    protected bool WalkToOrHold(Vector3 place)
+    {
+        if (MathUtil.FlatDistance(Transform.Position, place) >= 0.3f)
+        {
+            agent!.stoppingDistance = 0.01f;
+            agent.SetDestination(new Vector3(place.X, 0f, place.Z));
+            agent.IsStopped = false;
+            StopAttacking();
+            return false;
+        }
+
+        agent!.IsStopped = true;
+        agent.stoppingDistance = startingStoppingDistance;
+        TurnTowards(castleAttackPosition);
+        animator?.SetBool("is_running", false);
+        animator?.SetBool("is_attacking", false);
+        return true;
     }
 
     /// <summary>

@@ -124,4 +124,26 @@ public class NavAgentMovementTests
         Assert.True(Vector3.Dot(agent.Transform.Forward, -Vector3.UnitZ) > 0.99f);
         Assert.InRange(turned, 179f, 181f);
     }
+
+    [Fact]
+    public void AnAgentMadeInsideAnObstacleStepsOutOntoTheGroundAndWalksOn()
+    {
+        var world = new NavWorld();
+        world.Circle(Vector3.Zero, 3f);
+        var agent = world.Agent(new Vector3(1f, 0f, 0f));
+        var goal = new Vector3(12f, 0f, 5f);
+        agent.SetDestination(goal);
+        world.Step();
+        Assert.True(agent.HasPath);
+
+        var leftAt = world.StepUntil(() => world.Grid.IsWalkable(agent.Transform.Position), 120);
+        Assert.True(leftAt >= 0, "it never reached walkable ground");
+        for (var f = 0; f < 60 * 6; f++)
+        {
+            world.Step();
+            Assert.True(world.Grid.IsWalkable(agent.Transform.Position), "once out it stays out");
+        }
+
+        Assert.InRange(MathUtil.FlatDistance(agent.Transform.Position, goal), 0f, 0.05f);
+    }
 }

@@ -27,7 +27,7 @@ public sealed class CharacterAllocationTests
             unit.startLives = 1e9f;
         }
 
-        world.Seconds(1);
+        world.Seconds(5); // paths and pools have grown to what the fight needs
         // The test recorder keeps a list of every play; a battle's sounds themselves cost nothing.
         world.Scene.GetSystem<AudioSystem>().Recorder!.RecordLimit = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();

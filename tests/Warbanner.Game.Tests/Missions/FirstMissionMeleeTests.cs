@@ -1,0 +1,95 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
+using Warbanner.Engine.Testing;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Units;
+
+namespace Warbanner.Game.Tests.Missions;
+
+/// <summary>The shipped first mission with melee units of both sides: deploy, hold, attack, fight, die, vanish.</summary>
+public sealed class FirstMissionMeleeTests
+{
+    [Fact]
+    public void Melee_units_deploy_to_their_zones_hold_them_attack_on_the_order_and_the_fallen_vanish()
+    {
+        var scene = new Scene(11, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.LoadSceneNow("1 Green");
+        var driver = new SceneDriver(scene);
+        driver.Frames(2);
+        var manager = scene.FindObjectOfType<Manager>()!;
+        Manager.gold = 10_000;
+
+        foreach (var kind in new[] { 1, 1, 3, 4, 1 })
+        {
+            manager.CreateUnitTap(kind);
+        }
+
+        var player = Character.RegistryOf(scene).Units.Where(u => !u.isEnemy).ToList();
+        Assert.Equal(5, player.Count);
+        Assert.All(manager.deployStatus, Assert.True);
+        Assert.True(driver.Until(() => player.All(u => u.currentState == battleState.DEFEND), 30), "every unit reaches its zone");
+        for (var i = 0; i < player.Count; i++)
+        {
+            Assert.True(MathUtil.FlatDistance(player[i].Transform.Position, player[i].deployZone!.Transform.Position) < 0.3f);
+        }
+
+        // A green band coming at the player's line.
+        var enemies = new List<Character>();
+        for (var i = 0; i < 4; i++)
+        {
+            var obj = scene.Instantiate(BattleWorld.Template(i % 2 == 0 ? "units/green/swordsman" : "units/green/spearman"),
+                new Vector3(-5, 0, -9 + (i * 6)), Quaternion.Identity);
+            var unit = obj.GetComponent<Character>()!;
+            unit.currentState = battleState.ATTACK;
+            enemies.Add(unit);
+        }
+
+        driver.Seconds(1);
+        manager.AttackMode();
+        Assert.All(manager.deployStatus, Assert.False);
+        Assert.All(player, u => Assert.Equal(battleState.ATTACK, u.currentState));
+
+        var killsBefore = Manager.enemiesKilled;
+        Assert.True(driver.Until(() => enemies.All(e => !e.Owner.IsAlive), 90), "the green band falls and its bodies vanish");
+        Assert.Equal(killsBefore + 4, Manager.enemiesKilled);
+    }
+
+    [Fact]
+    public void When_the_battle_is_won_every_living_unit_stops_clears_its_targets_and_faces_the_camera()
+    {
+        var scene = new Scene(12, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.LoadSceneNow("1 Green");
+        var driver = new SceneDriver(scene);
+        driver.Frames(2);
+        var manager = scene.FindObjectOfType<Manager>()!;
+        Manager.gold = 10_000;
+        manager.AttackMode();
+        manager.CreateUnitTap(1);
+        manager.CreateUnitTap(3);
+        driver.Seconds(2);
+        var units = Character.RegistryOf(scene).Units.ToList();
+        Assert.All(units, u => Assert.NotNull(u.castle));
+
+        manager.victory = true;
+        driver.Seconds(1.5);
+
+        var camera = scene.FindWithTag(Character.MainCameraTag)!.Transform.Position;
+        foreach (var unit in units)
+        {
+            Assert.True(unit.doCheer);
+            Assert.Null(unit.currentTarget);
+            Assert.Null(unit.castle);
+            Assert.True(unit.agent!.IsStopped);
+            var toCamera = new System.Numerics.Vector3(camera.X, unit.Transform.Position.Y, camera.Z) - unit.Transform.Position;
+            Assert.True(MathUtil.Angle(unit.Transform.Rotation, MathUtil.LookRotation(toCamera)) < 2f);
+        }
+
+        var at = units[0].Transform.Position;
+        driver.Seconds(1);
+        Assert.True(MathUtil.FlatDistance(at, units[0].Transform.Position) < 0.2f, "cheering units stand");
+    }
+}
