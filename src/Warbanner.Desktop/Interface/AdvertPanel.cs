@@ -125,6 +125,6 @@ public sealed class AdvertPanel : IOverlayDrawer
         }
 
         run[0] = new TextRun(text, colour);
-        painter!.DrawText(run, rect, size, alignment, true, Vector2.Zero, null, 1f);
+        painter!.DrawText(run, rect, size, alignment, true, Vector2.Zero, null, Colour.White);
     }
 }

@@ -40,7 +40,7 @@ public sealed class UiPainter
                 DrawImage(item, scale);
                 break;
             case UIDrawKind.Label:
-                DrawText(item.Runs, item.Rect, item.FontSize, item.Alignment, item.Wrap, Vector2.Zero, null, item.Colour.a);
+                DrawText(item.Runs, item.Rect, item.FontSize, item.Alignment, item.Wrap, Vector2.Zero, null, item.Colour);
                 break;
             case UIDrawKind.Outline:
                 DrawOutline(item, scale);
@@ -188,7 +188,7 @@ public sealed class UiPainter
         var reach = new Vector2(MathF.Abs(item.OutlineDistance.X), MathF.Abs(item.OutlineDistance.Y));
         if (item.OutlinedKind == UIDrawKind.Label)
         {
-            DrawText(item.Runs, item.Rect, item.FontSize, item.Alignment, item.Wrap, reach, colour, 1f);
+            DrawText(item.Runs, item.Rect, item.FontSize, item.Alignment, item.Wrap, reach, colour, Colour.White);
             return;
         }
 
@@ -201,9 +201,10 @@ public sealed class UiPainter
 
     /// <summary>
     /// Draws text laid out in <paramref name="rect"/>; with <paramref name="outline"/> set it draws the four
-    /// copies shifted by <paramref name="shift"/> in that colour instead (the rim behind the letters).
+    /// copies shifted by <paramref name="shift"/> in that colour instead (the rim behind the letters). Runs in
+    /// the label's own colour already carry its alpha; runs coloured by tags fade with the label too.
     /// </summary>
-    public void DrawText(IReadOnlyList<TextRun>? runs, RectF rect, float fontSize, TextAlignment alignment, bool wrap, Vector2 shift, Color? outline, float alpha)
+    public void DrawText(IReadOnlyList<TextRun>? runs, RectF rect, float fontSize, TextAlignment alignment, bool wrap, Vector2 shift, Color? outline, Colour labelColour)
     {
         if (runs is null || runs.Count == 0 || fontSize < 1f)
         {
@@ -229,7 +230,11 @@ public sealed class UiPainter
             }
 
             var colour = ToColor(run.Colour);
-            colour.A = (byte)(colour.A * Math.Clamp(alpha, 0f, 1f));
+            if (run.Colour != labelColour)
+            {
+                colour.A = (byte)(colour.A * Math.Clamp(labelColour.a, 0f, 1f));
+            }
+
             Font.Draw(run.Text, piece.Start, piece.Length, origin, fontSize, colour);
         }
     }

@@ -84,8 +84,8 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
             oneRun[0] = new TextRun(text.Text, colour);
             var box = new RectF(pixel.X - 200f, pixel.Y - size, 400f, size * 2f);
             var rim = TextRim with { A = (byte)(TextRim.A * colour.W) };
-            painter.DrawText(oneRun, box, size, TextAlignment.MiddleCenter, false, new Vector2(MathF.Max(1f, size * 0.06f)), rim, 1f);
-            painter.DrawText(oneRun, box, size, TextAlignment.MiddleCenter, false, Vector2.Zero, null, 1f);
+            painter.DrawText(oneRun, box, size, TextAlignment.MiddleCenter, false, new Vector2(MathF.Max(1f, size * 0.06f)), rim, Colour.White);
+            painter.DrawText(oneRun, box, size, TextAlignment.MiddleCenter, false, Vector2.Zero, null, Colour.White);
         }
     }
 

@@ -165,6 +165,8 @@ public static class GameWindow
         renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), step);
         debug.Draw(renderer.Stats, 0);
         Raylib.EndDrawing();
+        // Pictures the game asked for during the run are of this same frame.
+        new CaptureWriter(options.ErrorOutput).Update(scene);
         var image = Raylib.LoadImageFromScreen();
         try
         {

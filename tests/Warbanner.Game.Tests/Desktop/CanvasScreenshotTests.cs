@@ -3,6 +3,7 @@ using Raylib_cs;
 using Warbanner.Desktop.Interface;
 using Warbanner.Desktop.Window;
 using Warbanner.Engine;
+using Warbanner.Engine.Platform;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Tests.Desktop;
@@ -85,6 +86,47 @@ public class CanvasScreenshotTests
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    [Fact]
+    public void A_capture_the_game_asks_for_is_written_with_its_full_path()
+    {
+        var folder = Directory.CreateTempSubdirectory("warbanner-capture-").FullName;
+        var queue = new ScreenCaptureQueue(Path.Combine(folder, "screenshots"));
+        var options = new WindowOptions
+        {
+            ScreenshotFile = Path.Combine(folder, "frame.png"),
+            ScreenshotAfterSeconds = 0.1f,
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+            Output = new StringWriter(),
+            ErrorOutput = new StringWriter(),
+        };
+
+        var code = GameWindow.Run(options, () =>
+        {
+            var scene = Hud();
+            scene.Services.Set<IScreenCapture>(queue);
+            Assert.True(queue.RequestCapture("victory"));
+            return scene;
+        });
+        try
+        {
+            if (!GameWindow.HasDisplay(out _))
+            {
+                Assert.Equal(GameWindow.ExitNoDisplay, code);
+                return;
+            }
+
+            Assert.Equal(GameWindow.ExitOk, code);
+            Assert.Empty(queue.PendingCaptures);
+            var shot = Path.Combine(folder, "screenshots", "victory" + ScreenCaptureQueue.Extension);
+            Assert.True(File.Exists(shot), $"no {shot}");
+            Assert.Equal(new FileInfo(options.ScreenshotFile).Length, new FileInfo(shot).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
         }
     }
 
