@@ -50,19 +50,25 @@ public sealed class AudioDevice : IDisposable
     }
 
     /// <summary>Routes <paramref name="scene"/>'s voices to this device and applies the player's volumes.</summary>
-    public void Attach(Scene scene)
+    public void Attach(Scene scene) => Route(scene, Mixer);
+
+    /// <summary>
+    /// Makes <paramref name="mixer"/> the world's output (once; music already playing carries over) and gives
+    /// it the volumes of the player's settings, read every frame so a change in the settings is heard at once.
+    /// </summary>
+    public static void Route(Scene scene, SoftwareMixer mixer)
     {
         var audio = scene.GetSystem<AudioSystem>();
-        if (!ReferenceEquals(audio.Output, Mixer))
+        if (!ReferenceEquals(audio.Output, mixer))
         {
-            audio.Output = Mixer;
+            audio.Output = mixer;
         }
 
         if (scene.Services.TryGet<Settings>() is { } settings)
         {
-            Mixer.MasterVolume = settings.MasterVolume;
-            Mixer.MusicVolume = settings.MusicVolume;
-            Mixer.EffectsVolume = settings.EffectsVolume;
+            mixer.MasterVolume = settings.MasterVolume;
+            mixer.MusicVolume = settings.MusicVolume;
+            mixer.EffectsVolume = settings.EffectsVolume;
         }
     }
 
