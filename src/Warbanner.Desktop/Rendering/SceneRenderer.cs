@@ -30,7 +30,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly ModelPose pose = new();
     private readonly PoseAtlas atlas = new();
     private int[] poseRows = new int[32];
-    private readonly CameraRig fallbackCamera = new();
     private readonly FrameView view = new();
     private readonly List<SceneObject> grounds = new();
     private Matrix4x4[] shadows = new Matrix4x4[256];
@@ -50,6 +49,9 @@ public sealed class SceneRenderer : IDisposable
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>Which camera each world is drawn through (shared with the tap handling, so taps hit what is seen).</summary>
+    public ViewCamera Cameras { get; } = new();
+
     /// <summary>Poses every posed model before its own pose is looked at (the animation hook).</summary>
     public IPoseSource? PoseSource { get; set; }
 
@@ -63,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
         Stats.Reset();
         Stats.Objects = scene.ObjectCount;
         var registry = scene.GetSystem<RenderRegistry>();
-        var rig = registry.MainCamera ?? fallbackCamera;
+        var rig = Cameras.For(scene);
         var camera = new Camera3D(rig.Eye, rig.target, Vector3.UnitY, rig.fieldOfView, CameraProjection.Perspective);
         view.Scene = scene;
         view.Camera = rig;
@@ -91,6 +93,55 @@ public sealed class SceneRenderer : IDisposable
         {
             Overlays[i].DrawScreen(view);
         }
+    }
+
+    /// <summary>
+    /// Renders <paramref name="modelName"/> in the player's colours, seen from the front and a little above and
+    /// filling most of a new square texture (a button's portrait). With <paramref name="card"/> the figure
+    /// stands on a rounded card of that colour; without, on a clear background. False for an unknown model.
+    /// </summary>
+    public bool TryRenderPortrait(string modelName, int size, Color? card, out RenderTexture2D portrait)
+    {
+        portrait = default;
+        var definition = library.Find(modelName);
+        if (definition is null)
+        {
+            return false;
+        }
+
+        using var model = new GpuModel(ModelMeshBuilder.Build(definition, ModelTeam.Player, false));
+        var min = model.Source.Min;
+        var max = model.Source.Max;
+        var centre = (min + max) * 0.5f;
+        var extent = max - min;
+        // Frame the figure's height, or its breadth up to a little more than its height: a long lance may be cut.
+        var breadth = MathF.Min(MathF.Max(extent.X, extent.Z), extent.Y * 1.25f);
+        var half = MathF.Max(0.3f, MathF.Max(extent.Y, breadth) * 0.5f) * 1.12f;
+        const float fieldOfView = 30f;
+        var distance = (half / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad)) + (MathF.Max(extent.X, extent.Z) * 0.5f);
+        var eye = centre + (Vector3.Normalize(new Vector3(0.45f, 0.3f, 1f)) * distance);
+        portrait = Raylib.LoadRenderTexture(size, size);
+        Raylib.SetTextureFilter(portrait.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(portrait);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        if (card is { } colour)
+        {
+            var inset = size * 0.02f;
+            var box = new Rectangle(inset, inset, size - (2f * inset), size - (2f * inset));
+            Raylib.DrawRectangleRounded(box, 0.12f, 8, colour);
+            Raylib.DrawRectangleRoundedLinesEx(box, 0.12f, 8, size * 0.02f, new Color(0x8A, 0x5A, 0x33, 200));
+        }
+
+        Rlgl.SetClipPlanes(0.05, distance * 4f);
+        Raylib.BeginMode3D(new Camera3D(eye, centre, Vector3.UnitY, fieldOfView, CameraProjection.Perspective));
+        shader.SetFrame(Light.DefaultDirection, new Vector3(0.85f, 0.8f, 0.72f), new Vector3(0.5f, 0.55f, 0.65f), eye, FogColour, new Vector2(1e4f, 2e4f));
+        shader.SetTint(Color.White);
+        shader.SetPoseRow(-1);
+        model.Add(Matrix4x4.Identity);
+        model.Draw(shader.Material);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return true;
     }
 
     public void Dispose()

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Warbanner.Desktop.Interface;
 using Warbanner.Desktop.Rendering;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Desktop.Window;
@@ -56,8 +58,14 @@ public static class GameWindow
         Raylib.SetTargetFPS(measuring ? 0 : 60);
         try
         {
-            using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource };
+            using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource ?? new AnimatorPoseSource() };
+            using var font = UiFont.Load(FontLocator.CollectCodepoints(Path.Combine(options.ContentFolder, "text")), line => options.ErrorOutput.WriteLine("warning: " + line));
+            using var pictures = new PictureLibrary(renderer);
+            var painter = new UiPainter(font, pictures);
+            renderer.Overlays.Add(new WorldOverlayDrawer(painter));
+            renderer.Overlays.Add(new CanvasDrawer(painter));
             renderer.Overlays.AddRange(options.Overlays);
+            renderer.Overlays.Add(new AdvertPanel(painter));
             var scene = createScene();
             if (options.ScreenshotFile is { } file)
             {
@@ -69,7 +77,8 @@ public static class GameWindow
                 return Measure(scene, renderer, options);
             }
 
-            Play(scene, renderer, options);
+            using var audio = options.Sound ? AudioDevice.TryOpen(options.ErrorOutput) : null;
+            Play(scene, renderer, audio, options);
             return ExitOk;
         }
         finally
@@ -97,15 +106,23 @@ public static class GameWindow
         return false;
     }
 
-    private static void Play(Scene scene, SceneRenderer renderer, WindowOptions options)
+    private static void Play(Scene scene, SceneRenderer renderer, AudioDevice? audio, WindowOptions options)
     {
         var debug = new DebugOverlay { Visible = options.ShowDebug };
+        var taps = new WorldTaps(renderer.Cameras);
+        var captures = new CaptureWriter(options.ErrorOutput);
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(debug);
             var frame = Raylib.GetFrameTime();
             debug.Record(frame);
-            InputFeeder.Feed(scene.Input);
+            audio?.Attach(scene);
+            audio?.Update();
+            var screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var advertTakesPointer = AdvertPanel.HandlePointer(
+                scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
+            InputFeeder.Feed(scene.Input, advertTakesPointer);
+            taps.Update(scene);
             var stepStart = Stopwatch.GetTimestamp();
             scene.Step(MathF.Min(frame, MaxStep));
             var stepMs = DebugOverlay.Milliseconds(stepStart);
@@ -113,6 +130,7 @@ public static class GameWindow
             renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frame);
             debug.Draw(renderer.Stats, stepMs);
             Raylib.EndDrawing();
+            captures.Update(scene);
         }
     }
 
@@ -136,6 +154,7 @@ public static class GameWindow
         // Fixed steps make a screenshot of the same scene the same picture; the frame cap guards a paused world.
         const float step = 1f / 60f;
         var maxFrames = (int)(options.ScreenshotAfterSeconds * 60f) + 600;
+        scene.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
             scene.Step(step);
@@ -146,6 +165,8 @@ public static class GameWindow
         renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), step);
         debug.Draw(renderer.Stats, 0);
         Raylib.EndDrawing();
+        // Pictures the game asked for during the run are of this same frame.
+        new CaptureWriter(options.ErrorOutput).Update(scene);
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -12,7 +12,8 @@ internal static class InputFeeder
         (PointerButton.Left, MouseButton.Left), (PointerButton.Right, MouseButton.Right), (PointerButton.Middle, MouseButton.Middle),
     ];
 
-    public static void Feed(Input input)
+    /// <summary>With <paramref name="pointerBlocked"/> (an advert over everything) the world sees no buttons and no pointer.</summary>
+    public static void Feed(Input input, bool pointerBlocked = false)
     {
         var pairs = KeyMap.Pairs;
         for (var i = 0; i < pairs.Length; i++)
@@ -22,11 +23,15 @@ internal static class InputFeeder
 
         for (var i = 0; i < Buttons.Length; i++)
         {
-            input.SetButton(Buttons[i].Button, Raylib.IsMouseButtonDown(Buttons[i].Device));
+            input.SetButton(Buttons[i].Button, !pointerBlocked && Raylib.IsMouseButtonDown(Buttons[i].Device));
         }
 
-        input.PointerPosition = Raylib.GetMousePosition();
-        input.Wheel += Raylib.GetMouseWheelMove();
+        input.PointerPosition = pointerBlocked ? new Vector2(-10000f, -10000f) : Raylib.GetMousePosition();
+        if (!pointerBlocked)
+        {
+            input.Wheel += Raylib.GetMouseWheelMove();
+        }
+
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 }

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>The content folder; its models/ subfolder holds the model files.</summary>
     public string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Play through the sound device when there is one (never in screenshot or measuring runs).</summary>
+    public bool Sound { get; set; } = true;
+
     /// <summary>Start with the F3 overlay shown.</summary>
     public bool ShowDebug { get; set; }
 

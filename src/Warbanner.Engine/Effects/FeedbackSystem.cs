@@ -9,6 +9,7 @@ namespace Warbanner.Engine.Effects;
 public sealed class FeedbackSystem : SceneSystem
 {
     private readonly List<FeedbackPlayback> playing = new();
+    private readonly List<FeedbackPlayer> flashing = new();
     private FloatingTextInstance[] texts = new FloatingTextInstance[32];
     private int textCount;
     private ParticleSystem? particles;
@@ -26,6 +27,21 @@ public sealed class FeedbackSystem : SceneSystem
     public int PendingCount => playing.Count;
 
     public ReadOnlySpan<FloatingTextInstance> FloatingTexts => texts.AsSpan(0, textCount);
+
+    /// <summary>Adds every player whose flash is showing now to <paramref name="into"/> (for the renderer); spent flashes are forgotten.</summary>
+    public void GetFlashing(List<FeedbackPlayer> into)
+    {
+        for (var i = flashing.Count - 1; i >= 0; i--)
+        {
+            var player = flashing[i];
+            if (player.IsDestroyed || !player.IsFlashing)
+            {
+                flashing.RemoveAt(i);
+            }
+        }
+
+        into.AddRange(flashing);
+    }
 
     internal void Start(FeedbackPlayer player, IReadOnlyList<FeedbackStep> steps, Vector3 position, float intensity, string? text)
     {
@@ -153,6 +169,11 @@ public sealed class FeedbackSystem : SceneSystem
                 break;
             case FeedbackStepKind.Flash:
                 playback.Player!.StartFlash(step.flashColor, step.flashDuration);
+                if (!flashing.Contains(playback.Player))
+                {
+                    flashing.Add(playback.Player);
+                }
+
                 break;
             case FeedbackStepKind.FloatingText when step.text is not null:
                 ShowText(step.text, playback.Text ?? step.text.text, playback.Position);

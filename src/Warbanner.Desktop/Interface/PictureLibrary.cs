@@ -1,0 +1,112 @@
+using Raylib_cs;
+using Warbanner.Desktop.Rendering;
+
+namespace Warbanner.Desktop.Interface;
+
+/// <summary>
+/// The textures behind image pictures, made on first use and kept: "portrait:models/NAME" is that model
+/// rendered once in the player's colours, as are the adverts' pictures; "ui/star", "ui/circle" and "ui/ring"
+/// are drawn shapes. A name it does not know has no texture, and the image draws as its plain colour.
+/// </summary>
+public sealed class PictureLibrary : IDisposable
+{
+    public const string PortraitPrefix = "portrait:";
+    public const int PortraitSize = 256;
+    private const int ShapeSize = 128;
+
+    /// <summary>Pictures shown as a portrait of a model: the house adverts' art.</summary>
+    private static readonly Dictionary<string, string> ModelPictures = new(StringComparer.Ordinal)
+    {
+        ["adverts/endless"] = "models/castle",
+        ["adverts/campaign"] = "models/knight",
+        ["adverts/shop"] = "models/gold-resource",
+    };
+
+    private static readonly Color ButtonCard = new(0xE9, 0xDC, 0xC0, 255);
+
+    private readonly SceneRenderer? renderer;
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly List<RenderTexture2D> portraits = new();
+    private readonly List<Texture2D> shapes = new();
+
+    public PictureLibrary(SceneRenderer? renderer) => this.renderer = renderer;
+
+    /// <summary>Render textures are stored upside down; their pictures are drawn flipped back.</summary>
+    public bool IsFlipped(string name) => name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || ModelPictures.ContainsKey(name);
+
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        texture = default;
+        if (name.Length == 0)
+        {
+            return false;
+        }
+
+        if (!textures.TryGetValue(name, out var known))
+        {
+            known = Make(name);
+            textures[name] = known;
+        }
+
+        if (known is not { } found)
+        {
+            return false;
+        }
+
+        texture = found;
+        return true;
+    }
+
+    private Texture2D? Make(string name)
+    {
+        // Buttons show their figure on a parchment card; advert pictures sit straight on the advert's parchment.
+        Color? card = ButtonCard;
+        if (ModelPictures.TryGetValue(name, out var model))
+        {
+            name = PortraitPrefix + model;
+            card = null;
+        }
+
+        if (name.StartsWith(PortraitPrefix, StringComparison.Ordinal))
+        {
+            if (renderer is null || !renderer.TryRenderPortrait(name[PortraitPrefix.Length..], PortraitSize, card, out var portrait))
+            {
+                return null;
+            }
+
+            portraits.Add(portrait);
+            return portrait.Texture;
+        }
+
+        Func<float, float, bool>? inside = name switch
+        {
+            "ui/star" => ShapeMasks.Star,
+            "ui/circle" => ShapeMasks.Circle,
+            "ui/ring" => ShapeMasks.Ring,
+            _ => null,
+        };
+        if (inside is null)
+        {
+            return null;
+        }
+
+        var texture = ShapeMasks.Bake(ShapeSize, inside);
+        shapes.Add(texture);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var portrait in portraits)
+        {
+            Raylib.UnloadRenderTexture(portrait);
+        }
+
+        foreach (var shape in shapes)
+        {
+            Raylib.UnloadTexture(shape);
+        }
+
+        textures.Clear();
+    }
+}
