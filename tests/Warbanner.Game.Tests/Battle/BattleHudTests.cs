@@ -48,7 +48,7 @@ public sealed class BattleHudTests
         }
 
         kit.Start();
-        kit.Seconds(1);
+        kit.Seconds(3); // past every first-time cache fill (text formatting, method lookups)
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 120; i++)
         {

@@ -56,8 +56,8 @@ public sealed class FirstBattlefieldTests
             manager.playerDeployZones.Select(z => z.Name).Order(StringComparer.Ordinal),
             manager.playerDeployZones.Select(z => z.Name));
         Assert.Equal(2, manager.spawnPoints.Count);
-        Assert.Equal(2000f, manager.playerCastleStrengthStart);
-        Assert.Equal(2000f, manager.enemyCastleStrengthStart);
+        Assert.Equal(3200f, manager.playerCastleStrengthStart); // the walled castle and two watchtowers
+        Assert.Equal(3200f, manager.enemyCastleStrengthStart);
         Assert.Equal("0", Assert.Single(scene.Find("Character buttons")!.Children).Name);
         Assert.False(scene.Find("Money Upgrade", includeInactive: true)!.ActiveSelf);
         Assert.True(scene.Log.Contains("Destroy the enemy base to conquer this region."));
@@ -150,7 +150,18 @@ public sealed class FirstBattlefieldTests
 
         scene.Find("Attack Button")!.GetComponent<Button>()!.Click();
 
-        Assert.True(driver.Until(() => manager.victory, 600), "the enemy castle still stands");
+        // Reinforcements march at once in attack mode, until the walls and their watchtowers are down.
+        Manager.gold = 100_000;
+        Assert.True(driver.Until(() =>
+        {
+            if (scene.Time.FrameCount % 120 == 0)
+            {
+                manager.CreateUnitTap(4);
+                manager.CreateUnitTap(1);
+            }
+
+            return manager.victory;
+        }, 900), "the enemy castle still stands");
         Assert.Equal("Untagged", scene.Find("Enemy Castle")!.Tag);
         driver.Frames(2);
         Assert.Equal(80, scene.Services.Get<IPreferenceStore>().GetInt("gems"));

@@ -79,7 +79,10 @@ public sealed class RangedKindTests
         var world = RangedKit.World();
         var obj = world.Scene.Instantiate(BattleWorld.Template(castleTemplate), new Vector3(45.5f, 0, 0), MathUtil.Euler(0, -90, 0));
         var castle = obj.GetComponent<Castle>()!;
-        obj.GetComponent<Tower>()!.damage = 0; // a tower that cannot hurt, so the shooter keeps at it
+        if (obj.GetComponent<Tower>() is { } tower)
+        {
+            tower.damage = 0; // a tower that cannot hurt, so the shooter keeps at it
+        }
         var start = castle.lives;
         var shooter = world.Unit(shooterTemplate, Vector3.Zero, u => u.currentState = battleState.ATTACK);
 

@@ -13,7 +13,7 @@ public sealed class TowerTests
 {
     private const float Range = 20f;
 
-    private static Tower CastleTower(BattleWorld world, string template = "fortifications/castle-player", Vector3? position = null)
+    private static Tower CastleTower(BattleWorld world, string template = "fortifications/watchtower-player", Vector3? position = null)
     {
         var castle = world.Scene.Instantiate(BattleWorld.Template(template), position ?? Vector3.Zero, Quaternion.Identity);
         var tower = castle.GetComponent<Tower>()!;
@@ -228,7 +228,7 @@ public sealed class TowerTests
     {
         var world = RangedKit.World();
         var tower = CastleTower(world, position: new Vector3(-30, 0, 0));
-        var enemyCastle = CastleTower(world, "fortifications/castle-enemy", new Vector3(14, 0, 0)).GetComponent<Castle>()!;
+        var enemyCastle = CastleTower(world, "fortifications/watchtower-enemy", new Vector3(14, 0, 0)).GetComponent<Castle>()!;
         var lives = enemyCastle.lives;
         world.Frames(1);
 
@@ -242,8 +242,8 @@ public sealed class TowerTests
     }
 
     [Theory]
-    [InlineData("fortifications/castle-player", "units/green/spearman")]
-    [InlineData("fortifications/castle-enemy", "units/player/spearman")]
+    [InlineData("fortifications/watchtower-player", "units/green/spearman")]
+    [InlineData("fortifications/watchtower-enemy", "units/player/spearman")]
     public void Each_side_castle_tower_shoots_down_the_other_sides_units_that_come_near(string castle, string unitTemplate)
     {
         var world = RangedKit.World();
