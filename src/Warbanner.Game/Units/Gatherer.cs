@@ -9,6 +9,7 @@ using Warbanner.Engine.Navigation;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;
+using Warbanner.Game.Fortifications;
 
 namespace Warbanner.Game.Units;
 
@@ -20,9 +21,6 @@ namespace Warbanner.Game.Units;
 public sealed class Gatherer : Character
 {
     public const string GoldResourceTag = "Gold Resource";
-
-    /// <summary>The fortification kind whose castles take no deliveries (a castle turned into a tower).</summary>
-    public const string TowerComponentName = "Tower";
 
     private const float CoinVolume = 0.5f;
 
@@ -137,7 +135,7 @@ public sealed class Gatherer : Character
         for (var i = 0; i < candidates.Count; i++)
         {
             var candidate = candidates[i];
-            if (!candidate.ActiveInHierarchy || HasTower(candidate))
+            if (!candidate.ActiveInHierarchy || candidate.GetComponent<Tower>() is not null)
             {
                 continue;
             }
@@ -356,20 +354,5 @@ public sealed class Gatherer : Character
         {
             Transform.LookAt(flat);
         }
-    }
-
-    /// <summary>Matched by name: a castle that became a tower belongs to the fortifications, not to the gatherers.</summary>
-    private static bool HasTower(SceneObject candidate)
-    {
-        var components = candidate.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i].GetType().Name == TowerComponentName)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

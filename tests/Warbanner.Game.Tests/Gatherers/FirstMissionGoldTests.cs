@@ -41,7 +41,7 @@ public class FirstMissionGoldTests
         Assert.True(commander.currentGatherers >= 2);
         Assert.All(gatherers, g => Assert.NotNull(g.GoldMine));
         Assert.True(Manager.gold >= playerGold + 20f, $"player gold {Manager.gold} from {playerGold}");
-        Assert.True(enemyDeliveries >= 2, $"{enemyDeliveries} enemy deliveries");
+        Assert.True(enemyDeliveries >= 2, $"{enemyDeliveries} enemy deliveries; " + string.Join("; ", gatherers.Select(g => $"{g.isEnemy} at {g.Transform.Position} mine {g.GoldMinePosition} castle {g.castle?.Name} {g.castleAttackPosition} money {g.WithMoney} working {g.IsWorking} dead {g.isDead} stopped {g.agent!.IsStopped} dest {g.agent.Destination}")));
         Assert.True(scene.Log.Contains("attack after units: " + commander.attackUnits));
     }
 }

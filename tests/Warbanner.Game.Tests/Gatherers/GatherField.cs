@@ -9,10 +9,15 @@ namespace Warbanner.Game.Tests.Gatherers;
 
 /// <summary>
 /// A field for gatherers: the battle controller (its purses start empty), an inert enemy commander, a camera, a
-/// far-off player castle that keeps the battle going, and whatever castles and gold resources a test places; gatherers come from the shipped templates.
+/// player castle that keeps the battle going, and whatever gold stores (castles bearing a store's tag) and gold
+/// resources a test places; gatherers come from the shipped templates.
 /// </summary>
 internal sealed class GatherField
 {
+    /// <summary>The tags of the places each side's gatherers unload at (a castle's gold store).</summary>
+    public const string PlayerStore = "Player Gold Store";
+    public const string EnemyStore = "Enemy Gold Store";
+
     public static readonly Vector3 CameraPosition = new(0, 30, -40);
 
     public GatherField()
@@ -24,7 +29,7 @@ internal sealed class GatherField
         camera.Tag = Character.MainCameraTag;
         camera.Transform.Position = CameraPosition;
 
-        // The player's last castle in a far corner keeps the battle undecided; it is never the nearest.
+        // The player's castle keeps the battle undecided; gatherers unload only at the stores a test places.
         World.Castle(Game.Battle.Manager.PlayerCastleTag, new Vector3(-58, 0, 28), lives: 1e9f);
     }
 

@@ -4,6 +4,7 @@ using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Navigation;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Tests.Gatherers;
@@ -19,7 +20,7 @@ public class GathererTests
     public void A_gatherer_works_within_reach_of_the_gold_and_delivers_within_reach_of_its_castle(bool enemy)
     {
         var field = new GatherField();
-        var castle = field.World.Castle(enemy ? Manager.EnemyCastleTag : Manager.PlayerCastleTag, CastlePosition);
+        var castle = field.World.Castle(enemy ? GatherField.EnemyStore : GatherField.PlayerStore, CastlePosition);
         field.Resource(MinePosition);
         var gatherer = enemy ? field.Enemy(Vector3.Zero) : field.Player(Vector3.Zero);
         var coins = field.Recorder.CountPlays("sounds/coin-jingle");
@@ -96,18 +97,13 @@ public class GathererTests
         Assert.Equal(lives, gatherer.lives);
     }
 
-    /// <summary>Stands in for the fortification a castle can be turned into; gatherers know it by name.</summary>
-    private sealed class Tower : Behaviour
-    {
-    }
-
     [Fact]
     public void The_nearest_gold_and_the_nearest_castle_without_a_tower_are_chosen_once_and_the_gatherer_faces_the_gold()
     {
         var field = new GatherField();
-        var towered = field.World.Castle(Manager.PlayerCastleTag, new Vector3(-8, 0, 0));
-        towered.Owner.AddComponent(new Tower());
-        var plain = field.World.Castle(Manager.PlayerCastleTag, new Vector3(-40, 0, 0));
+        var towered = field.World.Castle(GatherField.PlayerStore, new Vector3(-8, 0, 0));
+        towered.Owner.AddComponent(new Tower { attackTag = Manager.EnemyTag, attackRange = 20f });
+        var plain = field.World.Castle(GatherField.PlayerStore, new Vector3(-40, 0, 0));
         field.Resource(new Vector3(0, 0, 30));
         var near = field.Resource(new Vector3(0, 0, 12));
         field.Resource(new Vector3(0, 0, -12)); // as near: the first found keeps the choice
@@ -129,8 +125,8 @@ public class GathererTests
     public void Once_its_castle_is_gone_a_gatherer_keeps_its_load_for_good()
     {
         var field = new GatherField();
-        var castle = field.World.Castle(Manager.PlayerCastleTag, new Vector3(-12, 0, 0));
-        var other = field.World.Castle(Manager.PlayerCastleTag, new Vector3(-12, 0, 25)); // farther: a castle still standing
+        var castle = field.World.Castle(GatherField.PlayerStore, new Vector3(-12, 0, 0));
+        var other = field.World.Castle(GatherField.PlayerStore, new Vector3(-12, 0, 25)); // farther: a castle still standing
         field.Resource(MinePosition);
         var gatherer = field.Player(new Vector3(10, 0, 0));
 
@@ -148,7 +144,7 @@ public class GathererTests
     public void Without_any_gold_a_gatherer_walks_to_the_origin_and_never_works()
     {
         var field = new GatherField();
-        field.World.Castle(Manager.PlayerCastleTag, CastlePosition);
+        field.World.Castle(GatherField.PlayerStore, CastlePosition);
         var gatherer = field.Player(new Vector3(18, 0, 6));
         var worked = false;
 
@@ -171,7 +167,7 @@ public class GathererTests
     {
         // The losing side is struck down by the outcome; the winners' gatherers are the ones left standing.
         var field = new GatherField();
-        field.World.Castle(victory ? Manager.PlayerCastleTag : Manager.EnemyCastleTag, CastlePosition);
+        field.World.Castle(victory ? GatherField.PlayerStore : GatherField.EnemyStore, CastlePosition);
         var mine = field.Resource(MinePosition);
         var gatherer = victory ? field.Player(new Vector3(5, 0, 0)) : field.Enemy(new Vector3(5, 0, 0));
         field.World.Seconds(1);
@@ -210,7 +206,7 @@ public class GathererTests
     public void A_load_already_within_reach_of_the_castle_is_still_delivered_in_the_outcome_frame_and_no_work_follows()
     {
         var field = new GatherField();
-        field.World.Castle(Manager.PlayerCastleTag, CastlePosition);
+        field.World.Castle(GatherField.PlayerStore, CastlePosition);
         field.Resource(MinePosition);
         var gatherer = field.Player(new Vector3(10, 0, 0));
         Assert.True(field.Until(() => gatherer.WithMoney, 30));
@@ -299,8 +295,8 @@ public class GathererTests
     public void Gatherers_at_work_allocate_nothing_per_frame()
     {
         var field = new GatherField();
-        field.World.Castle(Manager.PlayerCastleTag, CastlePosition);
-        field.World.Castle(Manager.EnemyCastleTag, new Vector3(45, 0, 0));
+        field.World.Castle(GatherField.PlayerStore, CastlePosition);
+        field.World.Castle(GatherField.EnemyStore, new Vector3(45, 0, 0));
         field.Resource(new Vector3(0, 0, 20));
         field.Resource(new Vector3(0, 0, -20));
         for (var i = 0; i < 20; i++)
