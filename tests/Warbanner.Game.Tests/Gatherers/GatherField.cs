@@ -15,8 +15,8 @@ namespace Warbanner.Game.Tests.Gatherers;
 internal sealed class GatherField
 {
     /// <summary>The tags of the places each side's gatherers unload at (a castle's gold store).</summary>
-    public const string PlayerStore = "Player Gold Store";
-    public const string EnemyStore = "Enemy Gold Store";
+    public const string PlayerStore = "Player Castle";
+    public const string EnemyStore = "Enemy Castle";
 
     public static readonly Vector3 CameraPosition = new(0, 30, -40);
 
