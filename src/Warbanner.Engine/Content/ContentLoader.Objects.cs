@@ -427,7 +427,7 @@ public sealed partial class ContentLoader
                     {
                         AddError(ctx.File, line, message);
                     }
-                }, path => FindInSceneRoots(ctx.SceneRoots, path)));
+                }, path => FindInSceneRoots(ctx.SceneRoots, path), ctx.SceneRoots));
                 continue;
             }
 
@@ -455,7 +455,7 @@ public sealed partial class ContentLoader
             if (component is IContentValidated validated)
             {
                 Func<string, SceneObject?>? find = ctx.InScene ? path => FindInSceneRoots(ctx.SceneRoots, path) : null;
-                validated.ValidateContent(new ContentValidation(obj, component, message => AddError(ctx.File, line, message), find));
+                validated.ValidateContent(new ContentValidation(obj, component, message => AddError(ctx.File, line, message), find, ctx.InScene ? ctx.SceneRoots : null));
             }
         }
 

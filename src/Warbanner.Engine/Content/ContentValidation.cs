@@ -5,13 +5,16 @@ public sealed class ContentValidation
 {
     private readonly Action<string> report;
     private readonly Func<string, SceneObject?>? findInScene;
+    private readonly IReadOnlyList<SceneObject>? sceneRoots;
 
-    internal ContentValidation(SceneObject owner, Component component, Action<string> report, Func<string, SceneObject?>? findInScene)
+    internal ContentValidation(
+        SceneObject owner, Component component, Action<string> report, Func<string, SceneObject?>? findInScene, IReadOnlyList<SceneObject>? sceneRoots = null)
     {
         Owner = owner;
         Component = component;
         this.report = report;
         this.findInScene = findInScene;
+        this.sceneRoots = sceneRoots;
     }
 
     public SceneObject Owner { get; }
@@ -25,4 +28,30 @@ public sealed class ContentValidation
 
     /// <summary>An object of the scene being checked by name or path; null in a template, which cannot see the scene.</summary>
     public SceneObject? FindInScene(string nameOrPath) => findInScene?.Invoke(nameOrPath);
+
+    /// <summary>How many objects of the scene being checked carry the tag, at any depth; 0 in a template.</summary>
+    public int CountTaggedInScene(string tag)
+    {
+        var count = 0;
+        if (sceneRoots is not null)
+        {
+            for (var i = 0; i < sceneRoots.Count; i++)
+            {
+                count += CountTagged(sceneRoots[i], tag);
+            }
+        }
+
+        return count;
+    }
+
+    private static int CountTagged(SceneObject obj, string tag)
+    {
+        var count = obj.Tag == tag ? 1 : 0;
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            count += CountTagged(obj.GetChild(i)!, tag);
+        }
+
+        return count;
+    }
 }

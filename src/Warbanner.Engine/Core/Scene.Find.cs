@@ -71,6 +71,12 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>
+    /// Changes whenever any object joins, leaves or changes a tag, or is switched on or off: caches built over tag
+    /// searches compare it to know they are still true.
+    /// </summary>
+    public long TagMembershipVersion => Tags.Version;
+
     /// <summary>A list of every active object carrying the tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {

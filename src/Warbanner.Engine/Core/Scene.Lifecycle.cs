@@ -63,6 +63,7 @@ public sealed partial class Scene
 
     internal void HierarchyActiveChanged(SceneObject obj)
     {
+        Tags.Touch();
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

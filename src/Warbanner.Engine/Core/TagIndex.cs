@@ -9,7 +9,12 @@ internal sealed class TagIndex
     private static readonly List<SceneObject> Empty = new();
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
 
+    /// <summary>Bumped whenever an object joins, leaves or changes a tag.</summary>
+    public long Version { get; private set; }
+
     public IReadOnlyList<SceneObject> Get(string tag) => byTag.TryGetValue(tag, out var list) ? list : Empty;
+
+    public void Touch() => Version++;
 
     public void Add(SceneObject obj) => Insert(obj.Tag, obj);
 
@@ -25,6 +30,7 @@ internal sealed class TagIndex
 
     private void Insert(string tag, SceneObject obj)
     {
+        Version++;
         if (!byTag.TryGetValue(tag, out var list))
         {
             list = new List<SceneObject>();
@@ -42,6 +48,7 @@ internal sealed class TagIndex
 
     private void RemoveFrom(string tag, SceneObject obj)
     {
+        Version++;
         if (!byTag.TryGetValue(tag, out var list))
         {
             return;

@@ -7,6 +7,8 @@ namespace Warbanner.Game.Units;
 /// <summary>Choosing the enemy unit, tower and castle, and walking to them.</summary>
 public partial class Character
 {
+    private TargetIndex? targetIndex;
+
     /// <summary>Nearest castle of the enemy side; ties keep the first found.</summary>
     protected virtual void FindClosestCastle()
     {
@@ -70,6 +72,13 @@ public partial class Character
     /// target, tested at every running minimum.
     /// </summary>
     public virtual void FindCurrentTarget()
+    {
+        targetIndex ??= Scene.GetSystem<TargetIndex>();
+        currentTarget = targetIndex.Choose(attackTag, Transform.Position, !isRanged, currentTarget);
+    }
+
+    /// <summary>The plain pass over every unit with the tag, in creation order, that the fast choice must equal.</summary>
+    internal void FindCurrentTargetByPlainPass()
     {
         var candidates = Scene.TaggedView(attackTag);
         var best = float.PositiveInfinity;

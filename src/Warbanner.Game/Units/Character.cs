@@ -204,7 +204,7 @@ public partial class Character : Behaviour
     }
 
     /// <summary>Promotion: a fifth more lives and a quarter more damage per level, and a tenth more reach for ranged kinds.</summary>
-    private void ApplyLevelBonus()
+    protected void ApplyLevelBonus()
     {
         var livesBonus = MathF.Round(lives / 5f, MidpointRounding.ToEven);
         var damageBonus = MathF.Round(damage * 0.25f, MidpointRounding.ToEven);

@@ -78,7 +78,10 @@ public sealed class FirstMissionMeleeTests
         driver.Seconds(1.5);
 
         var camera = scene.FindWithTag(Character.MainCameraTag)!.Transform.Position;
-        foreach (var unit in units)
+        // The enemy commander's gatherers fall with their side at the outcome; the survivors are the player's.
+        var living = units.FindAll(u => !u.isDead);
+        Assert.Contains(living, u => !u.isEnemy);
+        foreach (var unit in living)
         {
             Assert.True(unit.doCheer);
             Assert.Null(unit.currentTarget);

@@ -1,0 +1,375 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Animation;
+using Warbanner.Engine.Audio;
+using Warbanner.Engine.Effects;
+using Warbanner.Engine.Navigation;
+using Warbanner.Engine.UI;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Enemy;
+
+namespace Warbanner.Game.Units;
+
+/// <summary>
+/// A worker that earns gold for its side: it walks to the nearest gold resource, works it, carries the load to
+/// its nearest castle, adds it to its side's purse and goes back, until it dies or the battle ends. It never
+/// fights; enemies still hunt it like any unit. Resource and castle are chosen once, when it is created.
+/// </summary>
+public sealed class Gatherer : Character
+{
+    public const string GoldResourceTag = "Gold Resource";
+
+    /// <summary>The fortification kind whose castles take no deliveries (a castle turned into a tower).</summary>
+    public const string TowerComponentName = "Tower";
+
+    private const float CoinVolume = 0.5f;
+
+    private SceneObject? goldMine;
+    private Vector3 goldMinePosition;
+    private float timer;
+    private bool withMoney;
+    private bool startGatherTimer;
+
+    [ContentDoc("Seconds of work at the gold resource per load.")]
+    public float gatherTime = 3f;
+
+    private float goldPerTrip;
+
+    [ContentDoc("Played at each stroke of work.")]
+    public FeedbackPlayer? gatherEffect;
+
+    [ContentDoc("Shows the floating \"+N\" at a player gatherer's delivery; its sequence holds a floating text.")]
+    public FeedbackPlayer? moneyFeedback;
+
+    [ContentDoc("Played at a player gatherer's delivery.")]
+    public AudioClip? coinSound;
+
+    private ValueBar? healthValue;
+    private float shownAmount = float.NaN;
+    private string shownText = string.Empty;
+
+    public SceneObject? GoldMine => goldMine;
+
+    public Vector3 GoldMinePosition => goldMinePosition;
+
+    public bool WithMoney => withMoney;
+
+    public bool IsWorking => startGatherTimer;
+
+    public float GoldPerTrip => goldPerTrip;
+
+    public float Timer => timer;
+
+    /// <summary>The creation step; none of the ordinary unit's battle state, tower search or reach applies.</summary>
+    protected override void OnStart()
+    {
+        isEnemy = Owner.CompareTag(Manager.EnemyTag);
+        lives = unitData!.lives;
+        damage = unitData.damage;
+        manager = Scene.FindObjectOfType<Manager>();
+        enemySpawnManager = Scene.FindObjectOfType<EnemySpawnManager>();
+        source = GetComponent<AudioSource>();
+        health = Owner.FindChild("Health");
+        levelStars = Owner.FindChild("Stars");
+        healthbar = health!.FindChild("Healthbar");
+        health.SetActive(false);
+        healthValue = healthbar?.GetComponent<ValueBar>();
+        hitFeedback = Owner.FindChild("Hit Feedback")!.GetComponent<FeedbackPlayer>();
+        healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
+        dieFeedback = Owner.FindChild("Die Feedback")?.GetComponent<FeedbackPlayer>();
+        animator = GetComponent<Animator>();
+        agent = GetComponent<NavAgent>();
+
+        animator?.SetBool("is_running", true);
+        animator?.SetInteger("attack", 1);
+        if (unitData.deploySound is not null && !isStationary && !isEnemy)
+        {
+            source?.PlayOneShot(unitData.deploySound, unitData.deploySoundMultiplier);
+        }
+
+        mainCamera = Scene.FindWithTag(MainCameraTag);
+        FindClosestResource();
+        FindClosestCastle();
+        agent!.SetDestination(goldMinePosition);
+        timer = gatherTime;
+        Face(goldMinePosition);
+        ApplyLevelBonus();
+        startLives = lives;
+        goldPerTrip = damage;
+    }
+
+    /// <summary>The nearest gold resource; a later one wins only when strictly nearer.</summary>
+    public void FindClosestResource()
+    {
+        var candidates = Scene.TaggedView(GoldResourceTag);
+        var best = float.PositiveInfinity;
+        var position = Transform.Position;
+        SceneObject? nearest = null;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            var distance = Vector3.Distance(position, candidate.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = candidate;
+            }
+        }
+
+        if (nearest is null)
+        {
+            return;
+        }
+
+        goldMine = nearest;
+        goldMinePosition = nearest.Transform.Position;
+        Face(goldMinePosition);
+    }
+
+    /// <summary>The nearest castle of its own side that still takes deliveries; the gatherer does not turn.</summary>
+    protected override void FindClosestCastle()
+    {
+        var candidates = Scene.TaggedView(attackCastleTag);
+        var best = float.PositiveInfinity;
+        var position = Transform.Position;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var candidate = candidates[i];
+            if (!candidate.ActiveInHierarchy || HasTower(candidate))
+            {
+                continue;
+            }
+
+            var distance = Vector3.Distance(position, candidate.Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                castle = candidate;
+            }
+        }
+
+        if (SceneObject.Exists(castle))
+        {
+            castleAttackPosition = castle!.Transform.Position;
+        }
+    }
+
+    /// <summary>The gathering cycle: walk to the gold, work it, carry it home, deliver, and cheer at the end.</summary>
+    protected override void OnFrame()
+    {
+        var position = Transform.Position;
+        var cameraPosition = SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : position + new Vector3(0, 10, -10);
+        ShowHealthAndStars(position, cameraPosition);
+
+        if (manager is not null && manager.IsAlive && (manager.victory || manager.gameOver))
+        {
+            goldMine = null;
+            doCheer = true;
+        }
+
+        if (lives < 1f && !isDead)
+        {
+            StartRoutine(die());
+        }
+
+        if (doCheer)
+        {
+            // A dying gatherer stands still for the outcome as well.
+            if (agent is not null)
+            {
+                agent.Enabled = true;
+                agent.SetDestination(position);
+                agent.IsStopped = true;
+            }
+
+            Transform.LookAt(new Vector3(cameraPosition.X, position.Y, cameraPosition.Z));
+            animator?.SetBool("is_running", false);
+            animator?.SetBool("is_attacking", false);
+        }
+
+        if (lives > startLives)
+        {
+            lives = startLives;
+        }
+
+        ArriveAtResource(position);
+        Work();
+        Deliver(position);
+    }
+
+    private void ShowHealthAndStars(Vector3 position, Vector3 cameraPosition)
+    {
+        if (lives != startLives && !isDead && health is not null)
+        {
+            if (!health.ActiveSelf)
+            {
+                health.SetActive(true);
+            }
+
+            health.Transform.LookAt(position + (position - cameraPosition));
+            if (healthValue is not null)
+            {
+                healthValue.value = lives / startLives;
+            }
+        }
+
+        if (level > 0 && levelStars is not null)
+        {
+            levelStars.Transform.LookAt(position + (position - cameraPosition));
+        }
+    }
+
+    private void ArriveAtResource(Vector3 position)
+    {
+        if (!SceneObject.Exists(goldMine) || withMoney || startGatherTimer
+            || Vector3.Distance(position, goldMinePosition) > agent!.stoppingDistance)
+        {
+            return;
+        }
+
+        if (!isDead)
+        {
+            agent.IsStopped = true;
+        }
+
+        animator?.SetBool("is_attacking", true);
+        animator?.SetBool("is_running", false);
+        startGatherTimer = true;
+    }
+
+    private void Work()
+    {
+        if (!startGatherTimer)
+        {
+            return;
+        }
+
+        timer -= Time.Delta;
+        if (timer > 0f)
+        {
+            return;
+        }
+
+        if (!isDead && agent is not null)
+        {
+            agent.SetDestination(castleAttackPosition);
+            agent.IsStopped = false;
+        }
+
+        Face(castleAttackPosition);
+        animator?.SetBool("is_attacking", false);
+        animator?.SetBool("is_running", true);
+        withMoney = true;
+        startGatherTimer = false;
+        timer = gatherTime;
+    }
+
+    /// <summary>A load reaches its castle only while the castle stands; the enemy's deliveries make no show.</summary>
+    private void Deliver(Vector3 position)
+    {
+        if (!SceneObject.Exists(castle) || !withMoney
+            || Vector3.Distance(position, castleAttackPosition) > agent!.stoppingDistance)
+        {
+            return;
+        }
+
+        if (isEnemy)
+        {
+            Manager.enemyGold += goldPerTrip;
+        }
+        else
+        {
+            Manager.gold += goldPerTrip;
+            if (moneyFeedback is not null)
+            {
+                moneyFeedback.Text = DeliveryText();
+                moneyFeedback.Play(position, 1f);
+            }
+
+            source?.PlayOneShot(coinSound, CoinVolume);
+        }
+
+        withMoney = false;
+        if (!isDead)
+        {
+            agent.SetDestination(goldMinePosition);
+        }
+
+        Face(goldMinePosition);
+    }
+
+    /// <summary>"+" and the load in the plain number format; kept while the load stays the same.</summary>
+    private string DeliveryText()
+    {
+        if (goldPerTrip != shownAmount)
+        {
+            shownAmount = goldPerTrip;
+            shownText = "+" + goldPerTrip.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return shownText;
+    }
+
+    /// <summary>A stroke of work, raised by the work animation: the pick's sound for the player's gatherers, dust for all.</summary>
+    public override void SoundAndEffects()
+    {
+        if (!isEnemy && source is not null && unitData is not null)
+        {
+            source.pitch = Random.Range(unitData.attackAudioPitch - 0.05f, unitData.attackAudioPitch + 0.05f);
+            if (unitData.attackAudio is not null)
+            {
+                source.PlayOneShot(unitData.attackAudio, unitData.attackAudioMultiplier);
+            }
+        }
+
+        gatherEffect?.Play();
+    }
+
+    /// <summary>The ordinary death, and one gatherer fewer for its side.</summary>
+    public override IEnumerator die()
+    {
+        StartRoutine(BaseDie());
+        if (isEnemy)
+        {
+            if (enemySpawnManager is not null)
+            {
+                enemySpawnManager.currentGatherers--;
+            }
+        }
+        else if (manager is not null)
+        {
+            manager.gathererCount--;
+        }
+
+        yield return null;
+    }
+
+    private IEnumerator BaseDie() => base.die();
+
+    private void Face(Vector3 point)
+    {
+        var position = Transform.Position;
+        var flat = new Vector3(point.X, position.Y, point.Z);
+        if (Vector3.DistanceSquared(flat, position) > 1e-8f)
+        {
+            Transform.LookAt(flat);
+        }
+    }
+
+    /// <summary>Matched by name: a castle that became a tower belongs to the fortifications, not to the gatherers.</summary>
+    private static bool HasTower(SceneObject candidate)
+    {
+        var components = candidate.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].GetType().Name == TowerComponentName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,47 @@
+using Warbanner.Engine;
+using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
+using Warbanner.Engine.Testing;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Enemy;
+using Warbanner.Game.Units;
+
+namespace Warbanner.Game.Tests.Gatherers;
+
+public class FirstMissionGoldTests
+{
+    [Fact]
+    public void In_the_first_mission_both_sides_gatherers_reach_the_gold_and_their_walled_castles()
+    {
+        var scene = new Scene(21, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.LoadSceneNow("1 Green");
+        var driver = new SceneDriver(scene);
+        driver.Frames(2);
+        var manager = scene.FindObjectOfType<Manager>()!;
+        var commander = scene.FindObjectOfType<EnemySpawnManager>()!;
+        manager.CreateUnitTap(0);
+        var playerGold = Manager.gold;
+
+        var enemyDeliveries = 0;
+        var enemyGold = Manager.enemyGold;
+        for (var frame = 0; frame < 60 * 40; frame++)
+        {
+            driver.Frames(1);
+            if (Manager.enemyGold > enemyGold + 0.5f)
+            {
+                enemyDeliveries++;
+            }
+
+            enemyGold = Manager.enemyGold;
+        }
+
+        var gatherers = scene.FindObjectsOfType<Gatherer>();
+        Assert.Contains(gatherers, g => !g.isEnemy);
+        Assert.True(commander.currentGatherers >= 2);
+        Assert.All(gatherers, g => Assert.NotNull(g.GoldMine));
+        Assert.True(Manager.gold >= playerGold + 20f, $"player gold {Manager.gold} from {playerGold}");
+        Assert.True(enemyDeliveries >= 2, $"{enemyDeliveries} enemy deliveries");
+        Assert.True(scene.Log.Contains("attack after units: " + commander.attackUnits));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Audio;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Enemy;
+using Warbanner.Game.Units;
+
+namespace Warbanner.Game.Tests.Gatherers;
+
+/// <summary>
+/// A field for gatherers: the battle controller (its purses start empty), an inert enemy commander, a camera, a
+/// far-off player castle that keeps the battle going, and whatever castles and gold resources a test places; gatherers come from the shipped templates.
+/// </summary>
+internal sealed class GatherField
+{
+    public static readonly Vector3 CameraPosition = new(0, 30, -40);
+
+    public GatherField()
+    {
+        World = new BattleWorld();
+        Manager = Scene.Create("Battle Manager").AddComponent(new Manager());
+        Commander = Scene.Create("Enemy Spawn Manager").AddComponent(new EnemySpawnManager());
+        var camera = Scene.Create("Main Camera");
+        camera.Tag = Character.MainCameraTag;
+        camera.Transform.Position = CameraPosition;
+
+        // The player's last castle in a far corner keeps the battle undecided; it is never the nearest.
+        World.Castle(Game.Battle.Manager.PlayerCastleTag, new Vector3(-58, 0, 28), lives: 1e9f);
+    }
+
+    public BattleWorld World { get; }
+
+    public Scene Scene => World.Scene;
+
+    public Manager Manager { get; }
+
+    public EnemySpawnManager Commander { get; }
+
+    public RecordingAudioOutput Recorder => Scene.GetSystem<AudioSystem>().Recorder!;
+
+    public SceneObject Resource(Vector3 position)
+    {
+        var mine = Scene.Create("Gold Resource");
+        mine.Tag = Gatherer.GoldResourceTag;
+        mine.Transform.Position = position;
+        return mine;
+    }
+
+    public Gatherer Player(Vector3 position, Action<Gatherer>? setup = null) => Unit("units/player/gatherer", position, setup);
+
+    public Gatherer Enemy(Vector3 position, Action<Gatherer>? setup = null) => Unit("units/green/gatherer", position, setup);
+
+    public Gatherer Unit(string template, Vector3 position, Action<Gatherer>? setup = null) =>
+        (Gatherer)World.Unit(template, position, unit => setup?.Invoke((Gatherer)unit));
+
+    /// <summary>Steps until the condition holds; false when it did not within the time.</summary>
+    public bool Until(Func<bool> condition, double seconds) => World.Driver.Until(condition, seconds);
+}
