@@ -15,6 +15,9 @@ public abstract class Projectile : Behaviour
     public const string EnemyTag = "Enemy";
     public const string BattlegroundTag = "Battleground";
 
+    /// <summary>How long a landing effect stays before it is removed.</summary>
+    public const float LandingEffectSeconds = 2f;
+
     [ContentDoc("The projectile's physics body; the one on the same object when left empty.")]
     public Rigidbody? rb;
 
@@ -31,9 +34,6 @@ public abstract class Projectile : Behaviour
     [ContentDoc("Effect left where the projectile strikes (a thud, a spray of splinters); removed after a while.")]
     public Template? landingEffect;
 
-    /// <summary>How long a landing effect stays before it is removed.</summary>
-    public const float LandingEffectSeconds = 2f;
-
     private float age;
 
     /// <summary>The scene object that shot it: a unit, or a tower's castle.</summary>
@@ -42,7 +42,7 @@ public abstract class Projectile : Behaviour
     /// <summary>Seconds since the projectile's creation step.</summary>
     public float Age => age;
 
-    /// <summary>Arrows and fireballs turn with every physics step; the heavier things once a frame.</summary>
+    /// <summary>Arrows and fireballs turn with every physics step; bolts and rocks once a frame.</summary>
     protected virtual bool TurnsEveryPhysicsStep => false;
 
     /// <summary>Launches the projectile; the target position is only the thrower's business.</summary>
