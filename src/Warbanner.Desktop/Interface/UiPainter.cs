@@ -29,8 +29,6 @@ public sealed class UiPainter
 
     public PictureLibrary Pictures { get; }
 
-    public TextLayout Layout => layout;
-
     /// <summary>Draws one item; <paramref name="scale"/> is the canvas's scale to the window (for corners and borders).</summary>
     public void Draw(in UIDrawItem item, float scale)
     {
@@ -97,15 +95,18 @@ public sealed class UiPainter
             return;
         }
 
-        DrawPanel(visible, colour, scale, item.FillMethod == FillMethod.None);
+        DrawPanel(visible, colour, scale, item.FillMethod == FillMethod.None, item.FillMethod == FillMethod.None || item.FillAmount >= 0.999f);
     }
 
-    /// <summary>A plain rectangle; whole panels get round corners and the frame that suits their colour.</summary>
-    private static void DrawPanel(RectF rect, Color colour, float scale, bool whole)
+    /// <summary>
+    /// A plain rectangle. Full ones get round corners (a full cooldown cover matches the button under it) and
+    /// panels the frame that suits their colour; a partly filled bar keeps square ends.
+    /// </summary>
+    private static void DrawPanel(RectF rect, Color colour, float scale, bool framed, bool rounded)
     {
         var radius = CornerRadius * scale;
         var shortSide = MathF.Min(rect.Width, rect.Height);
-        if (!whole || shortSide < radius * 2.5f)
+        if (!rounded || shortSide < radius * 2.5f)
         {
             Raylib.DrawRectangleRec(ToRectangle(rect), colour);
             return;
@@ -113,7 +114,7 @@ public sealed class UiPainter
 
         var roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
         Raylib.DrawRectangleRounded(ToRectangle(rect), roundness, 6, colour);
-        if (colour.A < 90 || shortSide < 40f * scale)
+        if (!framed || colour.A < 90 || shortSide < 40f * scale)
         {
             return;
         }
