@@ -7,6 +7,7 @@ using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
 using Warbanner.Desktop.Window;
 using Warbanner.Game;
+using Warbanner.Game.Battle;
 
 namespace Warbanner.Desktop;
 
@@ -16,6 +17,8 @@ public static class Launcher
     public const int ExitOk = 0;
     public const int ExitContentErrors = 1;
     public const int ExitBadArguments = 2;
+
+    private static readonly JsonSerializerOptions ReportJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
     {
@@ -96,6 +99,11 @@ public static class Launcher
                 }
             });
             scene.LoadSceneNow(sceneName);
+            if (options.Autoplay)
+            {
+                scene.Create("Autoplayer").AddComponent(new Autoplayer());
+            }
+
             return scene;
         });
     }
@@ -152,8 +160,24 @@ public static class Launcher
         }
 
         scene.LoadSceneNow(sceneName);
+        if (options.Autoplay)
+        {
+            scene.Create("Autoplayer").AddComponent(new Autoplayer());
+        }
+
         var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds);
-        output.WriteLine(JsonSerializer.Serialize(report));
+        if (scene.FindObjectOfType<Manager>() is { } manager)
+        {
+            report = report with
+            {
+                outcome = manager.victory ? "victory" : manager.gameOver ? "defeat" : "running",
+                battleSeconds = Math.Round(manager.time, 2),
+                kills = Manager.enemiesKilled,
+                gold = Math.Round(Manager.gold, 1),
+            };
+        }
+
+        output.WriteLine(JsonSerializer.Serialize(report, ReportJson));
         return ExitOk;
     }
 

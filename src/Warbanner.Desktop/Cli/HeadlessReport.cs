@@ -10,4 +10,14 @@ public sealed record HeadlessReport(
     double frameMsMean,
     double frameMsP99,
     int objects,
-    int errors);
+    int errors)
+{
+    /// <summary>"victory", "defeat" or "running" in a battle; absent elsewhere.</summary>
+    public string? outcome { get; init; }
+
+    public double? battleSeconds { get; init; }
+
+    public int? kills { get; init; }
+
+    public double? gold { get; init; }
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Warbanner.Engine;
+using Warbanner.Engine.Platform;
+
+namespace Warbanner.Game.Battle;
+
+/// <summary>
+/// Plays the player's side of a battle the way a player would: opens with gatherers, then buys the fighting kinds
+/// its battle bar offers whenever the gold allows, and orders the attack once every deploy zone is held.
+/// Used by headless runs, the benchmark and screenshots (`--autoplay`).
+/// </summary>
+public sealed class Autoplayer : Behaviour
+{
+    [ContentDoc("Seconds between two decisions.")]
+    public float decisionSeconds = 0.75f;
+
+    [ContentDoc("Gatherers to keep alive.")]
+    public int gatherers = 3;
+
+    private readonly List<int> offered = new();
+    private Manager? manager;
+    private float timer;
+
+    /// <summary>Taps made so far, for reports.</summary>
+    public int Taps { get; private set; }
+
+    protected override void OnAwake()
+    {
+        // As the shop would on its first visit: kinds that cost no gems are unlocked.
+        if (Scene.FindWithTag(Manager.PlayerCharacterManagerTag)?.GetComponent<CharacterManager>() is { } roster
+            && Scene.Services.TryGet<IPreferenceStore>() is { } store)
+        {
+            for (var i = 1; i < roster.troops.Count; i++)
+            {
+                if (roster.troops[i].unlockCost <= 0)
+                {
+                    store.SetInt(ProgressKeys.Unit(i), 1);
+                }
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        timer -= Time.Delta;
+        if (timer > 0f)
+        {
+            return;
+        }
+
+        timer = decisionSeconds;
+        manager ??= Scene.FindObjectOfType<Manager>();
+        if (manager is null || manager.victory || manager.gameOver || manager.characterManager is null)
+        {
+            return;
+        }
+
+        ReadBattleBar();
+        var troops = manager.characterManager.troops;
+        if (offered.Contains(0) && manager.gathererCount < gatherers && Manager.gold >= troops[0].troopCosts)
+        {
+            Tap(0);
+            return;
+        }
+
+        var affordable = 0;
+        for (var i = 0; i < offered.Count; i++)
+        {
+            if (offered[i] != 0 && Manager.gold >= troops[offered[i]].troopCosts)
+            {
+                affordable++;
+            }
+        }
+
+        if (affordable > 0 && (manager.isAttackMode || !manager.AllZonesHeld))
+        {
+            var pick = Random.Range(0, affordable);
+            for (var i = 0; i < offered.Count; i++)
+            {
+                if (offered[i] != 0 && Manager.gold >= troops[offered[i]].troopCosts && pick-- == 0)
+                {
+                    Tap(offered[i]);
+                    break;
+                }
+            }
+        }
+
+        if (!manager.isAttackMode && manager.AllZonesHeld)
+        {
+            manager.AttackMode();
+        }
+    }
+
+    private void Tap(int unit)
+    {
+        manager!.selectUnit(unit);
+        manager.CreateUnitTap(unit);
+        Taps++;
+    }
+
+    /// <summary>The kinds the battle bar shows: its buttons are named by their roster index.</summary>
+    private void ReadBattleBar()
+    {
+        offered.Clear();
+        if (manager!.characterList is not { } bar)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bar.ChildCount; i++)
+        {
+            if (bar.GetChild(i) is { IsAlive: true } button
+                && int.TryParse(button.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
+            {
+                offered.Add(index);
+            }
+        }
+    }
+}
