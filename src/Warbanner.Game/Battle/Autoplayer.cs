@@ -14,7 +14,7 @@ public sealed class Autoplayer : Behaviour
     [ContentDoc("Seconds between two decisions.")]
     public float decisionSeconds = 0.75f;
 
-    [ContentDoc("Gatherers to keep alive.")]
+    [ContentDoc("Gatherers to keep alive once the army has grown; the first comes at once.")]
     public int gatherers = 3;
 
     private readonly List<int> offered = new();
@@ -57,7 +57,9 @@ public sealed class Autoplayer : Behaviour
 
         ReadBattleBar();
         var troops = manager.characterManager.troops;
-        if (offered.Contains(0) && manager.gathererCount < gatherers && Manager.gold >= troops[0].troopCosts)
+        // One gatherer at once, a second and third as the army grows, so the opening is not all spent on gold.
+        var wanted = Math.Min(gatherers, 1 + (Taps / 4));
+        if (offered.Contains(0) && manager.gathererCount < wanted && Manager.gold >= troops[0].troopCosts)
         {
             Tap(0);
             return;
