@@ -8,6 +8,7 @@ using Warbanner.Engine.Platform;
 using Warbanner.Desktop.Window;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Units;
 
 namespace Warbanner.Desktop;
 
@@ -165,15 +166,22 @@ public static class Launcher
             scene.Create("Autoplayer").AddComponent(new Autoplayer());
         }
 
-        var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds);
+        var unitsPeak = 0;
+        var registry = Character.RegistryOf(scene);
+        var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds, _ => unitsPeak = Math.Max(unitsPeak, registry.Units.Count));
         if (scene.FindObjectOfType<Manager>() is { } manager)
         {
             report = report with
             {
-                outcome = manager.victory ? "victory" : manager.gameOver ? "defeat" : "running",
-                battleSeconds = Math.Round(manager.time, 2),
-                kills = Manager.enemiesKilled,
+                outcome = manager.victory ? "victory" : manager.gameOver ? "defeat" : "none",
+                battleTime = Math.Round(manager.time, 2),
+                enemiesKilled = Manager.enemiesKilled,
                 gold = Math.Round(Manager.gold, 1),
+                enemyGold = Math.Round(Manager.enemyGold, 1),
+                gems = services.Preferences.GetInt(ProgressKeys.Gems),
+                unitsPeak = unitsPeak,
+                playerCastles = Math.Round(manager.playerCastleStrength, 1),
+                enemyCastles = Math.Round(manager.enemyCastleStrength, 1),
             };
         }
 

@@ -12,12 +12,26 @@ public sealed record HeadlessReport(
     int objects,
     int errors)
 {
-    /// <summary>"victory", "defeat" or "running" in a battle; absent elsewhere.</summary>
+    /// <summary>"victory", "defeat" or "none" in a battle; absent elsewhere.</summary>
     public string? outcome { get; init; }
 
-    public double? battleSeconds { get; init; }
+    /// <summary>Seconds of battle the controller counted (it stops at the outcome).</summary>
+    public double? battleTime { get; init; }
 
-    public int? kills { get; init; }
+    public int? enemiesKilled { get; init; }
 
     public double? gold { get; init; }
+
+    public double? enemyGold { get; init; }
+
+    /// <summary>The stored gem balance after the run.</summary>
+    public int? gems { get; init; }
+
+    /// <summary>Castle strength left on each side.</summary>
+    public double? playerCastles { get; init; }
+
+    public double? enemyCastles { get; init; }
+
+    /// <summary>Most units alive at once, both sides.</summary>
+    public int? unitsPeak { get; init; }
 }

@@ -14,7 +14,7 @@ public sealed class Autoplayer : Behaviour
     [ContentDoc("Seconds between two decisions.")]
     public float decisionSeconds = 0.75f;
 
-    [ContentDoc("Gatherers to keep alive once the army has grown; the first comes at once.")]
+    [ContentDoc("Gatherers to keep alive; they are bought before any fighter.")]
     public int gatherers = 3;
 
     private readonly List<int> offered = new();
@@ -57,11 +57,14 @@ public sealed class Autoplayer : Behaviour
 
         ReadBattleBar();
         var troops = manager.characterManager.troops;
-        // One gatherer at once, a second and third as the army grows, so the opening is not all spent on gold.
-        var wanted = Math.Min(gatherers, 1 + (Taps / 4));
-        if (offered.Contains(0) && manager.gathererCount < wanted && Manager.gold >= troops[0].troopCosts)
+        // Gatherers first: while fewer than wanted are alive, the gold waits for the next one.
+        if (offered.Contains(0) && manager.gathererCount < gatherers)
         {
-            Tap(0);
+            if (Manager.gold >= troops[0].troopCosts)
+            {
+                Tap(0);
+            }
+
             return;
         }
 
@@ -74,7 +77,7 @@ public sealed class Autoplayer : Behaviour
             }
         }
 
-        if (affordable > 0 && (manager.isAttackMode || !manager.AllZonesHeld))
+        if (affordable > 0 && !manager.AllZonesHeld)
         {
             var pick = Random.Range(0, affordable);
             for (var i = 0; i < offered.Count; i++)
@@ -87,7 +90,12 @@ public sealed class Autoplayer : Behaviour
             }
         }
 
-        if (!manager.isAttackMode && manager.AllZonesHeld)
+        // Once every zone is held the wave goes; back in defend mode the next wave gathers in the freed zones.
+        if (manager.isAttackMode)
+        {
+            manager.DefendMode();
+        }
+        else if (manager.AllZonesHeld)
         {
             manager.AttackMode();
         }

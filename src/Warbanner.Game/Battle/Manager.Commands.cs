@@ -24,16 +24,21 @@ public sealed partial class Manager
     private Action? campaignMapListener;
     private Action? replayListener;
 
+    /// <summary>True while the pause panel is in and the battle frozen by it.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>Freezes the battle; the pause panel still slides in, since it moves on real time.</summary>
     public void PauseGame()
     {
         audioSource?.PlayOneShot(uiClickSound);
         SlidePausePanel(Vector2.Zero);
         Time.Scale = 0f;
+        IsPaused = true;
     }
 
     public void ResumeGame()
     {
+        IsPaused = false;
         SlidePausePanel(new Vector2(0f, PanelHiddenY));
         Time.Scale = gameSpedUp ? 1.5f : 1f;
         audioSource?.PlayOneShot(uiClickSound);
@@ -42,10 +47,29 @@ public sealed partial class Manager
     /// <summary>Gives up: the next frame runs the defeat and pays the consolation gems.</summary>
     public void Surrender()
     {
+        IsPaused = false;
         audioSource?.PlayOneShot(uiClickSound);
         SlidePausePanel(new Vector2(0f, PanelHiddenY));
         Time.Scale = 1f;
         gameOver = true;
+    }
+
+    /// <summary>Escape opens the pause panel, and closes it again, while the battle runs.</summary>
+    private void HandlePauseKey()
+    {
+        if (!Scene.Input.WasKeyPressed(Key.Escape) || victory || gameOver)
+        {
+            return;
+        }
+
+        if (IsPaused)
+        {
+            ResumeGame();
+        }
+        else if (Time.Scale > 0f)
+        {
+            PauseGame();
+        }
     }
 
     public void ToMainMenu() => LeaveFor(MissionNames.MainMenu);

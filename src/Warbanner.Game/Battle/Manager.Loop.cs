@@ -21,6 +21,7 @@ public sealed partial class Manager
 
     protected override void OnFrame()
     {
+        HandlePauseKey();
         AdvanceRewardCooldown();
         ShowGold();
         ShowKillsNeeded();

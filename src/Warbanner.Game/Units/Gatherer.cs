@@ -219,17 +219,23 @@ public sealed class Gatherer : Character
         }
     }
 
+    /// <summary>
+    /// How near the gold or the gate counts as there: the agent's stopping distance, widened by a few bodies, since
+    /// gatherers crowding one outcrop or one gate stop where the first ones stand rather than push through them.
+    /// </summary>
+    private float Reach => agent!.stoppingDistance + (4f * agent.radius);
+
     private void ArriveAtResource(Vector3 position)
     {
         if (!SceneObject.Exists(goldMine) || withMoney || startGatherTimer
-            || Vector3.Distance(position, goldMinePosition) > agent!.stoppingDistance)
+            || Vector3.Distance(position, goldMinePosition) > Reach)
         {
             return;
         }
 
         if (!isDead)
         {
-            agent.IsStopped = true;
+            agent!.IsStopped = true;
         }
 
         animator?.SetBool("is_attacking", true);
@@ -268,7 +274,7 @@ public sealed class Gatherer : Character
     private void Deliver(Vector3 position)
     {
         if (!SceneObject.Exists(castle) || !withMoney
-            || Vector3.Distance(position, castleAttackPosition) > agent!.stoppingDistance)
+            || Vector3.Distance(position, castleAttackPosition) > Reach)
         {
             return;
         }
@@ -292,7 +298,7 @@ public sealed class Gatherer : Character
         withMoney = false;
         if (!isDead)
         {
-            agent.SetDestination(goldMinePosition);
+            agent!.SetDestination(goldMinePosition);
         }
 
         Face(goldMinePosition);

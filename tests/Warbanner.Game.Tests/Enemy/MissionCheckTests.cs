@@ -19,7 +19,7 @@ public sealed class MissionCheckTests : IClassFixture<MissionCheckTests.BrokenMi
         { "Both Colours", "needs exactly one of isGreen and isRed set" },
         { "Gatherers Only", "needs the gatherer and at least one fighting kind" },
         { "No Spawn Point", "no object tagged 'Enemy Spawn Point'" },
-        { "Missing Level", "enemyLevels has 2 entries for 3 available enemies" },
+        { "Missing Level", "enemyLevels has 1 entries for 2 available enemies" },
         { "Unknown Kind", "names roster entry 9, but the roster has 7" },
     };
 
@@ -56,11 +56,11 @@ public sealed class MissionCheckTests : IClassFixture<MissionCheckTests.BrokenMi
             Write("No Colour", shipped.Replace("isGreen: true", "isGreen: false", StringComparison.Ordinal));
             Write("Both Colours", shipped.Replace("isGreen: true", "isGreen: true\n        isRed: true", StringComparison.Ordinal));
             Write("Gatherers Only", shipped
-                .Replace("availableEnemies: [0, 1, 2]", "availableEnemies: [0]", StringComparison.Ordinal)
-                .Replace("enemyLevels: [0, 0, 0]", "enemyLevels: [0]", StringComparison.Ordinal));
+                .Replace("availableEnemies: [0, 1]", "availableEnemies: [0]", StringComparison.Ordinal)
+                .Replace("enemyLevels: [0, 0]", "enemyLevels: [0]", StringComparison.Ordinal));
             Write("No Spawn Point", shipped.Replace("tag: Enemy Spawn Point", "tag: Untagged", StringComparison.Ordinal));
-            Write("Missing Level", shipped.Replace("enemyLevels: [0, 0, 0]", "enemyLevels: [0, 0]", StringComparison.Ordinal));
-            Write("Unknown Kind", shipped.Replace("availableEnemies: [0, 1, 2]", "availableEnemies: [0, 1, 9]", StringComparison.Ordinal));
+            Write("Missing Level", shipped.Replace("enemyLevels: [0, 0]", "enemyLevels: [0]", StringComparison.Ordinal));
+            Write("Unknown Kind", shipped.Replace("availableEnemies: [0, 1]", "availableEnemies: [0, 9]", StringComparison.Ordinal));
 
             var loader = GameContent.CreateLoader(root);
             loader.CheckAll();

@@ -96,4 +96,25 @@ public sealed class FirstMissionMeleeTests
         driver.Seconds(1);
         Assert.True(MathUtil.FlatDistance(at, units[0].Transform.Position) < 0.2f, "cheering units stand");
     }
+
+    [Fact]
+    public void Escape_opens_the_pause_panel_and_closes_it_again()
+    {
+        var scene = new Scene(13, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.LoadSceneNow("1 Green");
+        var driver = new SceneDriver(scene);
+        driver.Frames(2);
+        var manager = scene.FindObjectOfType<Manager>()!;
+
+        scene.Input.TapKey(Key.Escape);
+        driver.Frames(1);
+        Assert.True(manager.IsPaused);
+        Assert.Equal(0f, scene.Time.Scale);
+
+        scene.Input.TapKey(Key.Escape);
+        driver.Frames(1);
+        Assert.False(manager.IsPaused);
+        Assert.Equal(1f, scene.Time.Scale);
+    }
 }
