@@ -82,6 +82,8 @@ public static class Launcher
         var windowOptions = new WindowOptions
         {
             ContentFolder = contentDir,
+            Width = options.Width,
+            Height = options.Height,
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
             Output = output,

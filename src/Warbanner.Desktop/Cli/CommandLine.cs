@@ -6,7 +6,7 @@ namespace Warbanner.Desktop.Cli;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Warbanner [--scene NAME] [--content DIR] [--data-dir DIR] [--screenshot FILE --after SECONDS]\n" +
+        "usage: Warbanner [--scene NAME] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--screenshot FILE --after SECONDS]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless --scene NAME --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
@@ -56,6 +56,12 @@ public static class CommandLine
                 case "--after":
                     options.ScreenshotAfter = PositiveNumber(arg, Value(args, ref i));
                     break;
+                case "--width":
+                    options.Width = WindowSize(arg, Value(args, ref i));
+                    break;
+                case "--height":
+                    options.Height = WindowSize(arg, Value(args, ref i));
+                    break;
                 case "--seed":
                     var seedText = Value(args, ref i);
                     options.Seed = int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
@@ -99,6 +105,11 @@ public static class CommandLine
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 && double.IsFinite(value)
             ? value
             : throw new CommandLineError($"{name} expects a number of seconds, got '{text}'");
+
+    private static int WindowSize(string name, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pixels) && pixels is >= 320 and <= 16384
+            ? pixels
+            : throw new CommandLineError($"{name} expects a size in pixels from 320 to 16384, got '{text}'");
 
     private static KeyValuePair<string, int> Pref(string text)
     {

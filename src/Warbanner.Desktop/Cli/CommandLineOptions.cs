@@ -30,4 +30,8 @@ public sealed class CommandLineOptions
     public double ScreenshotAfter { get; set; } = 3;
 
     public bool Help { get; set; }
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
 }
