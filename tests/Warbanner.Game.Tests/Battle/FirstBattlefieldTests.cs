@@ -50,7 +50,7 @@ public sealed class FirstBattlefieldTests
         Assert.True(manager.destroyCastle);
         Assert.Equal(1, manager.currentSceneIndex);
         Assert.Equal(300f, Manager.gold);
-        Assert.Equal(300f, Manager.enemyGold);
+        Assert.Equal(150f, Manager.enemyGold); // the first enemy starts with one gatherer's worth
         Assert.Equal(5, manager.playerDeployZones.Count);
         Assert.Equal(
             manager.playerDeployZones.Select(z => z.Name).Order(StringComparer.Ordinal),

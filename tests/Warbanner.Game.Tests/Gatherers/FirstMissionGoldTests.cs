@@ -38,7 +38,7 @@ public class FirstMissionGoldTests
 
         var gatherers = scene.FindObjectsOfType<Gatherer>();
         Assert.Contains(gatherers, g => !g.isEnemy);
-        Assert.True(commander.currentGatherers >= 2);
+        Assert.True(commander.currentGatherers >= 1); // the first enemy opens with one gatherer
         Assert.All(gatherers, g => Assert.NotNull(g.GoldMine));
         Assert.True(Manager.gold >= playerGold + 20f, $"player gold {Manager.gold} from {playerGold}");
         Assert.True(enemyDeliveries >= 2, $"{enemyDeliveries} enemy deliveries; " + string.Join("; ", gatherers.Select(g => $"{g.isEnemy} at {g.Transform.Position} mine {g.GoldMinePosition} castle {g.castle?.Name} {g.castleAttackPosition} money {g.WithMoney} working {g.IsWorking} dead {g.isDead} stopped {g.agent!.IsStopped} dest {g.agent.Destination}")));
