@@ -79,6 +79,11 @@ public static class Launcher
         }
 
         using var services = OpenServices(options, contentDir, errors);
+        foreach (var (key, value) in options.Prefs)
+        {
+            services.Preferences.SetInt(key, value);
+        }
+
         var windowOptions = new WindowOptions
         {
             ContentFolder = contentDir,
