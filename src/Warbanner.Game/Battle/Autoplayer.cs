@@ -1,6 +1,5 @@
 using System.Globalization;
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game.Battle;
 
@@ -23,22 +22,6 @@ public sealed class Autoplayer : Behaviour
 
     /// <summary>Taps made so far, for reports.</summary>
     public int Taps { get; private set; }
-
-    protected override void OnAwake()
-    {
-        // As the shop would on its first visit: kinds that cost no gems are unlocked.
-        if (Scene.FindWithTag(Manager.PlayerCharacterManagerTag)?.GetComponent<CharacterManager>() is { } roster
-            && Scene.Services.TryGet<IPreferenceStore>() is { } store)
-        {
-            for (var i = 1; i < roster.troops.Count; i++)
-            {
-                if (roster.troops[i].unlockCost <= 0)
-                {
-                    store.SetInt(ProgressKeys.Unit(i), 1);
-                }
-            }
-        }
-    }
 
     protected override void OnFrame()
     {
