@@ -17,6 +17,16 @@ public sealed class Services
     public T? TryGet<T>()
         where T : class => byType.TryGetValue(typeof(T), out var service) ? (T)service : null;
 
+    /// <summary>Removes the service of type <typeparamref name="T"/> if it is <paramref name="service"/>.</summary>
+    public void Remove<T>(T service)
+        where T : class
+    {
+        if (byType.TryGetValue(typeof(T), out var current) && ReferenceEquals(current, service))
+        {
+            byType.Remove(typeof(T));
+        }
+    }
+
     public bool Has<T>()
         where T : class => byType.ContainsKey(typeof(T));
 }

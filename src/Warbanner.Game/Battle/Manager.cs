@@ -191,6 +191,7 @@ public sealed partial class Manager : Behaviour
 
     protected override void OnAwake()
     {
+        Scene.Services.Set(this);
         fadePanel = Scene.Find("Fade Panel")?.GetComponent<Image>();
         if (fadePanel is not null)
         {
@@ -294,7 +295,15 @@ public sealed partial class Manager : Behaviour
         }
     }
 
-    protected override void OnDestroyed() => RemoveListeners();
+    protected override void OnDestroyed()
+    {
+        RemoveListeners();
+        Scene.Services.Remove(this);
+    }
+
+    /// <summary>The battle controller of the world, as units find it at their creation (without a scan of every object).</summary>
+    public static Manager? Of(Scene scene) =>
+        scene.Services.TryGet<Manager>() is { IsAlive: true } manager && manager.Owner.ActiveInHierarchy ? manager : null;
 
     /// <summary>Sums the lives of each side's standing castles; a fallen castle is untagged and no longer counts.</summary>
     public void GetCastleStrength()

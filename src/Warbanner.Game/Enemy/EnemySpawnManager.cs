@@ -85,6 +85,14 @@ public class EnemySpawnManager : Behaviour, IContentValidated
 
     private bool BattleOver => manager is not null && manager.IsAlive && (manager.victory || manager.gameOver);
 
+    protected override void OnAwake() => Scene.Services.Set(this);
+
+    protected override void OnDestroyed() => Scene.Services.Remove(this);
+
+    /// <summary>The enemy commander of the world, as units find it at their creation.</summary>
+    public static EnemySpawnManager? Of(Scene scene) =>
+        scene.Services.TryGet<EnemySpawnManager>() is { IsAlive: true } commander && commander.Owner.ActiveInHierarchy ? commander : null;
+
     protected override void OnStart()
     {
         manager = Scene.FindObjectOfType<Manager>();

@@ -155,8 +155,8 @@ public partial class Character : Behaviour
         isEnemy = Owner.CompareTag("Enemy");
         lives = unitData!.lives;
         damage = unitData.damage;
-        manager = Scene.FindObjectOfType<Manager>();
-        enemySpawnManager = Scene.FindObjectOfType<EnemySpawnManager>();
+        manager = Manager.Of(Scene);
+        enemySpawnManager = EnemySpawnManager.Of(Scene);
         source = GetComponent<AudioSource>();
 
         health = Owner.FindChild("Health");

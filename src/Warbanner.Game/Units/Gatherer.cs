@@ -66,8 +66,8 @@ public sealed class Gatherer : Character
         isEnemy = Owner.CompareTag(Manager.EnemyTag);
         lives = unitData!.lives;
         damage = unitData.damage;
-        manager = Scene.FindObjectOfType<Manager>();
-        enemySpawnManager = Scene.FindObjectOfType<EnemySpawnManager>();
+        manager = Manager.Of(Scene);
+        enemySpawnManager = EnemySpawnManager.Of(Scene);
         source = GetComponent<AudioSource>();
         health = Owner.FindChild("Health");
         levelStars = Owner.FindChild("Stars");
