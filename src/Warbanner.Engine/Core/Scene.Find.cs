@@ -77,6 +77,9 @@ public sealed partial class Scene
     /// </summary>
     public long TagMembershipVersion => Tags.Version;
 
+    /// <summary>Like <see cref="TagMembershipVersion"/>, for one tag only.</summary>
+    public long TagVersion(string tag) => Tags.VersionOf(tag);
+
     /// <summary>A list of every active object carrying the tag, in creation order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {

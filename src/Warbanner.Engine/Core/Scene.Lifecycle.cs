@@ -63,7 +63,7 @@ public sealed partial class Scene
 
     internal void HierarchyActiveChanged(SceneObject obj)
     {
-        Tags.Touch();
+        Tags.Touch(obj.Tag);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

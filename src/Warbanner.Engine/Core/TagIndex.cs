@@ -8,13 +8,34 @@ internal sealed class TagIndex
 {
     private static readonly List<SceneObject> Empty = new();
     private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> versions = new(StringComparer.Ordinal);
 
     /// <summary>Bumped whenever an object joins, leaves or changes a tag.</summary>
     public long Version { get; private set; }
 
     public IReadOnlyList<SceneObject> Get(string tag) => byTag.TryGetValue(tag, out var list) ? list : Empty;
 
-    public void Touch() => Version++;
+    /// <summary>Bumped whenever an object joins or leaves this tag, or one carrying it is switched on or off.</summary>
+    public long VersionOf(string tag) => versions.GetValueOrDefault(tag);
+
+    /// <summary>An object carrying the tag was switched on or off.</summary>
+    public void Touch(string tag)
+    {
+        Version++;
+        Bump(tag);
+    }
+
+    private void Bump(string tag)
+    {
+        if (versions.TryGetValue(tag, out var version))
+        {
+            versions[tag] = version + 1;
+        }
+        else
+        {
+            versions.Add(tag, 1);
+        }
+    }
 
     public void Add(SceneObject obj) => Insert(obj.Tag, obj);
 
@@ -31,6 +52,7 @@ internal sealed class TagIndex
     private void Insert(string tag, SceneObject obj)
     {
         Version++;
+        Bump(tag);
         if (!byTag.TryGetValue(tag, out var list))
         {
             list = new List<SceneObject>();
@@ -49,6 +71,7 @@ internal sealed class TagIndex
     private void RemoveFrom(string tag, SceneObject obj)
     {
         Version++;
+        Bump(tag);
         if (!byTag.TryGetValue(tag, out var list))
         {
             return;

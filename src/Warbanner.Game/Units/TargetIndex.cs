@@ -63,13 +63,14 @@ public sealed class TargetIndex : SceneSystem
 
         public void Refresh(Scene scene, string tag)
         {
-            if (builtFrame == scene.Time.FrameCount && builtVersion == scene.TagMembershipVersion)
+            var version = scene.TagVersion(tag);
+            if (builtFrame == scene.Time.FrameCount && builtVersion == version)
             {
                 return;
             }
 
             builtFrame = scene.Time.FrameCount;
-            builtVersion = scene.TagMembershipVersion;
+            builtVersion = version;
             Build(scene.TaggedView(tag));
         }
 
