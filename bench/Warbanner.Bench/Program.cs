@@ -25,5 +25,7 @@ if (only is null or "navigation")
 
 if (only is null or "battle")
 {
-    BattleBench.Run(output);
+    // "battle 1000 2000" measures only those counts.
+    var counts = args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    BattleBench.Run(output, counts.Length > 0 ? counts : null);
 }
