@@ -73,22 +73,7 @@ public static class CoreBench
             owner.StartRoutine(EveryFrame());
         }
 
-        for (var i = 0; i < 10; i++)
-        {
-            scene.Step(1f / 60f);
-        }
-
-        const int frames = 200;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            scene.Step(1f / 60f);
-        }
-
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Line(output, "core.routine_resume_10000", ("us_per_frame", watch.Elapsed.TotalMicroseconds / frames), ("bytes_per_frame", (double)bytes / frames));
+        SteadyFrames(output, scene, "core.routine_resume_10000", 200);
     }
 
     private static void FrameSteps(TextWriter output)
@@ -99,12 +84,17 @@ public static class CoreBench
             scene.Create("unit " + i).AddComponent(new BenchBehaviour());
         }
 
+        SteadyFrames(output, scene, "core.frame_10000_behaviours", 300);
+    }
+
+    /// <summary>Warms a world up, then prints its cost and allocation per frame over a run of frames.</summary>
+    private static void SteadyFrames(TextWriter output, Scene scene, string name, int frames)
+    {
         for (var i = 0; i < 10; i++)
         {
             scene.Step(1f / 60f);
         }
 
-        const int frames = 300;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -114,7 +104,7 @@ public static class CoreBench
 
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Line(output, "core.frame_10000_behaviours", ("us_per_frame", watch.Elapsed.TotalMicroseconds / frames), ("bytes_per_frame", (double)bytes / frames));
+        Line(output, name, ("us_per_frame", watch.Elapsed.TotalMicroseconds / frames), ("bytes_per_frame", (double)bytes / frames));
     }
 
     private static IEnumerator EveryFrame()

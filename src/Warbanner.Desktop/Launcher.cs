@@ -79,10 +79,6 @@ public static class Launcher
         }
 
         using var services = OpenServices(options, contentDir, errors);
-        foreach (var (key, value) in options.Prefs)
-        {
-            services.Preferences.SetInt(key, value);
-        }
 
         var windowOptions = new WindowOptions
         {
@@ -95,25 +91,7 @@ public static class Launcher
             ErrorOutput = errors,
         };
 
-        return GameWindow.Run(windowOptions, () =>
-        {
-            var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
-            services.InstallInto(scene);
-            scene.Log.AddSink(line =>
-            {
-                if (line.Level != LogLevel.Info)
-                {
-                    errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
-                }
-            });
-            scene.LoadSceneNow(sceneName);
-            if (options.Autoplay)
-            {
-                scene.Create("Autoplayer").AddComponent(new Autoplayer());
-            }
-
-            return scene;
-        });
+        return GameWindow.Run(windowOptions, () => CreateWorld(options, loader, services, sceneName, errors, keepSounds: true));
     }
 
     /// <summary>Loads every content file; prints "content ok: N files" or each error as FILE:LINE: message.</summary>
@@ -147,31 +125,8 @@ public static class Launcher
         }
 
         using var services = OpenServices(options, contentDir, errors);
-        foreach (var (key, value) in options.Prefs)
-        {
-            services.Preferences.SetInt(key, value);
-        }
 
-        var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
-        services.InstallInto(scene);
-        scene.Log.AddSink(line =>
-        {
-            if (line.Level != LogLevel.Info)
-            {
-                errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
-            }
-        });
-        // Nobody listens to a headless battle: count its sounds without keeping each one.
-        if (scene.GetSystem<AudioSystem>().Recorder is { } recorder)
-        {
-            recorder.RecordLimit = 0;
-        }
-
-        scene.LoadSceneNow(sceneName);
-        if (options.Autoplay)
-        {
-            scene.Create("Autoplayer").AddComponent(new Autoplayer());
-        }
+        var scene = CreateWorld(options, loader, services, sceneName, errors, keepSounds: false);
 
         var unitsPeak = 0;
         var registry = Character.RegistryOf(scene);
@@ -210,10 +165,47 @@ public static class Launcher
     }
 
     /// <summary>Progress, settings, translations and analytics of this machine (or of --data-dir).</summary>
-    public static LocalServices OpenServices(CommandLineOptions options, string contentDir, TextWriter errors) =>
-        LocalServices.Open(
+    /// <remarks>Each --pref is written into the preference store before any scene loads.</remarks>
+    public static LocalServices OpenServices(CommandLineOptions options, string contentDir, TextWriter errors)
+    {
+        var services = LocalServices.Open(
             DataFolder.Resolve(options.DataDir),
             contentDir,
             static () => DateTimeOffset.UtcNow,
             warning => errors.WriteLine("warning: " + warning));
+        foreach (var (key, value) in options.Prefs)
+        {
+            services.Preferences.SetInt(key, value);
+        }
+
+        return services;
+    }
+
+    /// <summary>A world with this machine's services, its warnings and errors on standard error, the scene loaded.</summary>
+    private static Scene CreateWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors, bool keepSounds)
+    {
+        var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
+        services.InstallInto(scene);
+        scene.Log.AddSink(line =>
+        {
+            if (line.Level != LogLevel.Info)
+            {
+                errors.WriteLine($"{line.Level.ToString().ToLowerInvariant()}: {line.Text}");
+            }
+        });
+
+        // Nobody listens to a headless battle: count its sounds without keeping each one.
+        if (!keepSounds && scene.GetSystem<AudioSystem>().Recorder is { } recorder)
+        {
+            recorder.RecordLimit = 0;
+        }
+
+        scene.LoadSceneNow(sceneName);
+        if (options.Autoplay)
+        {
+            scene.Create("Autoplayer").AddComponent(new Autoplayer());
+        }
+
+        return scene;
+    }
 }

@@ -89,7 +89,7 @@ public sealed partial class ContentLoader
         return ctx.SceneRoots;
     }
 
-    private object? BuildDataAsset(string name, string display, YamlMappingNode doc)
+    private object? BuildDataAsset(string display, YamlMappingNode doc)
     {
         var ctx = new BuildContext(display, inScene: false);
         var typeNode = Child(doc, "type");
@@ -129,7 +129,6 @@ public sealed partial class ContentLoader
         }
 
         ResolveReferences(ctx);
-        _ = name;
         return instance;
     }
 

@@ -307,7 +307,7 @@ public sealed partial class ContentLoader
                 return false;
             }
 
-            value = LoadAsset(text, null, default);
+            value = LoadAsset(text);
             if (value is null)
             {
                 error = files.ContainsKey(text)

@@ -107,7 +107,7 @@ public sealed partial class ContentLoader
             }
             else
             {
-                LoadAsset(name, null, default);
+                LoadAsset(name);
             }
         }
 
@@ -150,7 +150,7 @@ public sealed partial class ContentLoader
 
     /// <summary>An asset by its content name ("units/archer", "sounds/blow"), checked against the expected type.</summary>
     public T? GetAsset<T>(string name)
-        where T : class => LoadAsset(name, typeof(T), default) as T;
+        where T : class => LoadAsset(name) as T;
 
     /// <summary>Builds fresh, detached root objects of a shipped scene; null when the scene does not exist.</summary>
     public IReadOnlyList<SceneObject>? BuildScene(string name)
@@ -226,34 +226,13 @@ public sealed partial class ContentLoader
         return result;
     }
 
-    private object? LoadAsset(string name, Type? expected, SourcePosition from)
+    /// <summary>An asset by its content name, read once; null when there is no such file or it is broken (its errors are collected).</summary>
+    private object? LoadAsset(string name)
     {
         if (!assets.TryGetValue(name, out var asset))
         {
             asset = ReadAsset(name);
             assets[name] = asset;
-        }
-
-        if (asset is null)
-        {
-            if (expected is not null && from.File is not null)
-            {
-                AddError(from.File, from.Line, files.ContainsKey(name)
-                    ? $"missing reference: {expected.Name} '{name}' could not be loaded"
-                    : $"missing reference: no {expected.Name} named '{name}'");
-            }
-
-            return null;
-        }
-
-        if (expected is not null && !expected.IsInstanceOfType(asset))
-        {
-            if (from.File is not null)
-            {
-                AddError(from.File, from.Line, $"wrong type: '{name}' is a {asset.GetType().Name}, not a {expected.Name}");
-            }
-
-            return null;
         }
 
         return asset;
@@ -289,7 +268,7 @@ public sealed partial class ContentLoader
         }
 
         var doc = Document(name);
-        return doc is null ? null : BuildDataAsset(name, display, doc);
+        return doc is null ? null : BuildDataAsset(display, doc);
     }
 
     private static int LineOf(YamlNode node) => (int)node.Start.Line;

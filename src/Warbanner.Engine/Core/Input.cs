@@ -94,10 +94,6 @@ public sealed class Input
         buttonHeld[b] = down;
     }
 
-    internal void BeginEngineFrame()
-    {
-    }
-
     internal void EndEngineFrame()
     {
         Array.Clear(pressed);

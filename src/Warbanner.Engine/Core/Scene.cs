@@ -102,7 +102,6 @@ public sealed partial class Scene
             var profile = Profile;
             var mark = profile is null ? 0L : Stopwatch.GetTimestamp();
             Time.BeginFrame(realDelta);
-            Input.BeginEngineFrame();
             RunStarts();
             profile?.Lap(FramePhase.Starts, ref mark);
             RunPhysics();

@@ -152,27 +152,7 @@ public partial class Character : Behaviour
     /// <summary>The creation step: stats from the unit data and the level, children, starting state.</summary>
     protected override void OnStart()
     {
-        isEnemy = Owner.CompareTag("Enemy");
-        lives = unitData!.lives;
-        damage = unitData.damage;
-        manager = Manager.Of(Scene);
-        enemySpawnManager = EnemySpawnManager.Of(Scene);
-        source = GetComponent<AudioSource>();
-
-        health = Owner.FindChild("Health");
-        levelStars = Owner.FindChild("Stars");
-        healthbar = health!.FindChild("Healthbar");
-        health.SetActive(false);
-        hitFeedback = Owner.FindChild("Hit Feedback")!.GetComponent<FeedbackPlayer>();
-        healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
-        if (Owner.FindChild("Die Feedback") is { } dieChild)
-        {
-            dieFeedback = dieChild.GetComponent<FeedbackPlayer>();
-        }
-
-        healthValue = healthbar?.GetComponent<ValueBar>();
-        animator = GetComponent<Animator>();
-        agent = GetComponent<NavAgent>();
+        TakeStatsAndParts();
         startingStoppingDistance = agent!.stoppingDistance;
 
         if (isStationary)
@@ -191,7 +171,7 @@ public partial class Character : Behaviour
             }
         }
 
-        if (unitData.deploySound is not null && !isStationary && !isEnemy)
+        if (unitData!.deploySound is not null && !isStationary && !isEnemy)
         {
             source?.PlayOneShot(unitData.deploySound, unitData.deploySoundMultiplier);
         }
@@ -201,6 +181,62 @@ public partial class Character : Behaviour
         animator?.SetInteger("attack", Random.Range(1, 3));
         ApplyLevelBonus();
         startLives = lives;
+    }
+
+    /// <summary>
+    /// The first steps of every creation step: side, base stats from the unit data, the controller and commander,
+    /// and the parts the unit is built of (voice, health display, stars, effects, animator, agent).
+    /// </summary>
+    protected void TakeStatsAndParts()
+    {
+        isEnemy = Owner.CompareTag(Manager.EnemyTag);
+        lives = unitData!.lives;
+        damage = unitData.damage;
+        manager = Manager.Of(Scene);
+        enemySpawnManager = EnemySpawnManager.Of(Scene);
+        source = GetComponent<AudioSource>();
+
+        health = Owner.FindChild("Health");
+        levelStars = Owner.FindChild("Stars");
+        healthbar = health!.FindChild("Healthbar");
+        health.SetActive(false);
+        hitFeedback = Owner.FindChild("Hit Feedback")!.GetComponent<FeedbackPlayer>();
+        healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
+        dieFeedback = Owner.FindChild("Die Feedback")?.GetComponent<FeedbackPlayer>();
+        healthValue = healthbar?.GetComponent<ValueBar>();
+        animator = GetComponent<Animator>();
+        agent = GetComponent<NavAgent>();
+    }
+
+    /// <summary>Where the viewer stands: the main camera, or above and behind the unit when there is none.</summary>
+    protected Vector3 CameraPosition =>
+        SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
+
+    /// <summary>
+    /// Shows the health bar from the first hurt on, with the lives left, and turns it and the level stars to read
+    /// from the camera (they look at the point 2 × own position − camera).
+    /// </summary>
+    protected void ShowHealthAndStars(Vector3 cameraPosition)
+    {
+        var p = Transform.Position;
+        if (lives != startLives && !isDead && health is not null)
+        {
+            if (!health.ActiveSelf)
+            {
+                health.SetActive(true);
+            }
+
+            health.Transform.LookAt(p + (p - cameraPosition));
+            if (healthValue is not null)
+            {
+                healthValue.value = lives / startLives;
+            }
+        }
+
+        if (level >= 1 && levelStars is not null)
+        {
+            levelStars.Transform.LookAt(p + (p - cameraPosition));
+        }
     }
 
     /// <summary>Promotion: a fifth more lives and a quarter more damage per level, and a tenth more reach for ranged kinds.</summary>
@@ -233,27 +269,8 @@ public partial class Character : Behaviour
     /// <summary>The frame step.</summary>
     protected override void OnFrame()
     {
-        var cameraPosition = SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
-        if (lives != startLives && !isDead && health is not null)
-        {
-            if (!health.ActiveSelf)
-            {
-                health.SetActive(true);
-            }
-
-            var p = Transform.Position;
-            health.Transform.LookAt(p + (p - cameraPosition));
-            if (healthValue is not null)
-            {
-                healthValue.value = lives / startLives;
-            }
-        }
-
-        if (level >= 1 && levelStars is not null)
-        {
-            var p = Transform.Position;
-            levelStars.Transform.LookAt(p + (p - cameraPosition));
-        }
+        var cameraPosition = CameraPosition;
+        ShowHealthAndStars(cameraPosition);
 
         if (manager is not null && manager.IsAlive && (manager.victory || manager.gameOver))
         {

@@ -44,7 +44,6 @@ public sealed class Gatherer : Character
     [ContentDoc("Played at a player gatherer's delivery.")]
     public AudioClip? coinSound;
 
-    private ValueBar? healthValue;
     private float shownAmount = float.NaN;
     private string shownText = string.Empty;
 
@@ -63,26 +62,11 @@ public sealed class Gatherer : Character
     /// <summary>The creation step; none of the ordinary unit's battle state, tower search or reach applies.</summary>
     protected override void OnStart()
     {
-        isEnemy = Owner.CompareTag(Manager.EnemyTag);
-        lives = unitData!.lives;
-        damage = unitData.damage;
-        manager = Manager.Of(Scene);
-        enemySpawnManager = EnemySpawnManager.Of(Scene);
-        source = GetComponent<AudioSource>();
-        health = Owner.FindChild("Health");
-        levelStars = Owner.FindChild("Stars");
-        healthbar = health!.FindChild("Healthbar");
-        health.SetActive(false);
-        healthValue = healthbar?.GetComponent<ValueBar>();
-        hitFeedback = Owner.FindChild("Hit Feedback")!.GetComponent<FeedbackPlayer>();
-        healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
-        dieFeedback = Owner.FindChild("Die Feedback")?.GetComponent<FeedbackPlayer>();
-        animator = GetComponent<Animator>();
-        agent = GetComponent<NavAgent>();
+        TakeStatsAndParts();
 
         animator?.SetBool("is_running", true);
         animator?.SetInteger("attack", 1);
-        if (unitData.deploySound is not null && !isStationary && !isEnemy)
+        if (unitData!.deploySound is not null && !isStationary && !isEnemy)
         {
             source?.PlayOneShot(unitData.deploySound, unitData.deploySoundMultiplier);
         }
@@ -158,8 +142,8 @@ public sealed class Gatherer : Character
     protected override void OnFrame()
     {
         var position = Transform.Position;
-        var cameraPosition = SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : position + new Vector3(0, 10, -10);
-        ShowHealthAndStars(position, cameraPosition);
+        var cameraPosition = CameraPosition;
+        ShowHealthAndStars(cameraPosition);
 
         if (manager is not null && manager.IsAlive && (manager.victory || manager.gameOver))
         {
@@ -195,28 +179,6 @@ public sealed class Gatherer : Character
         ArriveAtResource(position);
         Work();
         Deliver(position);
-    }
-
-    private void ShowHealthAndStars(Vector3 position, Vector3 cameraPosition)
-    {
-        if (lives != startLives && !isDead && health is not null)
-        {
-            if (!health.ActiveSelf)
-            {
-                health.SetActive(true);
-            }
-
-            health.Transform.LookAt(position + (position - cameraPosition));
-            if (healthValue is not null)
-            {
-                healthValue.value = lives / startLives;
-            }
-        }
-
-        if (level > 0 && levelStars is not null)
-        {
-            levelStars.Transform.LookAt(position + (position - cameraPosition));
-        }
     }
 
     /// <summary>

@@ -14,11 +14,7 @@ public sealed class FirstMissionMeleeTests
     [Fact]
     public void Melee_units_deploy_to_their_zones_hold_them_attack_on_the_order_and_the_fallen_vanish()
     {
-        var scene = new Scene(11, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
-        LocalServices.InstallInMemory(scene.Services);
-        scene.LoadSceneNow("1 Green");
-        var driver = new SceneDriver(scene);
-        driver.Frames(2);
+        var (scene, driver) = FirstMission(11);
         var manager = scene.FindObjectOfType<Manager>()!;
         Manager.gold = 10_000;
 
@@ -60,11 +56,7 @@ public sealed class FirstMissionMeleeTests
     [Fact]
     public void When_the_battle_is_won_every_living_unit_stops_clears_its_targets_and_faces_the_camera()
     {
-        var scene = new Scene(12, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
-        LocalServices.InstallInMemory(scene.Services);
-        scene.LoadSceneNow("1 Green");
-        var driver = new SceneDriver(scene);
-        driver.Frames(2);
+        var (scene, driver) = FirstMission(12);
         var manager = scene.FindObjectOfType<Manager>()!;
         Manager.gold = 10_000;
         manager.AttackMode();
@@ -100,11 +92,7 @@ public sealed class FirstMissionMeleeTests
     [Fact]
     public void Escape_opens_the_pause_panel_and_closes_it_again()
     {
-        var scene = new Scene(13, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
-        LocalServices.InstallInMemory(scene.Services);
-        scene.LoadSceneNow("1 Green");
-        var driver = new SceneDriver(scene);
-        driver.Frames(2);
+        var (scene, driver) = FirstMission(13);
         var manager = scene.FindObjectOfType<Manager>()!;
 
         scene.Input.TapKey(Key.Escape);
@@ -116,5 +104,16 @@ public sealed class FirstMissionMeleeTests
         driver.Frames(1);
         Assert.False(manager.IsPaused);
         Assert.Equal(1f, scene.Time.Scale);
+    }
+
+    /// <summary>The shipped first mission, loaded and past its first frame.</summary>
+    private static (Scene Scene, SceneDriver Driver) FirstMission(int seed)
+    {
+        var scene = new Scene(seed, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.LoadSceneNow("1 Green");
+        var driver = new SceneDriver(scene);
+        driver.Frames(2);
+        return (scene, driver);
     }
 }
