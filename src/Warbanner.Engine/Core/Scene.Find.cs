@@ -77,6 +77,14 @@ public sealed partial class Scene
     /// </summary>
     public long TagMembershipVersion => Tags.Version;
 
+    /// <summary>
+    /// Changes whenever the world position of any object may have changed (it moved or was scaled, or an ancestor
+    /// moved, turned or was scaled); a turn of an object without children leaves it as it is.
+    /// </summary>
+    public long MotionVersion { get; private set; }
+
+    internal void NoteMotion() => MotionVersion++;
+
     /// <summary>Like <see cref="TagMembershipVersion"/>, for one tag only.</summary>
     public long TagVersion(string tag) => Tags.VersionOf(tag);
 

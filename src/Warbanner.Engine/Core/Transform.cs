@@ -44,7 +44,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            MarkDirty();
+            MarkDirty(moved: Owner.ChildList.Count > 0);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class Transform
             localRotation = parent is null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            MarkDirty();
+            MarkDirty(moved: Owner.ChildList.Count > 0);
         }
     }
 
@@ -166,8 +166,19 @@ public sealed class Transform
     public void Rotate(Vector3 eulerDegrees) =>
         LocalRotation = Quaternion.Normalize(localRotation * MathUtil.Euler(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z));
 
-    internal void MarkDirty()
+    internal void MarkDirty() => MarkDirty(moved: true);
+
+    /// <summary>
+    /// Marks this pose and every pose under it stale. <paramref name="moved"/> is false only for a turn of an object
+    /// without children, which leaves every world position where it was.
+    /// </summary>
+    private void MarkDirty(bool moved)
     {
+        if (moved)
+        {
+            Owner.Scene?.NoteMotion();
+        }
+
         Version++;
         if (worldDirty)
         {
@@ -179,7 +190,7 @@ public sealed class Transform
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].Transform.MarkDirty();
+            children[i].Transform.MarkDirty(moved: false);
         }
     }
 

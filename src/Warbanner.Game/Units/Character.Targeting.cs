@@ -8,6 +8,7 @@ namespace Warbanner.Game.Units;
 public partial class Character
 {
     private TargetIndex? targetIndex;
+    private TargetIndex.Memo targetMemo;
 
     /// <summary>Nearest castle of the enemy side; ties keep the first found.</summary>
     protected virtual void FindClosestCastle()
@@ -74,7 +75,7 @@ public partial class Character
     public virtual void FindCurrentTarget()
     {
         targetIndex ??= Scene.GetSystem<TargetIndex>();
-        currentTarget = targetIndex.Choose(attackTag, Transform.Position, !isRanged, currentTarget);
+        currentTarget = targetIndex.Choose(attackTag, Transform.Position, !isRanged, currentTarget, ref targetMemo);
     }
 
     /// <summary>The plain pass over every unit with the tag, in creation order, that the fast choice must equal.</summary>

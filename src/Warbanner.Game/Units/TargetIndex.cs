@@ -18,13 +18,40 @@ public sealed class TargetIndex : SceneSystem
     /// <summary>The target the plain pass would leave in <paramref name="current"/>.</summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current)
     {
+        var memo = default(Memo);
+        return Choose(tag, position, skipOnWall, current, ref memo);
+    }
+
+    /// <summary>
+    /// Like <see cref="Choose(string, Vector3, bool, SceneObject?)"/>, remembering the answer in the searcher's
+    /// <paramref name="memo"/>. When the field has only lost units since that answer (nobody joined or moved,
+    /// the searcher stands where it stood) and the answer is still on the field, it is the answer again: losing
+    /// units that were not chosen cannot change which one is first within 2 or nearest. This is what makes the
+    /// re-choosing after every death cost the units whose target died rather than the whole field.
+    /// </summary>
+    public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
+    {
         if (!grids.TryGetValue(tag, out var grid))
         {
-            grid = new TagGrid();
+            grid = new TagGrid(tag);
             grids.Add(tag, grid);
         }
 
-        grid.Refresh(Scene, tag);
+        grid.Refresh(Scene);
+        if (ReferenceEquals(memo.Grid, grid) && memo.Layout == grid.Layout && memo.Position == position
+            && memo.SkipOnWall == skipOnWall && ReferenceEquals(memo.Answer, current)
+            && (current is null || grid.IsLive(current)))
+        {
+            return current;
+        }
+
+        var answer = ChooseNow(grid, position, skipOnWall, current);
+        memo = new Memo(grid, grid.Layout, position, skipOnWall, answer);
+        return answer;
+    }
+
+    private static SceneObject? ChooseNow(TagGrid grid, Vector3 position, bool skipOnWall, SceneObject? current)
+    {
         if (grid.Count(skipOnWall) == 0)
         {
             return current;
@@ -40,38 +67,62 @@ public sealed class TargetIndex : SceneSystem
 
     protected override void OnSceneUnloading() => grids.Clear();
 
-    /// <summary>Cells of one tag's active units; entries keep creation order through their rank.</summary>
-    private sealed class TagGrid
+    /// <summary>What a searcher remembers of its last choice: the grid layout, where it stood, and the answer.</summary>
+    public readonly record struct Memo(object? Grid, long Layout, Vector3 Position, bool SkipOnWall, SceneObject? Answer);
+
+    /// <summary>
+    /// Cells of one tag's active units; entries keep creation order through their rank. Whenever the tag, any
+    /// position or the frame may have changed, the entries are checked against the field: while the tag has only
+    /// lost units they are marked gone in place and the grid stays; anyone joining, moving or changing rebuilds it.
+    /// </summary>
+    private sealed class TagGrid(string tag)
     {
         private const float CellSize = 4f;
         private const int MaxCellsPerAxis = 128;
 
-        private readonly List<Entry> entries = new();
+        private Entry[] entries = Array.Empty<Entry>();
+        private int entryCount;
         private int[] cellStart = Array.Empty<int>();
         private int[] cellItems = Array.Empty<int>();
         private int[] fill = Array.Empty<int>();
-        private long builtFrame = -1;
-        private long builtVersion = -1;
+        private long checkedFrame = -1;
+        private long checkedVersion = -1;
+        private long checkedMotion = -1;
         private int columns;
         private int rows;
         private float minX;
         private float minZ;
         private float cell = CellSize;
-        private int offWall;
+        private int live;
+        private int liveOffWall;
 
-        public int Count(bool skipOnWall) => skipOnWall ? offWall : entries.Count;
+        /// <summary>Changes at every rebuild; a memo from another layout is not trusted.</summary>
+        public long Layout { get; private set; }
 
-        public void Refresh(Scene scene, string tag)
+        public int Count(bool skipOnWall) => skipOnWall ? liveOffWall : live;
+
+        /// <summary>On the field as a candidate of this tag (the grid is current).</summary>
+        public bool IsLive(SceneObject obj) => obj.IsAlive && obj.ActiveInHierarchy && obj.CompareTag(tag);
+
+        public void Refresh(Scene scene)
         {
             var version = scene.TagVersion(tag);
-            if (builtFrame == scene.Time.FrameCount && builtVersion == version)
+            var motion = scene.MotionVersion;
+            var frame = scene.Time.FrameCount;
+            if (checkedVersion == version && checkedMotion == motion && checkedFrame == frame)
             {
                 return;
             }
 
-            builtFrame = scene.Time.FrameCount;
-            builtVersion = version;
-            Build(scene.TaggedView(tag));
+            checkedVersion = version;
+            checkedMotion = motion;
+            checkedFrame = frame;
+            var view = scene.TaggedView(tag);
+            if (Layout == 0 || !OnlyLostUnits(view))
+            {
+                Layout++;
+                Build(view);
+            }
         }
 
         public SceneObject? FirstWithin(Vector3 position, float radius, bool skipOnWall)
@@ -87,9 +138,9 @@ public sealed class TargetIndex : SceneSystem
                     for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
                     {
                         var rank = cellItems[k];
-                        var entry = entries[rank];
-                        if (rank < bestRank && (!skipOnWall || !entry.OnWall)
-                            && Vector3.Distance(position, entry.Object.Transform.Position) <= radius)
+                        ref readonly var entry = ref entries[rank];
+                        if (rank < bestRank && !entry.Gone && (!skipOnWall || !entry.OnWall)
+                            && Vector3.Distance(position, entry.Position) <= radius)
                         {
                             bestRank = rank;
                         }
@@ -122,9 +173,10 @@ public sealed class TargetIndex : SceneSystem
                     }
 
                     var edgeRow = z == cz - ring || z == cz + ring;
-                    for (var x = cx - ring; x <= cx + ring; x++)
+                    var step = edgeRow ? 1 : 2 * ring;
+                    for (var x = cx - ring; x <= cx + ring; x += step)
                     {
-                        if (x < 0 || x >= columns || (!edgeRow && x != cx - ring && x != cx + ring))
+                        if (x < 0 || x >= columns)
                         {
                             continue;
                         }
@@ -133,13 +185,13 @@ public sealed class TargetIndex : SceneSystem
                         for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
                         {
                             var rank = cellItems[k];
-                            var entry = entries[rank];
-                            if (skipOnWall && entry.OnWall)
+                            ref readonly var entry = ref entries[rank];
+                            if (entry.Gone || (skipOnWall && entry.OnWall))
                             {
                                 continue;
                             }
 
-                            var distance = Vector3.Distance(position, entry.Object.Transform.Position);
+                            var distance = Vector3.Distance(position, entry.Position);
                             if (distance < best || (distance == best && rank < bestRank))
                             {
                                 best = distance;
@@ -153,10 +205,63 @@ public sealed class TargetIndex : SceneSystem
             return bestRank == int.MaxValue ? null : entries[bestRank].Object;
         }
 
+        /// <summary>
+        /// Walks the tag's objects and the entries side by side (both in creation order). True when every active
+        /// object is an entry standing where it was built, with the same wall flag; entries no longer on the field
+        /// are then marked gone. False as soon as one joined, moved or changed.
+        /// </summary>
+        private bool OnlyLostUnits(IReadOnlyList<SceneObject> view)
+        {
+            var next = 0;
+            live = 0;
+            liveOffWall = 0;
+            for (var i = 0; i < view.Count; i++)
+            {
+                var obj = view[i];
+                if (!obj.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                while (next < entryCount && entries[next].Object.CreationIndex < obj.CreationIndex)
+                {
+                    entries[next++].Gone = true;
+                }
+
+                if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
+                    || entries[next].Position != obj.Transform.Position || entries[next].OnWall != IsOnWall(obj))
+                {
+                    return false;
+                }
+
+                live++;
+                if (!entries[next].OnWall)
+                {
+                    liveOffWall++;
+                }
+
+                next++;
+            }
+
+            while (next < entryCount)
+            {
+                entries[next++].Gone = true;
+            }
+
+            return true;
+        }
+
+        private static bool IsOnWall(SceneObject obj) => obj.GetComponent<Character>() is { isOnWall: true };
+
         private void Build(IReadOnlyList<SceneObject> tagged)
         {
-            entries.Clear();
-            offWall = 0;
+            entryCount = 0;
+            liveOffWall = 0;
+            if (entries.Length < tagged.Count)
+            {
+                entries = new Entry[Math.Max(tagged.Count, entries.Length * 2)];
+            }
+
             var loX = float.PositiveInfinity;
             var loZ = float.PositiveInfinity;
             var hiX = float.NegativeInfinity;
@@ -169,12 +274,12 @@ public sealed class TargetIndex : SceneSystem
                     continue;
                 }
 
-                var onWall = obj.GetComponent<Character>() is { isOnWall: true };
+                var onWall = IsOnWall(obj);
                 var p = obj.Transform.Position;
-                entries.Add(new Entry(obj, p, onWall));
+                entries[entryCount++] = new Entry { Object = obj, Position = p, OnWall = onWall };
                 if (!onWall)
                 {
-                    offWall++;
+                    liveOffWall++;
                 }
 
                 loX = MathF.Min(loX, p.X);
@@ -183,7 +288,10 @@ public sealed class TargetIndex : SceneSystem
                 hiZ = MathF.Max(hiZ, p.Z);
             }
 
-            if (entries.Count == 0)
+            // Entries past the count keep no units alive.
+            Array.Clear(entries, entryCount, entries.Length - entryCount);
+            live = entryCount;
+            if (entryCount == 0)
             {
                 columns = rows = 1;
                 minX = minZ = 0f;
@@ -198,9 +306,9 @@ public sealed class TargetIndex : SceneSystem
             columns = Math.Min(MaxCellsPerAxis, (int)((hiX - loX) / cell) + 1);
             rows = Math.Min(MaxCellsPerAxis, (int)((hiZ - loZ) / cell) + 1);
             var cells = columns * rows;
-            EnsureCells(cells, entries.Count);
+            EnsureCells(cells, entryCount);
             Array.Clear(cellStart, 0, cells + 1);
-            for (var i = 0; i < entries.Count; i++)
+            for (var i = 0; i < entryCount; i++)
             {
                 cellStart[CellOf(entries[i].Position) + 1]++;
             }
@@ -221,7 +329,7 @@ public sealed class TargetIndex : SceneSystem
                 fill[c] = cellStart[c];
             }
 
-            for (var i = 0; i < entries.Count; i++)
+            for (var i = 0; i < entryCount; i++)
             {
                 cellItems[fill[CellOf(entries[i].Position)]++] = i;
             }
@@ -252,6 +360,12 @@ public sealed class TargetIndex : SceneSystem
             z = Math.Clamp((int)MathF.Floor((pz - minZ) / cell), 0, rows - 1);
         }
 
-        private readonly record struct Entry(SceneObject Object, Vector3 Position, bool OnWall);
+        private struct Entry
+        {
+            public SceneObject Object;
+            public Vector3 Position;
+            public bool OnWall;
+            public bool Gone;
+        }
     }
 }

@@ -63,4 +63,95 @@ public sealed class TargetIndexPropertyTests
                 $"layout {layout}: plain pass chose {expected?.Name ?? "none"}, grid chose {searcher.currentTarget?.Name ?? "none"}");
         }
     }
+
+    /// <summary>
+    /// Searchers re-choosing after every change of a living field (deaths, bodies removed, units switched off and
+    /// on, arrivals, moves of enemies and searchers, new frames, wall flags changing between frames) always get what
+    /// the plain pass gives, so remembering answers between re-choices never keeps a stale target.
+    /// </summary>
+    [Fact]
+    public void Re_choosing_through_a_changing_field_equals_the_plain_pass()
+    {
+        var random = new GameRandom(77);
+        for (var layout = 0; layout < 400; layout++)
+        {
+            var scene = new Scene(layout);
+            var spread = random.Chance(0.4f) ? 6 : 30;
+            var enemies = new List<SceneObject>();
+
+            Vector3 RandomPlace() => new(random.Range(-spread, spread), random.Chance(0.1f) ? 5 : 0, random.Range(-spread / 2, spread / 2));
+
+            SceneObject AddEnemy()
+            {
+                var obj = scene.Create("Enemy " + enemies.Count);
+                obj.Tag = "Enemy";
+                obj.Transform.Position = RandomPlace();
+                obj.AddComponent(new Character { isOnWall = random.Chance(0.15f) }).Enabled = false;
+                enemies.Add(obj);
+                return obj;
+            }
+
+            for (var i = random.Range(0, 30); i > 0; i--)
+            {
+                AddEnemy();
+            }
+
+            var searchers = new List<Character>();
+            for (var i = 0; i < 8; i++)
+            {
+                var searcher = scene.Create("Searcher " + i).AddComponent(new Character { attackTag = "Enemy", isRanged = random.Chance(0.5f) });
+                searcher.Enabled = false;
+                searcher.Transform.Position = RandomPlace();
+                searchers.Add(searcher);
+            }
+
+            for (var step = 0; step < 60; step++)
+            {
+                var some = enemies.Count > 0 ? enemies[random.Range(0, enemies.Count)] : null;
+                switch (random.Range(0, 9))
+                {
+                    case 0 when some is not null:
+                        some.Tag = SceneObject.Untagged;
+                        break;
+                    case 1 when some is not null:
+                        scene.Destroy(some);
+                        break;
+                    case 2 when some is not null:
+                        some.SetActive(!some.ActiveSelf);
+                        break;
+                    case 3:
+                        AddEnemy();
+                        break;
+                    case 4 when some is not null:
+                        some.Transform.Position += new Vector3(random.Range(-2, 3), 0, random.Range(-2, 3));
+                        break;
+                    case 5:
+                        searchers[random.Range(0, searchers.Count)].Transform.Position = RandomPlace();
+                        break;
+                    case 6:
+                        scene.Step(1f / 60f);
+                        break;
+                    case 7 when some?.GetComponent<Character>() is { } unit:
+                        unit.isOnWall = !unit.isOnWall;
+                        scene.Step(1f / 60f);
+                        break;
+                    case 8 when some is not null && some.IsAlive:
+                        some.Tag = "Enemy";
+                        break;
+                }
+
+                for (var i = 0; i < searchers.Count; i++)
+                {
+                    var searcher = searchers[i];
+                    var current = searcher.currentTarget;
+                    searcher.FindCurrentTargetByPlainPass();
+                    var expected = searcher.currentTarget;
+                    searcher.currentTarget = current;
+                    searcher.FindCurrentTarget();
+                    Assert.True(ReferenceEquals(expected, searcher.currentTarget),
+                        $"layout {layout} step {step} searcher {i}: plain pass chose {expected?.Name ?? "none"}, grid chose {searcher.currentTarget?.Name ?? "none"}");
+                }
+            }
+        }
+    }
 }
