@@ -14,8 +14,9 @@ using Warbanner.Game.Units;
 namespace Warbanner.Bench;
 
 /// <summary>
-/// A generated stress battle at a fixed 1/60 s frame: a wide field, both castles, mixed kinds of both sides
-/// marching, fighting, dying and being replaced so the count alive stays at the target.
+/// A generated stress battle at a fixed 1/60 s frame: a wide field, both castles with shooting watchtowers, mixed
+/// kinds of both sides (melee and ranged) marching, fighting, dying and being replaced so the count alive stays at
+/// the target. Bytes per frame leave out what cloning new units and projectiles allocates (reported apart).
 /// </summary>
 public static class BattleBench
 {
@@ -30,16 +31,16 @@ public static class BattleBench
         counts ??= [100, 400, 1000, 2000];
         var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
         var results = new List<Result>();
-        output.WriteLine("units | frame ms mean | p99 | bytes/frame | GC/min | behaviours | navigation | physics | animation | rest");
+        output.WriteLine("units | frame ms mean | p99 | bytes/frame | GC/min | new objects bytes/frame | targeting | movement and paths | physics | animation | rest");
         foreach (var count in counts)
         {
             var result = Measure(loader, count, measuredSeconds);
             results.Add(result);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{result.units,5} | {result.frameMsMean,13:0.000} | {result.frameMsP99:0.000} | {result.bytesPerFrame,11:0} | {result.gcPerMinute,6:0.0} | {result.Share("behaviours")} | {result.Share("navigation")} | {result.Share("physics")} | {result.Share("animation")} | {result.Share("rest")}"));
+                $"{result.units,5} | {result.frameMsMean,13:0.000} | {result.frameMsP99:0.000} | {result.bytesPerFrame,11:0} | {result.gcPerMinute,6:0.0} | {result.instantiationBytesPerFrame,23:0} | {result.Share("targeting")} | {result.Share("navigation")} | {result.Share("physics")} | {result.Share("animation")} | {result.Share("rest")}"));
         }
 
-        output.WriteLine(JsonSerializer.Serialize(results.Select(r => new { r.units, r.frameMsMean, r.frameMsP99, r.bytesPerFrame, r.gcPerMinute })));
+        output.WriteLine(JsonSerializer.Serialize(results.Select(r => new { r.units, r.frameMsMean, r.frameMsP99, r.bytesPerFrame, r.gcPerMinute, r.instantiationBytesPerFrame })));
     }
 
     private static Result Measure(Warbanner.Engine.Content.ContentLoader loader, int count, double measuredSeconds)
@@ -52,6 +53,12 @@ public static class BattleBench
         ground.AddComponent(new NavSurface { size = new Vector3(200, 0, 100) });
         Castle(scene, "Player Castle", new Vector3(-95, 0, 0));
         Castle(scene, "Enemy Castle", new Vector3(95, 0, 0));
+        foreach (var z in new[] { -25f, 25f })
+        {
+            Watchtower(scene, loader.GetTemplate("fortifications/watchtower-player")!, new Vector3(-70, 0, z));
+            Watchtower(scene, loader.GetTemplate("fortifications/watchtower-enemy")!, new Vector3(70, 0, z));
+        }
+
         scene.GetSystem<NavigationSystem>().MarkDirty();
         var player = PlayerKinds.Select(k => loader.GetTemplate(k)!).ToArray();
         var enemy = EnemyKinds.Select(k => loader.GetTemplate(k)!).ToArray();
@@ -117,9 +124,15 @@ public static class BattleBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
         scene.Profile = null;
+        if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
+        {
+            Console.Error.WriteLine(count + " units, bytes per frame by phase (creations included): " + string.Join(", ",
+                Enum.GetValues<FramePhase>().Select(p => $"{p} {profile.Bytes(p) / (double)frames:0}")) + $", creations {profile.InstantiationBytes / (double)frames:0}");
+        }
+
         Array.Sort(costs);
         var total = costs.Sum();
-        var behaviours = profile.Milliseconds(FramePhase.Behaviours);
+        var targeting = profile.SectionMilliseconds(TargetIndex.ProfileSection);
         var navigation = profile.SystemMilliseconds<NavigationSystem>();
         var physics = profile.Milliseconds(FramePhase.Physics);
         var animation = profile.SystemMilliseconds<AnimationSystem>();
@@ -127,15 +140,16 @@ public static class BattleBench
             count,
             Math.Round(costs.Average(), 4),
             Math.Round(costs[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], 4),
-            Math.Round((double)bytes / frames, 1),
+            Math.Round((double)(bytes - profile.InstantiationBytes) / frames, 1),
             Math.Round(gcs / (measuredSeconds / 60.0), 2),
+            Math.Round((double)profile.InstantiationBytes / frames, 1),
             new Dictionary<string, double>
             {
-                ["behaviours"] = behaviours / total,
+                ["targeting"] = targeting / total,
                 ["navigation"] = navigation / total,
                 ["physics"] = physics / total,
                 ["animation"] = animation / total,
-                ["rest"] = Math.Max(0, total - behaviours - navigation - physics - animation) / total,
+                ["rest"] = Math.Max(0, total - targeting - navigation - physics - animation) / total,
             });
     }
 
@@ -155,7 +169,13 @@ public static class BattleBench
         obj.AddComponent(new BoxCollider { size = new Vector3(12, 5, 12), center = new Vector3(0, 2.5f, 0), isObstacle = true, layer = PhysicsLayer.Building });
     }
 
-    private sealed record Result(int units, double frameMsMean, double frameMsP99, double bytesPerFrame, double gcPerMinute, Dictionary<string, double> shares)
+    private static void Watchtower(Scene scene, Template template, Vector3 position)
+    {
+        var tower = scene.Instantiate(template, position, Quaternion.Identity);
+        tower.GetComponent<Castle>()!.lives = 1e9f;
+    }
+
+    private sealed record Result(int units, double frameMsMean, double frameMsP99, double bytesPerFrame, double gcPerMinute, double instantiationBytesPerFrame, Dictionary<string, double> shares)
     {
         public string Share(string part) => shares[part].ToString("P0", CultureInfo.InvariantCulture);
     }

@@ -7,6 +7,8 @@ public sealed class CloneMap
 
     internal void Add(object original, object clone) => map[original] = clone;
 
+    internal void Clear() => map.Clear();
+
     /// <summary>The clone of an object or component inside the copied tree, or the reference itself if it points outside.</summary>
     public T Remap<T>(T value)
         where T : class => map.TryGetValue(value, out var clone) ? (T)clone : value;

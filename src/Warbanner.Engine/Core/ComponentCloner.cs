@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Warbanner.Engine;
@@ -13,6 +14,9 @@ public static class ComponentCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, Func<object>> Constructors = new();
+    private static readonly ConcurrentDictionary<Type, Action<object, object, CloneMap>> Copiers = new();
+    private static readonly MethodInfo CopyValueMethod =
+        typeof(ComponentCloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     public static IReadOnlyList<FieldInfo> PublicFields(Type type) =>
         FieldsByType.GetOrAdd(type, static t => t.GetFields(BindingFlags.Instance | BindingFlags.Public)
@@ -20,14 +24,39 @@ public static class ComponentCloner
             .OrderBy(f => f.MetadataToken)
             .ToArray());
 
-    public static void CopyPublicFields(object source, object target, CloneMap map)
+    public static void CopyPublicFields(object source, object target, CloneMap map) =>
+        Copiers.GetOrAdd(source.GetType(), BuildCopier)(source, target, map);
+
+    /// <summary>
+    /// A compiled copy of every public field of a type: numbers, vectors and other values are assigned as they
+    /// are (no boxing, so cloning a unit allocates only the new objects), references go through the remapping.
+    /// </summary>
+    private static Action<object, object, CloneMap> BuildCopier(Type type)
     {
-        var fields = PublicFields(source.GetType());
-        for (var i = 0; i < fields.Count; i++)
+        var source = Expression.Parameter(typeof(object), "source");
+        var target = Expression.Parameter(typeof(object), "target");
+        var map = Expression.Parameter(typeof(CloneMap), "map");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression>
         {
-            var field = fields[i];
-            field.SetValue(target, CopyValue(field.GetValue(source), map));
+            Expression.Assign(from, Expression.Convert(source, type)),
+            Expression.Assign(to, Expression.Convert(target, type)),
+        };
+        foreach (var field in PublicFields(type))
+        {
+            Expression value = Expression.Field(from, field);
+            if (!field.FieldType.IsValueType)
+            {
+                value = Expression.Convert(
+                    Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map),
+                    field.FieldType);
+            }
+
+            body.Add(Expression.Assign(Expression.Field(to, field), value));
         }
+
+        return Expression.Lambda<Action<object, object, CloneMap>>(Expression.Block([from, to], body), source, target, map).Compile();
     }
 
     internal static Component CreateInstance(Type type)

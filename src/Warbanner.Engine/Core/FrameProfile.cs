@@ -7,6 +7,9 @@ public sealed class FrameProfile
 {
     private readonly double[] phaseTicks = new double[Enum.GetValues<FramePhase>().Length];
     private readonly Dictionary<Type, double> systemTicks = new();
+    private readonly Dictionary<string, double> sectionTicks = new(StringComparer.Ordinal);
+    private readonly long[] phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
+    private long bytesMark;
 
     public long Frames { get; private set; }
 
@@ -17,10 +20,31 @@ public sealed class FrameProfile
     public double SystemMilliseconds<T>()
         where T : SceneSystem => systemTicks.TryGetValue(typeof(T), out var ticks) ? ticks * 1000.0 / Stopwatch.Frequency : 0.0;
 
+    /// <summary>
+    /// Bytes allocated while cloning and waking new objects (units, projectiles) over every profiled frame, so the
+    /// allocation of the frame's own work can be told apart from that of the objects it created.
+    /// </summary>
+    public long InstantiationBytes { get; internal set; }
+
+    /// <summary>
+    /// Bytes allocated in a phase over every profiled frame (creations included: see <see cref="InstantiationBytes"/>).
+    /// </summary>
+    public long Bytes(FramePhase phase) => phaseBytes[(int)phase];
+
+    /// <summary>Milliseconds reported for a named piece of work (target choice, say) that runs inside the phases.</summary>
+    public double SectionMilliseconds(string name) =>
+        sectionTicks.TryGetValue(name, out var ticks) ? ticks * 1000.0 / Stopwatch.Frequency : 0.0;
+
+    /// <summary>Adds <paramref name="ticks"/> of <see cref="Stopwatch"/> time to a named piece of work.</summary>
+    public void AddSection(string name, long ticks) => sectionTicks[name] = sectionTicks.GetValueOrDefault(name) + ticks;
+
     public void Reset()
     {
         Array.Clear(phaseTicks);
+        Array.Clear(phaseBytes);
         systemTicks.Clear();
+        sectionTicks.Clear();
+        InstantiationBytes = 0;
         Frames = 0;
     }
 
@@ -29,6 +53,7 @@ public sealed class FrameProfile
         var now = Stopwatch.GetTimestamp();
         phaseTicks[(int)phase] += now - mark;
         mark = now;
+        CountBytes(phase);
         if (phase == FramePhase.Cleanup)
         {
             Frames++;
@@ -43,5 +68,15 @@ public sealed class FrameProfile
         var type = system.GetType();
         systemTicks[type] = systemTicks.GetValueOrDefault(type) + ticks;
         mark = now;
+        CountBytes(FramePhase.Systems);
+    }
+
+    internal void BeginFrame() => bytesMark = GC.GetAllocatedBytesForCurrentThread();
+
+    private void CountBytes(FramePhase phase)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        phaseBytes[(int)phase] += bytes - bytesMark;
+        bytesMark = bytes;
     }
 }

@@ -3,17 +3,36 @@ namespace Warbanner.Engine;
 /// <summary>Copies an object tree: structure and transforms first, then component fields with references remapped.</summary>
 internal static class ObjectCloner
 {
+    // One map and pair list per thread, reused: a clone never starts another clone while it copies.
+    [ThreadStatic]
+    private static CloneMap? sharedMap;
+
+    [ThreadStatic]
+    private static List<(Component Original, Component Clone)>? sharedPairs;
+
     public static SceneObject Clone(SceneObject original)
     {
-        var map = new CloneMap();
-        var pairs = new List<(Component Original, Component Clone)>();
-        var root = CloneStructure(original, null, map, pairs);
-        for (var i = 0; i < pairs.Count; i++)
+        var map = sharedMap ?? new CloneMap();
+        var pairs = sharedPairs ?? new List<(Component Original, Component Clone)>();
+        sharedMap = null;
+        sharedPairs = null;
+        try
         {
-            pairs[i].Clone.CopyFrom(pairs[i].Original, map);
-        }
+            var root = CloneStructure(original, null, map, pairs);
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                pairs[i].Clone.CopyFrom(pairs[i].Original, map);
+            }
 
-        return root;
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            sharedMap = map;
+            sharedPairs = pairs;
+        }
     }
 
     private static SceneObject CloneStructure(SceneObject original, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs)

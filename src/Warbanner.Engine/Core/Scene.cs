@@ -38,6 +38,8 @@ public sealed partial class Scene
 
     public GameTime Time { get; } = new();
 
+    private bool countingInstantiation;
+
     public GameRandom Random { get; }
 
     public Log Log { get; } = new();
@@ -101,6 +103,7 @@ public sealed partial class Scene
         {
             var profile = Profile;
             var mark = profile is null ? 0L : Stopwatch.GetTimestamp();
+            profile?.BeginFrame();
             Time.BeginFrame(realDelta);
             RunStarts();
             profile?.Lap(FramePhase.Starts, ref mark);
@@ -229,6 +232,19 @@ public sealed partial class Scene
     /// <summary>Clones a template; under a parent it keeps the template's own local layout (a button in a bar).</summary>
     public SceneObject Instantiate(Template template, SceneObject? parent = null)
     {
+        var bytes = BeginCountingInstantiation();
+        try
+        {
+            return InstantiateNow(template, parent);
+        }
+        finally
+        {
+            EndCountingInstantiation(bytes);
+        }
+    }
+
+    private SceneObject InstantiateNow(Template template, SceneObject? parent)
+    {
         var clone = ObjectCloner.Clone(template.Root);
         if (parent is not null)
         {
@@ -243,6 +259,19 @@ public sealed partial class Scene
     /// <summary>Clones an object tree (a prototype or a live object), remapping references inside it.</summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        var bytes = BeginCountingInstantiation();
+        try
+        {
+            return InstantiateNow(original, position, rotation, parent);
+        }
+        finally
+        {
+            EndCountingInstantiation(bytes);
+        }
+    }
+
+    private SceneObject InstantiateNow(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent)
+    {
         var clone = ObjectCloner.Clone(original);
         clone.Transform.LocalPosition = position;
         clone.Transform.LocalRotation = rotation;
@@ -255,6 +284,32 @@ public sealed partial class Scene
 
         Register(clone);
         return clone;
+    }
+
+    // Under a profile, the bytes of a creation (and of whatever it creates while waking) are counted apart.
+    private long BeginCountingInstantiation()
+    {
+        if (Profile is null || countingInstantiation)
+        {
+            return -1;
+        }
+
+        countingInstantiation = true;
+        return GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void EndCountingInstantiation(long before)
+    {
+        if (before < 0)
+        {
+            return;
+        }
+
+        countingInstantiation = false;
+        if (Profile is { } profile)
+        {
+            profile.InstantiationBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 
     /// <summary>Destroys an object and its children, at once or after a delay of game time.</summary>

@@ -1,19 +1,22 @@
+using System.Diagnostics;
 using System.Numerics;
 using Warbanner.Engine;
 
 namespace Warbanner.Game.Units;
 
 /// <summary>
-/// A grid over the active units of one tag, rebuilt when the frame or the tag membership changes, so that
-/// choosing a target costs the units near the searcher rather than every unit on the field. It gives exactly
-/// what the plain pass over the tag in creation order gives (see <see cref="Character.FindCurrentTarget"/>):
-/// a current target within 2 stays; otherwise the first unit in creation order within 2; otherwise the nearest,
-/// ties going to the earliest created.
+/// A k-d tree over the active units of each searched tag, so that choosing a target costs a few units near the
+/// searcher rather than every unit on the field. It gives exactly what the plain pass over the tag in creation
+/// order gives (see <see cref="Character.FindCurrentTarget"/>): a current target within 2 stays; otherwise the
+/// first unit in creation order within 2; otherwise the nearest, ties going to the earliest created.
 /// </summary>
 public sealed class TargetIndex : SceneSystem
 {
+    /// <summary>The name under which target choice reports its time to a frame profile.</summary>
+    public const string ProfileSection = "targeting";
+
     private const float KeepDistance = 2f;
-    private readonly Dictionary<string, TagGrid> grids = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TagTree> trees = new(StringComparer.Ordinal);
 
     /// <summary>The target the plain pass would leave in <paramref name="current"/>.</summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current)
@@ -31,28 +34,41 @@ public sealed class TargetIndex : SceneSystem
     /// </summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
     {
-        if (!grids.TryGetValue(tag, out var grid))
+        if (Scene.Profile is not { } profile)
         {
-            grid = new TagGrid(tag);
-            grids.Add(tag, grid);
+            return ChooseRemembering(tag, position, skipOnWall, current, ref memo);
         }
 
-        grid.Refresh(Scene);
-        if (ReferenceEquals(memo.Grid, grid) && memo.Layout == grid.Layout && memo.Position == position
+        var start = Stopwatch.GetTimestamp();
+        var answer = ChooseRemembering(tag, position, skipOnWall, current, ref memo);
+        profile.AddSection(ProfileSection, Stopwatch.GetTimestamp() - start);
+        return answer;
+    }
+
+    private SceneObject? ChooseRemembering(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
+    {
+        if (!trees.TryGetValue(tag, out var tree))
+        {
+            tree = new TagTree(tag);
+            trees.Add(tag, tree);
+        }
+
+        tree.Refresh(Scene);
+        if (ReferenceEquals(memo.Tree, tree) && memo.Layout == tree.Layout && memo.Position == position
             && memo.SkipOnWall == skipOnWall && ReferenceEquals(memo.Answer, current)
-            && (current is null || grid.IsLive(current)))
+            && (current is null || tree.IsLive(current)))
         {
             return current;
         }
 
-        var answer = ChooseNow(grid, position, skipOnWall, current);
-        memo = new Memo(grid, grid.Layout, position, skipOnWall, answer);
+        var answer = ChooseNow(tree, position, skipOnWall, current);
+        memo = new Memo(tree, tree.Layout, position, skipOnWall, answer);
         return answer;
     }
 
-    private static SceneObject? ChooseNow(TagGrid grid, Vector3 position, bool skipOnWall, SceneObject? current)
+    private static SceneObject? ChooseNow(TagTree tree, Vector3 position, bool skipOnWall, SceneObject? current)
     {
-        if (grid.Count(skipOnWall) == 0)
+        if (tree.Count(skipOnWall) == 0)
         {
             return current;
         }
@@ -62,37 +78,35 @@ public sealed class TargetIndex : SceneSystem
             return current;
         }
 
-        return grid.FirstWithin(position, KeepDistance, skipOnWall) ?? grid.Nearest(position, skipOnWall);
+        return tree.FirstWithin(position, KeepDistance, skipOnWall) ?? tree.Nearest(position, skipOnWall);
     }
 
-    protected override void OnSceneUnloading() => grids.Clear();
+    protected override void OnSceneUnloading() => trees.Clear();
 
-    /// <summary>What a searcher remembers of its last choice: the grid layout, where it stood, and the answer.</summary>
-    public readonly record struct Memo(object? Grid, long Layout, Vector3 Position, bool SkipOnWall, SceneObject? Answer);
+    /// <summary>What a searcher remembers of its last choice: the tree layout, where it stood, and the answer.</summary>
+    public readonly record struct Memo(object? Tree, long Layout, Vector3 Position, bool SkipOnWall, SceneObject? Answer);
 
     /// <summary>
-    /// Cells of one tag's active units; entries keep creation order through their rank. Whenever the tag, any
-    /// position or the frame may have changed, the entries are checked against the field: while the tag has only
-    /// lost units they are marked gone in place and the grid stays; anyone joining, moving or changing rebuilds it.
+    /// One tag's active units in creation order (their rank), and a k-d tree over their ground positions. Whenever
+    /// the tag, any position or the frame may have changed, the entries are checked against the field: while the
+    /// tag has only lost units they are marked gone in place and the tree stays; anyone joining, moving or changing
+    /// rebuilds it.
     /// </summary>
-    private sealed class TagGrid(string tag)
+    private sealed class TagTree(string tag)
     {
-        private const float CellSize = 4f;
-        private const int MaxCellsPerAxis = 128;
+        private const int LeafSize = 8;
+
+        // Ground distance bounds 3D distance from below; the margin keeps float rounding from pruning a tie.
+        private const float Margin = 1e-4f;
 
         private Entry[] entries = Array.Empty<Entry>();
         private int entryCount;
-        private int[] cellStart = Array.Empty<int>();
-        private int[] cellItems = Array.Empty<int>();
-        private int[] fill = Array.Empty<int>();
+        private int[] order = Array.Empty<int>();
+        private Node[] nodes = Array.Empty<Node>();
+        private int nodeCount;
         private long checkedFrame = -1;
         private long checkedVersion = -1;
         private long checkedMotion = -1;
-        private int columns;
-        private int rows;
-        private float minX;
-        private float minZ;
-        private float cell = CellSize;
         private int live;
         private int liveOffWall;
 
@@ -101,7 +115,7 @@ public sealed class TargetIndex : SceneSystem
 
         public int Count(bool skipOnWall) => skipOnWall ? liveOffWall : live;
 
-        /// <summary>On the field as a candidate of this tag (the grid is current).</summary>
+        /// <summary>On the field as a candidate of this tag (the tree is current).</summary>
         public bool IsLive(SceneObject obj) => obj.IsAlive && obj.ActiveInHierarchy && obj.CompareTag(tag);
 
         public void Refresh(Scene scene)
@@ -125,84 +139,111 @@ public sealed class TargetIndex : SceneSystem
             }
         }
 
+        /// <summary>The earliest created unit within <paramref name="radius"/>.</summary>
         public SceneObject? FirstWithin(Vector3 position, float radius, bool skipOnWall)
         {
             var bestRank = int.MaxValue;
-            GetCellRange(position.X - radius, position.Z - radius, out var x0, out var z0);
-            GetCellRange(position.X + radius, position.Z + radius, out var x1, out var z1);
-            for (var z = z0; z <= z1; z++)
+            if (nodeCount > 0)
             {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var c = (z * columns) + x;
-                    for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
-                    {
-                        var rank = cellItems[k];
-                        ref readonly var entry = ref entries[rank];
-                        if (rank < bestRank && !entry.Gone && (!skipOnWall || !entry.OnWall)
-                            && Vector3.Distance(position, entry.Position) <= radius)
-                        {
-                            bestRank = rank;
-                        }
-                    }
-                }
+                FirstWithin(0, position, radius, (radius + Margin) * (radius + Margin), skipOnWall, ref bestRank);
             }
 
             return bestRank == int.MaxValue ? null : entries[bestRank].Object;
         }
 
+        /// <summary>The nearest unit, the earliest created among equals.</summary>
         public SceneObject? Nearest(Vector3 position, bool skipOnWall)
         {
-            GetCellRange(position.X, position.Z, out var cx, out var cz);
             var best = float.PositiveInfinity;
             var bestRank = int.MaxValue;
-            var maxRing = Math.Max(columns, rows);
-            for (var ring = 0; ring <= maxRing; ring++)
+            if (nodeCount > 0)
             {
-                // Every cell of this ring lies at least (ring - 1) cells away in the ground plane.
-                if (ring > 0 && (ring - 1) * cell > best)
+                Nearest(0, position, skipOnWall, ref best, ref bestRank);
+            }
+
+            return bestRank == int.MaxValue ? null : entries[bestRank].Object;
+        }
+
+        private void FirstWithin(int index, Vector3 p, float radius, float reach2, bool skipOnWall, ref int bestRank)
+        {
+            ref readonly var node = ref nodes[index];
+            if (node.MinRank >= bestRank || node.GroundDistanceSquared(p) > reach2)
+            {
+                return;
+            }
+
+            if (node.Left < 0)
+            {
+                for (var k = node.Start; k < node.End; k++)
                 {
-                    break;
+                    var rank = order[k];
+                    ref readonly var entry = ref entries[rank];
+                    if (rank < bestRank && !entry.Gone && (!skipOnWall || !entry.OnWall)
+                        && Vector3.Distance(p, entry.Position) <= radius)
+                    {
+                        bestRank = rank;
+                    }
                 }
 
-                for (var z = cz - ring; z <= cz + ring; z++)
+                return;
+            }
+
+            FirstWithin(node.Left, p, radius, reach2, skipOnWall, ref bestRank);
+            FirstWithin(node.Left + 1, p, radius, reach2, skipOnWall, ref bestRank);
+        }
+
+        private void Nearest(int index, Vector3 p, bool skipOnWall, ref float best, ref int bestRank)
+        {
+            ref readonly var node = ref nodes[index];
+            if (node.Left < 0)
+            {
+                for (var k = node.Start; k < node.End; k++)
                 {
-                    if (z < 0 || z >= rows)
+                    var rank = order[k];
+                    ref readonly var entry = ref entries[rank];
+                    if (entry.Gone || (skipOnWall && entry.OnWall))
                     {
                         continue;
                     }
 
-                    var edgeRow = z == cz - ring || z == cz + ring;
-                    var step = edgeRow ? 1 : 2 * ring;
-                    for (var x = cx - ring; x <= cx + ring; x += step)
+                    var distance = Vector3.Distance(p, entry.Position);
+                    if (distance < best || (distance == best && rank < bestRank))
                     {
-                        if (x < 0 || x >= columns)
-                        {
-                            continue;
-                        }
-
-                        var c = (z * columns) + x;
-                        for (var k = cellStart[c]; k < cellStart[c + 1]; k++)
-                        {
-                            var rank = cellItems[k];
-                            ref readonly var entry = ref entries[rank];
-                            if (entry.Gone || (skipOnWall && entry.OnWall))
-                            {
-                                continue;
-                            }
-
-                            var distance = Vector3.Distance(position, entry.Position);
-                            if (distance < best || (distance == best && rank < bestRank))
-                            {
-                                best = distance;
-                                bestRank = rank;
-                            }
-                        }
+                        best = distance;
+                        bestRank = rank;
                     }
                 }
+
+                return;
             }
 
-            return bestRank == int.MaxValue ? null : entries[bestRank].Object;
+            // The nearer half first, so the farther one is usually pruned.
+            var left = node.Left;
+            var right = left + 1;
+            var dLeft = nodes[left].GroundDistanceSquared(p);
+            var dRight = nodes[right].GroundDistanceSquared(p);
+            if (dRight < dLeft)
+            {
+                (left, right) = (right, left);
+                (dLeft, dRight) = (dRight, dLeft);
+            }
+
+            if (Within(dLeft, best))
+            {
+                Nearest(left, p, skipOnWall, ref best, ref bestRank);
+            }
+
+            if (Within(dRight, best))
+            {
+                Nearest(right, p, skipOnWall, ref best, ref bestRank);
+            }
+        }
+
+        // A box may hold a unit at the best distance or nearer (ties matter: the earlier created wins).
+        private static bool Within(float groundDistanceSquared, float best)
+        {
+            var reach = best + Margin + (best * 1e-5f);
+            return groundDistanceSquared <= reach * reach;
         }
 
         /// <summary>
@@ -255,17 +296,16 @@ public sealed class TargetIndex : SceneSystem
 
         private void Build(IReadOnlyList<SceneObject> tagged)
         {
-            entryCount = 0;
-            liveOffWall = 0;
             if (entries.Length < tagged.Count)
             {
-                entries = new Entry[Math.Max(tagged.Count, entries.Length * 2)];
+                var size = Math.Max(tagged.Count, entries.Length * 2);
+                entries = new Entry[size];
+                order = new int[size];
+                nodes = new Node[Math.Max(1, (4 * size / LeafSize) + 4)];
             }
 
-            var loX = float.PositiveInfinity;
-            var loZ = float.PositiveInfinity;
-            var hiX = float.NegativeInfinity;
-            var hiZ = float.NegativeInfinity;
+            entryCount = 0;
+            liveOffWall = 0;
             for (var i = 0; i < tagged.Count; i++)
             {
                 var obj = tagged[i];
@@ -275,90 +315,107 @@ public sealed class TargetIndex : SceneSystem
                 }
 
                 var onWall = IsOnWall(obj);
-                var p = obj.Transform.Position;
-                entries[entryCount++] = new Entry { Object = obj, Position = p, OnWall = onWall };
+                order[entryCount] = entryCount;
+                entries[entryCount++] = new Entry { Object = obj, Position = obj.Transform.Position, OnWall = onWall };
                 if (!onWall)
                 {
                     liveOffWall++;
                 }
-
-                loX = MathF.Min(loX, p.X);
-                loZ = MathF.Min(loZ, p.Z);
-                hiX = MathF.Max(hiX, p.X);
-                hiZ = MathF.Max(hiZ, p.Z);
             }
 
             // Entries past the count keep no units alive.
             Array.Clear(entries, entryCount, entries.Length - entryCount);
             live = entryCount;
-            if (entryCount == 0)
+            nodeCount = 0;
+            if (entryCount > 0)
             {
-                columns = rows = 1;
-                minX = minZ = 0f;
-                EnsureCells(1, 0);
-                cellStart[0] = cellStart[1] = 0;
+                nodeCount = 1;
+                Split(0, 0, entryCount);
+            }
+        }
+
+        // Node children are stored side by side (left, left + 1), so a node needs only the left index.
+        private void Split(int index, int start, int end)
+        {
+            var minX = float.PositiveInfinity;
+            var minZ = float.PositiveInfinity;
+            var maxX = float.NegativeInfinity;
+            var maxZ = float.NegativeInfinity;
+            var minRank = int.MaxValue;
+            for (var k = start; k < end; k++)
+            {
+                var rank = order[k];
+                var p = entries[rank].Position;
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minZ = MathF.Min(minZ, p.Z);
+                maxZ = MathF.Max(maxZ, p.Z);
+                minRank = Math.Min(minRank, rank);
+            }
+
+            nodes[index] = new Node
+            {
+                MinX = minX, MinZ = minZ, MaxX = maxX, MaxZ = maxZ, MinRank = minRank, Start = start, End = end, Left = -1,
+            };
+            if (end - start <= LeafSize)
+            {
                 return;
             }
 
-            cell = MathF.Max(CellSize, MathF.Max(hiX - loX, hiZ - loZ) / MaxCellsPerAxis);
-            minX = loX;
-            minZ = loZ;
-            columns = Math.Min(MaxCellsPerAxis, (int)((hiX - loX) / cell) + 1);
-            rows = Math.Min(MaxCellsPerAxis, (int)((hiZ - loZ) / cell) + 1);
-            var cells = columns * rows;
-            EnsureCells(cells, entryCount);
-            Array.Clear(cellStart, 0, cells + 1);
-            for (var i = 0; i < entryCount; i++)
-            {
-                cellStart[CellOf(entries[i].Position) + 1]++;
-            }
-
-            for (var c = 0; c < cells; c++)
-            {
-                cellStart[c + 1] += cellStart[c];
-            }
-
-            // Fill each cell in rank order, so ties inside a cell are met earliest first.
-            if (fill.Length < cells)
-            {
-                fill = new int[cells];
-            }
-
-            for (var c = 0; c < cells; c++)
-            {
-                fill[c] = cellStart[c];
-            }
-
-            for (var i = 0; i < entryCount; i++)
-            {
-                cellItems[fill[CellOf(entries[i].Position)]++] = i;
-            }
+            var alongX = maxX - minX >= maxZ - minZ;
+            var middle = (start + end) >>> 1;
+            Select(start, end - 1, middle, alongX);
+            var left = nodeCount;
+            nodeCount += 2;
+            nodes[index].Left = left;
+            Split(left, start, middle);
+            Split(left + 1, middle, end);
         }
 
-        private void EnsureCells(int cells, int items)
+        // Quickselect: order[k] ends up where a full sort along the axis would put it, smaller ones before it.
+        private void Select(int lo, int hi, int k, bool alongX)
         {
-            if (cellStart.Length < cells + 1)
+            while (hi > lo)
             {
-                cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+                var pivot = Key(order[(lo + hi) >>> 1], alongX);
+                var i = lo;
+                var j = hi;
+                while (i <= j)
+                {
+                    while (Key(order[i], alongX) < pivot)
+                    {
+                        i++;
+                    }
+
+                    while (Key(order[j], alongX) > pivot)
+                    {
+                        j--;
+                    }
+
+                    if (i <= j)
+                    {
+                        (order[i], order[j]) = (order[j], order[i]);
+                        i++;
+                        j--;
+                    }
+                }
+
+                if (k <= j)
+                {
+                    hi = j;
+                }
+                else if (k >= i)
+                {
+                    lo = i;
+                }
+                else
+                {
+                    return;
+                }
             }
-
-            if (cellItems.Length < items)
-            {
-                cellItems = new int[Math.Max(items, cellItems.Length * 2)];
-            }
         }
 
-        private int CellOf(Vector3 p)
-        {
-            GetCellRange(p.X, p.Z, out var x, out var z);
-            return (z * columns) + x;
-        }
-
-        private void GetCellRange(float px, float pz, out int x, out int z)
-        {
-            x = Math.Clamp((int)MathF.Floor((px - minX) / cell), 0, columns - 1);
-            z = Math.Clamp((int)MathF.Floor((pz - minZ) / cell), 0, rows - 1);
-        }
+        private float Key(int rank, bool alongX) => alongX ? entries[rank].Position.X : entries[rank].Position.Z;
 
         private struct Entry
         {
@@ -366,6 +423,25 @@ public sealed class TargetIndex : SceneSystem
             public Vector3 Position;
             public bool OnWall;
             public bool Gone;
+        }
+
+        private struct Node
+        {
+            public float MinX;
+            public float MinZ;
+            public float MaxX;
+            public float MaxZ;
+            public int MinRank;
+            public int Start;
+            public int End;
+            public int Left;
+
+            public readonly float GroundDistanceSquared(Vector3 p)
+            {
+                var dx = MathF.Max(0f, MathF.Max(MinX - p.X, p.X - MaxX));
+                var dz = MathF.Max(0f, MathF.Max(MinZ - p.Z, p.Z - MaxZ));
+                return (dx * dx) + (dz * dz);
+            }
         }
     }
 }

@@ -127,6 +127,39 @@ public class SceneFrameTests
         Assert.NotSame(probe.friends, cloneProbe.friends);
     }
 
+    [Fact]
+    public void Instantiate_copies_numbers_vectors_and_inherited_fields_without_boxing_them()
+    {
+        var scene = NewScene();
+        var prototype = new SceneObject("Gauge");
+        prototype.AddComponent(new Gauge { value = 7, reading = 2.5f, where = new System.Numerics.Vector3(1, 2, 3), mode = Gauge.Mode.High, label = "g" });
+        var template = new Template("gauge", prototype);
+        var bare = new Template("bare", new SceneObject("Gauge"));
+        for (var i = 0; i < 200; i++)
+        {
+            scene.Instantiate(i % 2 == 0 ? template : bare);
+        }
+
+        long Cost(Template t)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                scene.Instantiate(t);
+            }
+
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        }
+
+        var withGauge = Cost(template);
+        var withoutGauge = Cost(bare);
+        var copy = scene.FindObjectOfType<Gauge>()!;
+        Assert.Equal((7, 2.5f, new System.Numerics.Vector3(1, 2, 3), Gauge.Mode.High, "g"), (copy.value, copy.reading, copy.where, copy.mode, copy.label));
+
+        // The component itself and its slot in the list are all the gauge may add: a boxed copy per field would be more.
+        Assert.InRange(withGauge - withoutGauge, 1, 160);
+    }
+
     [Theory]
     [InlineData(1f, 60, true)]
     [InlineData(1f, 58, false)]
@@ -350,4 +383,24 @@ public class SceneFrameTests
         Assert.Equal(new Vector3(10, 0, 0), button.Transform.LocalPosition);
         Assert.Equal(new Vector3(110, 50, 0), button.Transform.Position);
     }
+}
+
+/// <summary>A component with a field of every value kind, some inherited, for the cloning test.</summary>
+public class GaugeBase : Component
+{
+    public int value;
+    public float reading;
+}
+
+public sealed class Gauge : GaugeBase
+{
+    public enum Mode
+    {
+        Low,
+        High,
+    }
+
+    public System.Numerics.Vector3 where;
+    public Mode mode;
+    public string label = "";
 }

@@ -17,7 +17,7 @@ public sealed class TargetIndexPropertyTests
         for (var layout = 0; layout < 3000; layout++)
         {
             var scene = new Scene(layout);
-            var count = random.Range(0, 40);
+            var count = random.Range(0, random.Chance(0.2f) ? 400 : 40);
             var spread = random.Chance(0.3f) ? 6 : 40;
             var candidates = new List<SceneObject>();
             for (var i = 0; i < count; i++)
@@ -91,7 +91,7 @@ public sealed class TargetIndexPropertyTests
                 return obj;
             }
 
-            for (var i = random.Range(0, 30); i > 0; i--)
+            for (var i = random.Range(0, random.Chance(0.2f) ? 200 : 30); i > 0; i--)
             {
                 AddEnemy();
             }
