@@ -111,8 +111,9 @@ public static class BattleBench
         scene.Profile = profile;
         var frames = (int)(measuredSeconds * 60);
         var costs = new double[frames];
-        var gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        var gcBefore = GC.CollectionCount(0);
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+       
         for (var i = 0; i < frames; i++)
         {
             KeepAlive();
@@ -122,7 +123,7 @@ public static class BattleBench
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
+        var gcs = GC.CollectionCount(0) - gcBefore;
         scene.Profile = null;
         if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
         {

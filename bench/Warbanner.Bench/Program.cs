@@ -23,6 +23,11 @@ if (only is null or "navigation")
     NavigationBench.Run(output);
 }
 
+if (only is "storm")
+{
+    StormProbe.Run(output, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+}
+
 if (only is null or "battle")
 {
     // "battle 1000 2000" measures only those counts.

@@ -99,7 +99,16 @@ public sealed class Animator : Component, IContentValidated
         Enter(target, 0f);
     }
 
-    protected internal override void OnEnabled() => Scene.GetSystem<AnimationSystem>().Add(this);
+    protected internal override void OnEnabled()
+    {
+        Scene.GetSystem<AnimationSystem>().Add(this);
+
+        // Event calls are made while the object is being created, so its first blow costs nothing.
+        if (EnsureReady() && calls is null)
+        {
+            Bind();
+        }
+    }
 
     protected internal override void OnDisabled() => SceneOrNull?.TryGetSystem<AnimationSystem>()?.Remove(this);
 

@@ -386,7 +386,15 @@ public sealed partial class Scene
         }
 
         anyDestroyedThisFrame = false;
-        objects.RemoveAll(static o => o is null || !o.IsAlive);
+
+        // Every reader of the object list skips the dead, so it is swept only once they are a fair share of it
+        // (arrows are removed every frame; sweeping twenty thousand objects for each would be wasted work).
+        var dead = objects.Count - ObjectCount;
+        if (dead > Math.Max(256, ObjectCount / 4))
+        {
+            objects.RemoveAll(static o => o is null || !o.IsAlive);
+        }
+
         frameRunners.RemoveAll(static b => b is null || !b.IsAlive);
         physicsRunners.RemoveAll(static b => b is null || !b.IsAlive);
     }
@@ -410,6 +418,7 @@ public sealed partial class Scene
         FinishDestroys();
         timedDestroys.RemoveAll(static t => t.Object is { IsAlive: false } || t.Component is { IsAlive: false });
         CompactLists();
+        objects.RemoveAll(static o => o is null || !o.IsAlive);
         pendingStart.RemoveAll(static b => !b.IsAlive);
 
         IReadOnlyList<SceneObject> roots;

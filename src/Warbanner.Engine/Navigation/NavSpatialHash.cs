@@ -9,10 +9,10 @@ namespace Warbanner.Engine.Navigation;
 /// </summary>
 internal sealed class NavSpatialHash
 {
-    private const int MinCells = 4096;
+    private const int MinCells = 32768;
 
-    private int[] bucketStart = new int[MinCells + 1];
-    private int[] cursor = new int[MinCells + 1];
+    private int[] bucketStart = new int[1];
+    private int[] cursor = new int[1];
     private int[] members = new int[64];
     private int[] cellOf = new int[64];
     private Vector2 origin;

@@ -31,6 +31,7 @@ public sealed class NavigationSystem : SceneSystem
     private NavPathfinder? spare;
     private Vector3[] startPositions = new Vector3[64];
     private Vector3[] positions = new Vector3[64];
+    private float[] radii = new float[64];
     private Vector2[] pushes = new Vector2[64];
     private bool dirty = true;
 
@@ -374,6 +375,7 @@ public sealed class NavigationSystem : SceneSystem
         {
             startPositions = new Vector3[count * 2];
             positions = new Vector3[count * 2];
+            radii = new float[count * 2];
             pushes = new Vector2[count * 2];
         }
 
@@ -384,6 +386,7 @@ public sealed class NavigationSystem : SceneSystem
             var p = agent.Transform.Position;
             startPositions[i] = p;
             positions[i] = Advance(agent, p, delta);
+            radii[i] = agent.radius;
             maxRadius = MathF.Max(maxRadius, agent.radius);
         }
 
@@ -546,10 +549,23 @@ public sealed class NavigationSystem : SceneSystem
                     for (var k = 0; k < cell.Length; k++)
                     {
                         var j = cell[k];
-                        if (j != i)
+                        if (j == i)
                         {
-                            push += Overlap(agent, i, pi, agents[j], j, positions[j]);
+                            continue;
                         }
+
+                        // Most neighbours in the nine cells do not touch: tell from the packed positions and
+                        // radii before looking at the other agent at all.
+                        var pj = positions[j];
+                        var reach = radii[i] + radii[j];
+                        var dx = pi.X - pj.X;
+                        var dz = pi.Z - pj.Z;
+                        if ((dx * dx) + (dz * dz) >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel)
+                        {
+                            continue;
+                        }
+
+                        push += Overlap(agent, i, pi, agents[j], j, pj);
                     }
                 }
             }

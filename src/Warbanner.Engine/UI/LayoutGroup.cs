@@ -31,6 +31,11 @@ public abstract class LayoutGroup : Component
     /// <summary>Lays out the children now.</summary>
     public void Rebuild()
     {
+        if (!AnyChildShown())
+        {
+            return;
+        }
+
         var own = UIRect.RectOf(Owner);
         var area = new RectF(
             padding.left,
@@ -38,6 +43,21 @@ public abstract class LayoutGroup : Component
             MathF.Max(0f, own.Width - padding.left - padding.right),
             MathF.Max(0f, own.Height - padding.top - padding.bottom));
         Arrange(area);
+    }
+
+    // A unit's level stars are hidden until it is promoted: nothing to place, nothing to measure.
+    private bool AnyChildShown()
+    {
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].IsAlive && children[i].ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Places the children inside <paramref name="area"/>, measured from the top left of this rectangle, Y down.</summary>

@@ -71,6 +71,8 @@ public partial class Character
         }
     }
 
+    private const float SinkSeconds = 4f;
+
     /// <summary>The die routine: frees the zone, leaves play, counts the kill, and sinks the body away.</summary>
     public virtual IEnumerator die()
     {
@@ -119,7 +121,7 @@ public partial class Character
         }
 
         yield return Wait.Seconds(2.5f);
-        var body = Owner;
-        Scene.Tweens().MoveY(body, Transform.Position.Y - 5f, 4f).OnComplete(() => Scene.Destroy(body));
+        Scene.Tweens().MoveY(Owner, Transform.Position.Y - 5f, SinkSeconds);
+        Scene.Destroy(Owner, SinkSeconds);
     }
 }
