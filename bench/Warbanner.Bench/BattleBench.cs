@@ -107,6 +107,8 @@ public static class BattleBench
             scene.Step(Frame);
         }
 
+        // As the game does at every scene load: collect once, then keep collections out of the battle.
+        QuietHeap.Renew();
         var profile = new FrameProfile();
         scene.Profile = profile;
         var frames = (int)(measuredSeconds * 60);
@@ -124,6 +126,7 @@ public static class BattleBench
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         var gcs = GC.CollectionCount(0) - gcBefore;
+        QuietHeap.End();
         scene.Profile = null;
         if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
         {

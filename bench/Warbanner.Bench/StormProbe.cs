@@ -30,6 +30,9 @@ internal static class StormProbe
         {
             foreach (var u in units) u.Transform.Position += new Vector3(0.01f, 0, 0);
             var t = Stopwatch.GetTimestamp();
+            units[0].FindCurrentTarget(); units[1].FindCurrentTarget();
+            var build = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            t = Stopwatch.GetTimestamp();
             Storm();
             var first = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             units[round % units.Count].Owner.Tag = SceneObject.Untagged; if (round % 50 == 49) foreach (var u in units) u.Owner.Tag = u.attackTag == "Player" ? "Enemy" : "Player";
@@ -41,7 +44,7 @@ internal static class StormProbe
             t = Stopwatch.GetTimestamp();
             Storm();
             var fresh = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-            if (round >= 395) output.WriteLine($"{count}: moved storm {first:0.000} ms, after a death {second:0.000} ms, no current {fresh:0.000} ms");
+            if (round >= 395) output.WriteLine($"{count}: two rebuilds {build:0.000} ms, moved storm {first:0.000} ms, after a death {second:0.000} ms, no current {fresh:0.000} ms");
         }
     }
 }

@@ -200,6 +200,8 @@ public static class Launcher
             recorder.RecordLimit = 0;
         }
 
+        // Collect at every scene load, behind the fade, and keep collections out of the play that follows.
+        scene.SceneLoaded += _ => QuietHeap.Renew();
         scene.LoadSceneNow(sceneName);
         if (options.Autoplay)
         {

@@ -78,12 +78,11 @@ public sealed partial class Scene
     public long TagMembershipVersion => Tags.Version;
 
     /// <summary>
-    /// Changes whenever the world position of any object may have changed (it moved or was scaled, or an ancestor
-    /// moved, turned or was scaled); a turn of an object without children leaves it as it is.
+    /// Changes whenever an object carrying the tag may have changed place: it was moved or scaled, or carried
+    /// along by a parent that moved, turned or was scaled (its own turn leaves it where it stands). Caches over
+    /// the places of a tag's objects compare it, with <see cref="TagVersion"/>.
     /// </summary>
-    public long MotionVersion { get; private set; }
-
-    internal void NoteMotion() => MotionVersion++;
+    public long TagMotionVersion(string tag) => Tags.MotionOf(tag);
 
     /// <summary>Like <see cref="TagMembershipVersion"/>, for one tag only.</summary>
     public long TagVersion(string tag) => Tags.VersionOf(tag);

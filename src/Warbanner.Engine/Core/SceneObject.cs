@@ -37,6 +37,9 @@ public sealed class SceneObject : ITweenTarget
 
     public bool IsAlive { get; internal set; } = true;
 
+    /// <summary>The tag entry this object is filed under while it lives in a world.</summary>
+    internal TagState? TagState { get; set; }
+
     /// <summary>Kept when another scene loads.</summary>
     public bool SurvivesSceneChange { get; internal set; }
 

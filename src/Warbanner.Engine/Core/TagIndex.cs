@@ -7,34 +7,24 @@ namespace Warbanner.Engine;
 internal sealed class TagIndex
 {
     private static readonly List<SceneObject> Empty = new();
-    private readonly Dictionary<string, List<SceneObject>> byTag = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> versions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TagState> states = new(StringComparer.Ordinal);
 
     /// <summary>Bumped whenever an object joins, leaves or changes a tag.</summary>
     public long Version { get; private set; }
 
-    public IReadOnlyList<SceneObject> Get(string tag) => byTag.TryGetValue(tag, out var list) ? list : Empty;
+    public IReadOnlyList<SceneObject> Get(string tag) => states.TryGetValue(tag, out var state) ? state.Members : Empty;
 
     /// <summary>Bumped whenever an object joins or leaves this tag, or one carrying it is switched on or off.</summary>
-    public long VersionOf(string tag) => versions.GetValueOrDefault(tag);
+    public long VersionOf(string tag) => states.TryGetValue(tag, out var state) ? state.Version : 0;
+
+    /// <summary>Bumped whenever an object carrying this tag may have moved (see <see cref="TagState.Motion"/>).</summary>
+    public long MotionOf(string tag) => states.TryGetValue(tag, out var state) ? state.Motion : 0;
 
     /// <summary>An object carrying the tag was switched on or off.</summary>
     public void Touch(string tag)
     {
         Version++;
-        Bump(tag);
-    }
-
-    private void Bump(string tag)
-    {
-        if (versions.TryGetValue(tag, out var version))
-        {
-            versions[tag] = version + 1;
-        }
-        else
-        {
-            versions.Add(tag, 1);
-        }
+        StateOf(tag).Version++;
     }
 
     public void Add(SceneObject obj) => Insert(obj.Tag, obj);
@@ -47,18 +37,34 @@ internal sealed class TagIndex
         Insert(newTag, obj);
     }
 
-    public void Clear() => byTag.Clear();
+    /// <summary>Empties every tag; the counters go on, so caches built before never match again.</summary>
+    public void Clear()
+    {
+        foreach (var state in states.Values)
+        {
+            state.Members.Clear();
+            state.Version++;
+        }
+    }
+
+    private TagState StateOf(string tag)
+    {
+        if (!states.TryGetValue(tag, out var state))
+        {
+            state = new TagState();
+            states.Add(tag, state);
+        }
+
+        return state;
+    }
 
     private void Insert(string tag, SceneObject obj)
     {
         Version++;
-        Bump(tag);
-        if (!byTag.TryGetValue(tag, out var list))
-        {
-            list = new List<SceneObject>();
-            byTag.Add(tag, list);
-        }
-
+        var state = StateOf(tag);
+        state.Version++;
+        obj.TagState = state;
+        var list = state.Members;
         var index = FindSlot(list, obj.CreationIndex);
         if (index < list.Count && ReferenceEquals(list[index], obj))
         {
@@ -71,12 +77,18 @@ internal sealed class TagIndex
     private void RemoveFrom(string tag, SceneObject obj)
     {
         Version++;
-        Bump(tag);
-        if (!byTag.TryGetValue(tag, out var list))
+        if (!states.TryGetValue(tag, out var state))
         {
             return;
         }
 
+        state.Version++;
+        if (ReferenceEquals(obj.TagState, state))
+        {
+            obj.TagState = null;
+        }
+
+        var list = state.Members;
         var index = FindSlot(list, obj.CreationIndex);
         if (index < list.Count && ReferenceEquals(list[index], obj))
         {
@@ -103,4 +115,19 @@ internal sealed class TagIndex
 
         return lo;
     }
+}
+
+/// <summary>One tag's live objects in creation order, and the counters caches over them compare.</summary>
+internal sealed class TagState
+{
+    public readonly List<SceneObject> Members = new();
+
+    /// <summary>Bumped when an object joins or leaves the tag, or one carrying it is switched on or off.</summary>
+    public long Version;
+
+    /// <summary>
+    /// Bumped when an object carrying the tag is moved or scaled, or is carried along by a parent that moved,
+    /// turned or was scaled. A turn of the object itself leaves it where it stands.
+    /// </summary>
+    public long Motion;
 }

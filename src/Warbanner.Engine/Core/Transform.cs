@@ -44,7 +44,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            MarkDirty(moved: Owner.ChildList.Count > 0);
+            MarkDirty(moved: false);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class Transform
             localRotation = parent is null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            MarkDirty(moved: Owner.ChildList.Count > 0);
+            MarkDirty(moved: false);
         }
     }
 
@@ -169,14 +169,14 @@ public sealed class Transform
     internal void MarkDirty() => MarkDirty(moved: true);
 
     /// <summary>
-    /// Marks this pose and every pose under it stale. <paramref name="moved"/> is false only for a turn of an object
-    /// without children, which leaves every world position where it was.
+    /// Marks this pose and every pose under it stale. <paramref name="moved"/> is false for a turn, which leaves
+    /// this object where it stands; objects carried under it are told they moved either way.
     /// </summary>
     private void MarkDirty(bool moved)
     {
-        if (moved)
+        if (moved && Owner.TagState is { } tagState)
         {
-            Owner.Scene?.NoteMotion();
+            tagState.Motion++;
         }
 
         Version++;
@@ -190,7 +190,8 @@ public sealed class Transform
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].Transform.MarkDirty(moved: false);
+            // A clean child is up to date with what its tag's caches last read; from here on it may be elsewhere.
+            children[i].Transform.MarkDirty(moved: true);
         }
     }
 

@@ -61,30 +61,64 @@ public sealed class TargetIndex : SceneSystem
             return current;
         }
 
-        var answer = ChooseNow(tree, position, skipOnWall, current);
-        memo = new Memo(tree, tree.Layout, position, skipOnWall, answer);
+        if (tree.Count(skipOnWall) == 0)
+        {
+            memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN);
+            return current;
+        }
+
+        if (SceneObject.Exists(current))
+        {
+            var distance = Vector3.Distance(position, current!.Transform.Position);
+            if (distance <= KeepDistance)
+            {
+                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN);
+                return current;
+            }
+
+            if (StillNearest(tree, position, skipOnWall, current, distance, in memo))
+            {
+                return current;
+            }
+        }
+
+        var answer = tree.FirstWithinOrNearest(position, KeepDistance, skipOnWall, out var second) ?? current;
+        memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, answer, second);
         return answer;
     }
 
-    private static SceneObject? ChooseNow(TagTree tree, Vector3 position, bool skipOnWall, SceneObject? current)
+    /// <summary>
+    /// Whether the remembered nearest unit is certainly still the answer although units walked since: the tree was
+    /// not rebuilt, every unit stayed within the tree's drift of where it was built (so moved at most twice that
+    /// since the memo), no other unit can have come as near as this one, and every unit created since stands farther.
+    /// </summary>
+    private static bool StillNearest(TagTree tree, Vector3 position, bool skipOnWall, SceneObject current, float distance, in Memo memo)
     {
-        if (tree.Count(skipOnWall) == 0)
+        if (!ReferenceEquals(memo.Tree, tree) || memo.Generation != tree.Generation || memo.SkipOnWall != skipOnWall
+            || !ReferenceEquals(memo.Answer, current) || float.IsNaN(memo.Second) || !tree.IsLive(current))
         {
-            return current;
+            return false;
         }
 
-        if (SceneObject.Exists(current) && Vector3.Distance(position, current!.Transform.Position) <= KeepDistance)
+        if (float.IsPositiveInfinity(memo.Second))
         {
-            return current;
+            // It was the only unit: only those created since can stand nearer.
+            return tree.NewcomersFartherThan(position, distance, skipOnWall, current);
         }
 
-        return tree.FirstWithin(position, KeepDistance, skipOnWall) ?? tree.Nearest(position, skipOnWall);
+        // The answer stands beyond 2 (the caller kept it otherwise); strictly nearer than any other can now be,
+        // it also leaves nobody within 2.
+        var slack = (2f * tree.MaxDrift) + Vector3.Distance(position, memo.Position) + 1e-3f + (memo.Second * 1e-5f);
+        return distance < memo.Second - slack && tree.NewcomersFartherThan(position, distance, skipOnWall, current);
     }
 
     protected override void OnSceneUnloading() => trees.Clear();
 
-    /// <summary>What a searcher remembers of its last choice: the tree layout, where it stood, and the answer.</summary>
-    public readonly record struct Memo(object? Tree, long Layout, Vector3 Position, bool SkipOnWall, SceneObject? Answer);
+    /// <summary>
+    /// What a searcher remembers of its last choice: the tree, its layout and build, where it stood, the answer,
+    /// and, when the answer was the nearest unit, how far the next nearest stood (NaN otherwise).
+    /// </summary>
+    public readonly record struct Memo(object? Tree, long Layout, long Generation, Vector3 Position, bool SkipOnWall, SceneObject? Answer, float Second);
 
     /// <summary>
     /// One tag's active units in creation order (their rank), and a k-d tree over their ground positions. Whenever
@@ -96,11 +130,23 @@ public sealed class TargetIndex : SceneSystem
     {
         private const int LeafSize = 8;
 
+        // Boxes refitted after moves loosen as units drift apart; the tree is built afresh after this many.
+        private const int MaxRefits = 30;
+
+        // Remembered answers outlast small moves only; past this drift a fresh tree answers better.
+        private const float MaxDriftBeforeBuild = 1.5f;
+
+        // Units created since the tree was built are searched one by one, up to this many.
+        private const int MaxNewcomers = 32;
+
         // Ground distance bounds 3D distance from below; the margin keeps float rounding from pruning a tie.
         private const float Margin = 1e-4f;
 
         private Entry[] entries = Array.Empty<Entry>();
         private int entryCount;
+
+        // Entries below this rank are in the tree; the rest are newcomers searched one by one.
+        private int treeCount;
         private int[] order = Array.Empty<int>();
         private Node[] nodes = Array.Empty<Node>();
         private int nodeCount;
@@ -109,9 +155,16 @@ public sealed class TargetIndex : SceneSystem
         private long checkedMotion = -1;
         private int live;
         private int liveOffWall;
+        private int refits;
 
-        /// <summary>Changes at every rebuild; a memo from another layout is not trusted.</summary>
+        /// <summary>Changes whenever a unit joined, moved or changed; a memo from another layout is not trusted as it is.</summary>
         public long Layout { get; private set; }
+
+        /// <summary>Changes whenever the tree is built afresh (someone joined, or the boxes grew too loose).</summary>
+        public long Generation { get; private set; }
+
+        /// <summary>How far any unit has gone from where it stood when the tree was built.</summary>
+        public float MaxDrift { get; private set; }
 
         public int Count(bool skipOnWall) => skipOnWall ? liveOffWall : live;
 
@@ -121,7 +174,7 @@ public sealed class TargetIndex : SceneSystem
         public void Refresh(Scene scene)
         {
             var version = scene.TagVersion(tag);
-            var motion = scene.MotionVersion;
+            var motion = scene.TagMotionVersion(tag);
             var frame = scene.Time.FrameCount;
             if (checkedVersion == version && checkedMotion == motion && checkedFrame == frame)
             {
@@ -132,111 +185,144 @@ public sealed class TargetIndex : SceneSystem
             checkedMotion = motion;
             checkedFrame = frame;
             var view = scene.TaggedView(tag);
-            if (Layout == 0 || !OnlyLostUnits(view))
+            var change = Layout == 0 ? Change.Joined : Compare(view);
+            if (change == Change.Joined || (change == Change.Moved && (++refits > MaxRefits || MaxDrift > MaxDriftBeforeBuild)))
             {
                 Layout++;
+                refits = 0;
                 Build(view);
             }
+            else if (change == Change.Moved)
+            {
+                Layout++;
+                Refit();
+            }
+            else if (change == Change.Grew)
+            {
+                Layout++;
+            }
         }
 
-        /// <summary>The earliest created unit within <paramref name="radius"/>.</summary>
-        public SceneObject? FirstWithin(Vector3 position, float radius, bool skipOnWall)
+        /// <summary>
+        /// The earliest created unit within <paramref name="radius"/>, else the nearest (the earliest created among
+        /// equals), in one walk of the tree: boxes are skipped once they can hold neither.
+        /// </summary>
+        public SceneObject? FirstWithinOrNearest(Vector3 position, float radius, bool skipOnWall, out float second)
         {
-            var bestRank = int.MaxValue;
+            var search = new Search
+            {
+                Point = position,
+                Radius = radius,
+                Reach2 = (radius + Margin) * (radius + Margin),
+                SkipOnWall = skipOnWall,
+                Best = float.PositiveInfinity,
+                Second = float.PositiveInfinity,
+                BestRank = int.MaxValue,
+                FirstRank = int.MaxValue,
+            };
             if (nodeCount > 0)
             {
-                FirstWithin(0, position, radius, (radius + Margin) * (radius + Margin), skipOnWall, ref bestRank);
+                Visit(0, ref search);
             }
 
-            return bestRank == int.MaxValue ? null : entries[bestRank].Object;
+            Consider(treeCount, entryCount, ref search);
+            var viaNearest = search.FirstRank == int.MaxValue;
+            second = viaNearest && search.BestRank != int.MaxValue ? search.Second : float.NaN;
+            var rank = viaNearest ? search.BestRank : search.FirstRank;
+            return rank == int.MaxValue ? null : entries[rank].Object;
         }
 
-        /// <summary>The nearest unit, the earliest created among equals.</summary>
-        public SceneObject? Nearest(Vector3 position, bool skipOnWall)
-        {
-            var best = float.PositiveInfinity;
-            var bestRank = int.MaxValue;
-            if (nodeCount > 0)
-            {
-                Nearest(0, position, skipOnWall, ref best, ref bestRank);
-            }
-
-            return bestRank == int.MaxValue ? null : entries[bestRank].Object;
-        }
-
-        private void FirstWithin(int index, Vector3 p, float radius, float reach2, bool skipOnWall, ref int bestRank)
-        {
-            ref readonly var node = ref nodes[index];
-            if (node.MinRank >= bestRank || node.GroundDistanceSquared(p) > reach2)
-            {
-                return;
-            }
-
-            if (node.Left < 0)
-            {
-                for (var k = node.Start; k < node.End; k++)
-                {
-                    var rank = order[k];
-                    ref readonly var entry = ref entries[rank];
-                    if (rank < bestRank && !entry.Gone && (!skipOnWall || !entry.OnWall)
-                        && Vector3.Distance(p, entry.Position) <= radius)
-                    {
-                        bestRank = rank;
-                    }
-                }
-
-                return;
-            }
-
-            FirstWithin(node.Left, p, radius, reach2, skipOnWall, ref bestRank);
-            FirstWithin(node.Left + 1, p, radius, reach2, skipOnWall, ref bestRank);
-        }
-
-        private void Nearest(int index, Vector3 p, bool skipOnWall, ref float best, ref int bestRank)
+        private void Visit(int index, ref Search search)
         {
             ref readonly var node = ref nodes[index];
             if (node.Left < 0)
             {
-                for (var k = node.Start; k < node.End; k++)
-                {
-                    var rank = order[k];
-                    ref readonly var entry = ref entries[rank];
-                    if (entry.Gone || (skipOnWall && entry.OnWall))
-                    {
-                        continue;
-                    }
-
-                    var distance = Vector3.Distance(p, entry.Position);
-                    if (distance < best || (distance == best && rank < bestRank))
-                    {
-                        best = distance;
-                        bestRank = rank;
-                    }
-                }
-
+                Consider(node.Start, node.End, ref search);
                 return;
             }
 
-            // The nearer half first, so the farther one is usually pruned.
+            // The nearer half first, so the farther one is usually skipped.
             var left = node.Left;
             var right = left + 1;
-            var dLeft = nodes[left].GroundDistanceSquared(p);
-            var dRight = nodes[right].GroundDistanceSquared(p);
+            var dLeft = nodes[left].GroundDistanceSquared(search.Point);
+            var dRight = nodes[right].GroundDistanceSquared(search.Point);
             if (dRight < dLeft)
             {
                 (left, right) = (right, left);
                 (dLeft, dRight) = (dRight, dLeft);
             }
 
-            if (Within(dLeft, best))
+            if (MayHold(left, dLeft, ref search))
             {
-                Nearest(left, p, skipOnWall, ref best, ref bestRank);
+                Visit(left, ref search);
             }
 
-            if (Within(dRight, best))
+            if (MayHold(right, dRight, ref search))
             {
-                Nearest(right, p, skipOnWall, ref best, ref bestRank);
+                Visit(right, ref search);
             }
+        }
+
+        private void Consider(int start, int end, ref Search search)
+        {
+            for (var k = start; k < end; k++)
+            {
+                var rank = order[k];
+                ref readonly var entry = ref entries[rank];
+                if (entry.Gone || (search.SkipOnWall && entry.OnWall))
+                {
+                    continue;
+                }
+
+                var distance = Vector3.Distance(search.Point, entry.Position);
+                if (distance <= search.Radius && rank < search.FirstRank)
+                {
+                    search.FirstRank = rank;
+                }
+
+                if (distance < search.Best || (distance == search.Best && rank < search.BestRank))
+                {
+                    search.Second = search.Best;
+                    search.Best = distance;
+                    search.BestRank = rank;
+                }
+                else if (distance < search.Second)
+                {
+                    search.Second = distance;
+                }
+            }
+        }
+
+        /// <summary>Whether every newcomer, where it stands now, is farther than <paramref name="distance"/>.</summary>
+        public bool NewcomersFartherThan(Vector3 position, float distance, bool skipOnWall, SceneObject except)
+        {
+            for (var rank = treeCount; rank < entryCount; rank++)
+            {
+                ref readonly var entry = ref entries[rank];
+                if (entry.Gone || (skipOnWall && entry.OnWall) || ReferenceEquals(entry.Object, except))
+                {
+                    continue;
+                }
+
+                if (Vector3.Distance(position, entry.Position) <= distance)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        // Once a unit within the radius is known only earlier ones within it matter; until then, nearer ones too,
+        // and the next nearest, which tells how long the answer can stand.
+        private bool MayHold(int index, float groundDistanceSquared, ref Search search)
+        {
+            if (groundDistanceSquared <= search.Reach2 && nodes[index].MinRank < search.FirstRank)
+            {
+                return true;
+            }
+
+            return search.FirstRank == int.MaxValue && Within(groundDistanceSquared, search.Second);
         }
 
         // A box may hold a unit at the best distance or nearer (ties matter: the earlier created wins).
@@ -247,13 +333,15 @@ public sealed class TargetIndex : SceneSystem
         }
 
         /// <summary>
-        /// Walks the tag's objects and the entries side by side (both in creation order). True when every active
-        /// object is an entry standing where it was built, with the same wall flag; entries no longer on the field
-        /// are then marked gone. False as soon as one joined, moved or changed.
+        /// Walks the tag's objects and the entries side by side (both in creation order). Entries no longer on the
+        /// field are marked gone and those that moved take their new place; anyone new, back or with another wall
+        /// flag means the tree must be built again.
         /// </summary>
-        private bool OnlyLostUnits(IReadOnlyList<SceneObject> view)
+        private Change Compare(IReadOnlyList<SceneObject> view)
         {
             var next = 0;
+            var moved = false;
+            var grew = false;
             live = 0;
             liveOffWall = 0;
             for (var i = 0; i < view.Count; i++)
@@ -269,10 +357,26 @@ public sealed class TargetIndex : SceneSystem
                     entries[next++].Gone = true;
                 }
 
-                if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
-                    || entries[next].Position != obj.Transform.Position || entries[next].OnWall != IsOnWall(obj))
+                if (next == entryCount && entryCount - treeCount < MaxNewcomers && entryCount < entries.Length)
                 {
-                    return false;
+                    // Newly created units come last in creation order: they wait beside the tree until it is rebuilt.
+                    var place = obj.Transform.Position;
+                    order[entryCount] = entryCount;
+                    entries[entryCount++] = new Entry { Object = obj, Position = place, Anchor = place, OnWall = IsOnWall(obj) };
+                    grew = true;
+                }
+                else if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
+                    || entries[next].OnWall != IsOnWall(obj))
+                {
+                    return Change.Joined;
+                }
+
+                var position = obj.Transform.Position;
+                if (entries[next].Position != position)
+                {
+                    entries[next].Position = position;
+                    MaxDrift = MathF.Max(MaxDrift, Vector3.Distance(position, entries[next].Anchor));
+                    moved = true;
                 }
 
                 live++;
@@ -289,7 +393,44 @@ public sealed class TargetIndex : SceneSystem
                 entries[next++].Gone = true;
             }
 
-            return true;
+            return moved ? Change.Moved : grew ? Change.Grew : Change.Lost;
+        }
+
+        // Units walked: the same tree with every box fitted anew around its units (children come after parents).
+        private void Refit()
+        {
+            for (var index = nodeCount - 1; index >= 0; index--)
+            {
+                ref var node = ref nodes[index];
+                if (node.Left >= 0)
+                {
+                    ref readonly var a = ref nodes[node.Left];
+                    ref readonly var b = ref nodes[node.Left + 1];
+                    node.MinX = MathF.Min(a.MinX, b.MinX);
+                    node.MinZ = MathF.Min(a.MinZ, b.MinZ);
+                    node.MaxX = MathF.Max(a.MaxX, b.MaxX);
+                    node.MaxZ = MathF.Max(a.MaxZ, b.MaxZ);
+                    continue;
+                }
+
+                var minX = float.PositiveInfinity;
+                var minZ = float.PositiveInfinity;
+                var maxX = float.NegativeInfinity;
+                var maxZ = float.NegativeInfinity;
+                for (var k = node.Start; k < node.End; k++)
+                {
+                    var p = entries[order[k]].Position;
+                    minX = MathF.Min(minX, p.X);
+                    maxX = MathF.Max(maxX, p.X);
+                    minZ = MathF.Min(minZ, p.Z);
+                    maxZ = MathF.Max(maxZ, p.Z);
+                }
+
+                node.MinX = minX;
+                node.MinZ = minZ;
+                node.MaxX = maxX;
+                node.MaxZ = maxZ;
+            }
         }
 
         private static bool IsOnWall(SceneObject obj) => obj.GetComponent<Character>() is { isOnWall: true };
@@ -315,17 +456,22 @@ public sealed class TargetIndex : SceneSystem
                 }
 
                 var onWall = IsOnWall(obj);
+                var position = obj.Transform.Position;
                 order[entryCount] = entryCount;
-                entries[entryCount++] = new Entry { Object = obj, Position = obj.Transform.Position, OnWall = onWall };
+                entries[entryCount++] = new Entry { Object = obj, Position = position, Anchor = position, OnWall = onWall };
                 if (!onWall)
                 {
                     liveOffWall++;
                 }
             }
 
+            Generation++;
+            MaxDrift = 0f;
+
             // Entries past the count keep no units alive.
             Array.Clear(entries, entryCount, entries.Length - entryCount);
             live = entryCount;
+            treeCount = entryCount;
             nodeCount = 0;
             if (entryCount > 0)
             {
@@ -417,10 +563,33 @@ public sealed class TargetIndex : SceneSystem
 
         private float Key(int rank, bool alongX) => alongX ? entries[rank].Position.X : entries[rank].Position.Z;
 
+        private enum Change
+        {
+            Lost,
+            Grew,
+            Moved,
+            Joined,
+        }
+
+        private struct Search
+        {
+            public Vector3 Point;
+            public float Radius;
+            public float Reach2;
+            public bool SkipOnWall;
+            public float Best;
+            public float Second;
+            public int BestRank;
+            public int FirstRank;
+        }
+
         private struct Entry
         {
             public SceneObject Object;
             public Vector3 Position;
+
+            // Where the unit stood when the tree was built.
+            public Vector3 Anchor;
             public bool OnWall;
             public bool Gone;
         }

@@ -66,14 +66,14 @@ public sealed class TargetIndexPropertyTests
 
     /// <summary>
     /// Searchers re-choosing after every change of a living field (deaths, bodies removed, units switched off and
-    /// on, arrivals, moves of enemies and searchers, new frames, wall flags changing between frames) always get what
-    /// the plain pass gives, so remembering answers between re-choices never keeps a stale target.
+    /// on, arrivals, jumps and small steps of enemies and searchers, new frames, wall flags changing between frames)
+    /// always get what the plain pass gives, so remembering answers between re-choices never keeps a stale target.
     /// </summary>
     [Fact]
     public void Re_choosing_through_a_changing_field_equals_the_plain_pass()
     {
         var random = new GameRandom(77);
-        for (var layout = 0; layout < 400; layout++)
+        for (var layout = 0; layout < 600; layout++)
         {
             var scene = new Scene(layout);
             var spread = random.Chance(0.4f) ? 6 : 30;
@@ -108,7 +108,7 @@ public sealed class TargetIndexPropertyTests
             for (var step = 0; step < 60; step++)
             {
                 var some = enemies.Count > 0 ? enemies[random.Range(0, enemies.Count)] : null;
-                switch (random.Range(0, 9))
+                switch (random.Range(0, 11))
                 {
                     case 0 when some is not null:
                         some.Tag = SceneObject.Untagged;
@@ -138,6 +138,24 @@ public sealed class TargetIndexPropertyTests
                     case 8 when some is not null && some.IsAlive:
                         some.Tag = "Enemy";
                         break;
+                    case 9:
+                        // The whole field walks a little, as it does every frame.
+                        foreach (var enemy in enemies)
+                        {
+                            if (enemy.IsAlive)
+                            {
+                                enemy.Transform.Position += new Vector3(random.Range(-0.3f, 0.3f), 0, random.Range(-0.3f, 0.3f));
+                            }
+                        }
+
+                        break;
+                    case 10:
+                        foreach (var walker in searchers)
+                        {
+                            walker.Transform.Position += new Vector3(random.Range(-0.3f, 0.3f), 0, random.Range(-0.3f, 0.3f));
+                        }
+
+                        break;
                 }
 
                 for (var i = 0; i < searchers.Count; i++)
@@ -153,5 +171,36 @@ public sealed class TargetIndexPropertyTests
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A remembered nearest target gives way to another that first drew back and then walked up nearer: between the
+    /// two choices that one moved twice as far as it strayed from where the field was indexed.
+    /// </summary>
+    [Fact]
+    public void A_remembered_nearest_target_gives_way_to_one_that_walked_up_nearer()
+    {
+        var scene = new Scene(1);
+        SceneObject Enemy(string name, float x)
+        {
+            var obj = scene.Create(name);
+            obj.Tag = "Enemy";
+            obj.Transform.Position = new Vector3(x, 0, 0);
+            return obj;
+        }
+
+        var near = Enemy("Near", 9.8f);
+        var walker = Enemy("Walker", -10f);
+        var searcher = scene.Create("Searcher").AddComponent(new Character { attackTag = "Enemy" });
+        searcher.Enabled = false;
+
+        searcher.FindCurrentTarget();
+        Assert.Same(near, searcher.currentTarget);
+        walker.Transform.Position = new Vector3(-10.5f, 0, 0);
+        searcher.FindCurrentTarget();
+        Assert.Same(near, searcher.currentTarget);
+        walker.Transform.Position = new Vector3(-9.5f, 0, 0);
+        searcher.FindCurrentTarget();
+        Assert.Same(walker, searcher.currentTarget);
     }
 }
