@@ -54,7 +54,7 @@ public static class NavigationBench
             for (var i = 0; i < pairs.Count; i++)
             {
                 finder.ForgetSearches();
-                finder.Compute(pairs[i].From, pairs[i].To, 0, path);
+                finder.Compute(pairs[i].From, pairs[i].To, path);
             }
 
             Thread.Sleep(300);
@@ -67,7 +67,7 @@ public static class NavigationBench
             finder.ForgetSearches();
             var cells = finder.CellsExpanded;
             var begin = Stopwatch.GetTimestamp();
-            finder.Compute(pairs[i].From, pairs[i].To, 0, path);
+            finder.Compute(pairs[i].From, pairs[i].To, path);
             times.Add(Stopwatch.GetElapsedTime(begin).TotalMicroseconds);
             expanded.Add(finder.CellsExpanded - cells);
         }

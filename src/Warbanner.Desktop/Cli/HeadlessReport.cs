@@ -1,6 +1,10 @@
 namespace Warbanner.Desktop.Cli;
 
-/// <summary>The one-line summary of a headless run, printed as JSON.</summary>
+/// <summary>
+/// The one-line summary of a headless run, printed as JSON. Frame figures are those of the battle bench: bytes per
+/// frame leave out what creating units and projectiles allocates (given apart), collections are counted per
+/// simulated minute.
+/// </summary>
 public sealed record HeadlessReport(
     string scene,
     int seed,
@@ -9,6 +13,9 @@ public sealed record HeadlessReport(
     double wallSeconds,
     double frameMsMean,
     double frameMsP99,
+    double bytesPerFrame,
+    double gcPerMinute,
+    double instantiationBytesPerFrame,
     int objects,
     int errors)
 {

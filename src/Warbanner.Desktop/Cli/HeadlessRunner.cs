@@ -12,6 +12,11 @@ public static class HeadlessRunner
     {
         var frames = (long)Math.Ceiling(seconds / FrameSeconds);
         var costs = new double[frames];
+        var profile = new FrameProfile();
+        var previousProfile = scene.Profile;
+        scene.Profile = profile;
+        var collections = GC.CollectionCount(0);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         var total = Stopwatch.StartNew();
         var simulated = 0.0;
         for (long i = 0; i < frames; i++)
@@ -24,6 +29,9 @@ public static class HeadlessRunner
         }
 
         total.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - profile.InstantiationBytes;
+        collections = GC.CollectionCount(0) - collections;
+        scene.Profile = previousProfile;
         Array.Sort(costs);
         var mean = frames == 0 ? 0 : costs.Average();
         var p99 = frames == 0 ? 0 : costs[Math.Min(costs.Length - 1, (int)Math.Ceiling(costs.Length * 0.99) - 1)];
@@ -35,6 +43,9 @@ public static class HeadlessRunner
             Math.Round(total.Elapsed.TotalSeconds, 3),
             Math.Round(mean, 4),
             Math.Round(p99, 4),
+            frames == 0 ? 0 : Math.Round((double)bytes / frames, 1),
+            simulated <= 0 ? 0 : Math.Round(collections / (simulated / 60.0), 2),
+            frames == 0 ? 0 : Math.Round((double)profile.InstantiationBytes / frames, 1),
             scene.ObjectCount,
             scene.Log.ErrorCount);
     }

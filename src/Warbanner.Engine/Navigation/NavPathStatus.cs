@@ -8,6 +8,6 @@ internal enum NavPathStatus
     /// <summary>There is no walkable ground at all.</summary>
     NoPath,
 
-    /// <summary>The frame's search time ran out; ask again next frame and the search goes on where it stopped.</summary>
-    OutOfTime,
+    /// <summary>The frame's search budget ran out; ask again next frame and the search goes on where it stopped.</summary>
+    OutOfBudget,
 }

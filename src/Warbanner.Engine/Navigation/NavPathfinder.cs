@@ -58,9 +58,17 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// Writes the corners from <paramref name="from"/> to <paramref name="to"/> (or to the nearest point that can be
-    /// reached) into <paramref name="path"/>. A deadline of 0 lets the search run to the end.
+    /// reached) into <paramref name="path"/>, expanding at most <paramref name="budget"/> cells (what is used is
+    /// taken from it); a search cut short carries on at the next call for the same goal.
     /// </summary>
-    public NavPathStatus Compute(Vector3 from, Vector3 to, long deadline, NavPath path)
+    public NavPathStatus Compute(Vector3 from, Vector3 to, NavPath path)
+    {
+        var unlimited = int.MaxValue;
+        return Compute(from, to, ref unlimited, path);
+    }
+
+    /// <summary>Like <see cref="Compute(Vector3, Vector3, NavPath)"/>, within a budget of expanded cells.</summary>
+    public NavPathStatus Compute(Vector3 from, Vector3 to, ref int budget, NavPath path)
     {
         path.Clear();
         var a = new Vector2(from.X, from.Z);
@@ -104,12 +112,12 @@ internal sealed class NavPathfinder
         {
             tree.Aim(startCell);
             var before = tree.Expanded;
-            tree.Run(deadline, out var done);
+            tree.Run(ref budget, out var done);
             CellsExpanded += tree.Expanded - before;
             if (!done)
             {
                 path.Clear();
-                return NavPathStatus.OutOfTime;
+                return NavPathStatus.OutOfBudget;
             }
         }
 

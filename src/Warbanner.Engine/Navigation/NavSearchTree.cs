@@ -14,7 +14,6 @@ internal sealed class NavSearchTree
 {
     private const int Straight = 5;
     private const int Diagonal = 7;
-    private const int ClockCheckInterval = 64;
     private const int None = -1;
 
     // A new start this close to the one the open list is sorted for is reached by carrying on as sorted: any
@@ -218,10 +217,11 @@ internal sealed class NavSearchTree
     }
 
     /// <summary>
-    /// Expands until the target is closed (true), the open list is empty (false, done), or the clock passes
-    /// <paramref name="deadline"/> (false, not done). A deadline of 0 means no limit.
+    /// Expands until the target is closed (true), the open list is empty (false, done), or
+    /// <paramref name="budget"/> cells have been expanded (false, not done); each expansion takes one from it.
+    /// Counting work rather than time keeps a battle the same on every machine.
     /// </summary>
-    public bool Run(long deadline, out bool done)
+    public bool Run(ref int budget, out bool done)
     {
         var stride = grid.Stride;
         var walkable = grid.WalkableCells;
@@ -231,7 +231,6 @@ internal sealed class NavSearchTree
         Span<int> offsets = [1, -1, stride, -stride, stride + 1, stride - 1, -stride + 1, -stride - 1];
         Span<int> stepX = [1, -1, 0, 0, 1, -1, 1, -1];
         Span<int> stepZ = [0, 0, 1, -1, 1, 1, -1, -1];
-        var sinceCheck = 0;
         while (queued > 0)
         {
             if (cells[Target].Mark == closedMark)
@@ -240,14 +239,10 @@ internal sealed class NavSearchTree
                 return true;
             }
 
-            if (deadline != 0 && ++sinceCheck >= ClockCheckInterval)
+            if (budget <= 0)
             {
-                sinceCheck = 0;
-                if (Stopwatch.GetTimestamp() >= deadline)
-                {
-                    done = false;
-                    return false;
-                }
+                done = false;
+                return false;
             }
 
             // Popped in place: the lowest non-empty bucket, newest entry first.
@@ -271,6 +266,7 @@ internal sealed class NavSearchTree
 
             cells[c].Mark = closedMark;
             Expanded++;
+            budget--;
             var gc = cells[c].Cost;
             var row = c / stride;
             var x = c - (row * stride) - 1;

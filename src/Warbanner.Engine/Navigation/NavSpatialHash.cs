@@ -11,8 +11,8 @@ internal sealed class NavSpatialHash
 {
     private const int MinCells = 32768;
 
-    private int[] bucketStart = new int[1];
-    private int[] cursor = new int[1];
+    private int[] bucketStart = new int[MinCells + 1];
+    private int[] cursor = new int[MinCells + 1];
     private int[] members = new int[64];
     private int[] cellOf = new int[64];
     private Vector2 origin;

@@ -38,8 +38,12 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>Navigation works before animation so animators see this frame's motion.</summary>
     public override int Order => -100;
 
-    /// <summary>Time the path queue may take in one frame, in milliseconds.</summary>
-    public double SearchBudgetMilliseconds { get; set; } = 2.0;
+    /// <summary>
+    /// Grid cells the path queue may expand in one frame (about two milliseconds of work here). The budget counts
+    /// work, not time, so paths arrive in the same frames on a fast machine and a slow one, and a seeded battle
+    /// plays out the same everywhere.
+    /// </summary>
+    public int SearchBudgetCells { get; set; } = 24000;
 
     /// <summary>The baked grid; null when the scene has no ground (agents then walk in straight lines).</summary>
     public NavGrid? Grid => pathfinder?.Grid;
@@ -63,6 +67,9 @@ public sealed class NavigationSystem : SceneSystem
 
     /// <summary>Milliseconds the path queue took in the last frame.</summary>
     public double LastFrameSearchMilliseconds { get; private set; }
+
+    /// <summary>Grid cells the path queue expanded in the last frame (never more than <see cref="SearchBudgetCells"/>).</summary>
+    public int LastFrameCellsExpanded { get; private set; }
 
     /// <summary>The longest <see cref="LastFrameSearchMilliseconds"/> seen so far.</summary>
     public double MaxFrameSearchMilliseconds { get; private set; }
@@ -296,11 +303,12 @@ public sealed class NavigationSystem : SceneSystem
         if (requests.Count == 0)
         {
             LastFrameSearchMilliseconds = 0;
+            LastFrameCellsExpanded = 0;
             return;
         }
 
         var begin = Stopwatch.GetTimestamp();
-        var deadline = begin + (long)(SearchBudgetMilliseconds * Stopwatch.Frequency / 1000.0);
+        var budget = SearchBudgetCells;
         while (requests.Count > 0)
         {
             var agent = requests.Peek();
@@ -310,8 +318,8 @@ public sealed class NavigationSystem : SceneSystem
                 continue;
             }
 
-            var status = Compute(agent, deadline);
-            if (status == NavPathStatus.OutOfTime)
+            var status = Compute(agent, ref budget);
+            if (status == NavPathStatus.OutOfBudget)
             {
                 break;
             }
@@ -319,17 +327,18 @@ public sealed class NavigationSystem : SceneSystem
             requests.Dequeue();
             agent.Queued = false;
             Apply(agent, status);
-            if (Stopwatch.GetTimestamp() >= deadline)
+            if (budget <= 0)
             {
                 break;
             }
         }
 
         LastFrameSearchMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        LastFrameCellsExpanded = SearchBudgetCells - budget;
         MaxFrameSearchMilliseconds = Math.Max(MaxFrameSearchMilliseconds, LastFrameSearchMilliseconds);
     }
 
-    private NavPathStatus Compute(NavAgent agent, long deadline)
+    private NavPathStatus Compute(NavAgent agent, ref int budget)
     {
         var from = agent.Transform.Position;
         if (pathfinder is null)
@@ -342,7 +351,7 @@ public sealed class NavigationSystem : SceneSystem
 
         var searches = pathfinder.Searches;
         var expanded = pathfinder.CellsExpanded;
-        var status = pathfinder.Compute(from, agent.Destination, deadline, scratch);
+        var status = pathfinder.Compute(from, agent.Destination, ref budget, scratch);
         Searches += pathfinder.Searches - searches;
         CellsExpanded += pathfinder.CellsExpanded - expanded;
         return status;

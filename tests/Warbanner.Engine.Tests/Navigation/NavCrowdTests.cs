@@ -34,27 +34,23 @@ public class NavCrowdTests
             agents[i].SetDestination(at + new Vector3(random.Range(-2f, 2f), 0f, random.Range(-2f, 2f)));
         }
 
-        var budget = world.Nav.SearchBudgetMilliseconds;
+        var budget = world.Nav.SearchBudgetCells;
         var frames = 0;
-        var overBudget = 0;
         var frameLimit = EngineIsOptimized ? 60 : 240;
+        var slowest = 0.0;
         while (frames < frameLimit && world.Nav.PendingRequests > 0)
         {
             world.Step();
             frames++;
-            // The clock is checked between chunks of work, so a frame may run over by a sliver; a garbage
-            // collection or a busy machine may stretch a frame or two, but no frame may do the whole queue.
-            var searched = world.Nav.LastFrameSearchMilliseconds;
-            if (searched > budget + 1.0)
-            {
-                overBudget++;
-            }
 
-            Assert.True(searched <= budget * 10, $"frame {frames} searched for {searched} ms");
+            // Work is counted, not timed: no frame expands more cells than the budget, whatever the machine.
+            Assert.InRange(world.Nav.LastFrameCellsExpanded, 0, budget);
+            slowest = Math.Max(slowest, world.Nav.LastFrameSearchMilliseconds);
         }
 
-        Assert.True(overBudget <= 2, $"{overBudget} frames ran over the search budget");
-
+        // The budget is sized for about two milliseconds here; only a gross stall fails (a busy machine stretches frames).
+        Assert.True(slowest < 40, $"the slowest frame searched for {slowest} ms");
+        Assert.True(frames > 1, "the whole queue was searched in one frame");
         Assert.True(world.Nav.PendingRequests == 0, $"{world.Nav.PendingRequests} still waiting after {frames} frames; {world.Nav.Searches} searches");
         Assert.All(agents, a => Assert.True(a.HasPath && !a.PathPending));
         Assert.All(agents, a => Assert.True(a.PathEnd.X > 30f));

@@ -161,18 +161,18 @@ public class NavPathTests
     [Fact]
     public void ASearchCutShortByTheBudgetCarriesOnNextFrameToTheSamePath()
     {
-        NavAgent Order(double budget, out NavWorld world, out int frames)
+        NavAgent Order(int budget, out NavWorld world, out int frames)
         {
             world = NavCrowdTests.Battlefield();
-            world.Nav.SearchBudgetMilliseconds = budget;
+            world.Nav.SearchBudgetCells = budget;
             var agent = world.Agent(new Vector3(-50f, 0f, 20f));
             agent.SetDestination(new Vector3(50f, 0f, -3f));
             frames = world.StepUntil(() => !agent.PathPending, 2000);
             return agent;
         }
 
-        var whole = Order(1000.0, out _, out var wholeFrames);
-        var sliced = Order(1e-6, out var slicedWorld, out var slicedFrames);
+        var whole = Order(int.MaxValue, out _, out var wholeFrames);
+        var sliced = Order(64, out var slicedWorld, out var slicedFrames);
 
         Assert.Equal(1, wholeFrames);
         Assert.True(slicedFrames > 3, $"took {slicedFrames} frames");

@@ -40,6 +40,23 @@ public sealed class FirstMissionOutcomeTests
         });
     }
 
+    /// <summary>
+    /// Two runs with one seed play the same battle to the frame: nothing the machine's speed decides (a path search
+    /// cut short by the clock, say) may change what happens.
+    /// </summary>
+    [Fact]
+    public void One_seed_plays_the_same_battle_every_time()
+    {
+        string Play() => WithDataFolder(data =>
+        {
+            var report = Headless(data, "--autoplay", "--seed", "3", "--pref", "unit1=1");
+            return string.Join(" ", new[] { "outcome", "battleTime", "enemiesKilled", "gold", "enemyGold", "playerCastles", "enemyCastles", "unitsPeak", "objects" }
+                .Select(key => key + "=" + report.GetProperty(key)));
+        });
+
+        Assert.Equal(Play(), Play());
+    }
+
     private static JsonElement Headless(string data, params string[] extra)
     {
         using var output = new StringWriter();
@@ -58,12 +75,18 @@ public sealed class FirstMissionOutcomeTests
         return output.ToString();
     }
 
-    private static void WithDataFolder(Action<string> run)
+    private static void WithDataFolder(Action<string> run) => WithDataFolder(data =>
+    {
+        run(data);
+        return 0;
+    });
+
+    private static T WithDataFolder<T>(Func<string, T> run)
     {
         var data = Path.Combine(Path.GetTempPath(), "warbanner-mission-" + Guid.NewGuid().ToString("N"));
         try
         {
-            run(data);
+            return run(data);
         }
         finally
         {
