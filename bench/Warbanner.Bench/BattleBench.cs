@@ -101,7 +101,7 @@ public static class BattleBench
         }
 
         // Fill the field and let the fronts meet.
-        for (var i = 0; i < 60 * 25; i++)
+        for (var i = 0; i < 60 * 45; i++)
         {
             KeepAlive();
             scene.Step(Frame);

@@ -129,7 +129,27 @@ public sealed class AnimatorController : IContentAsset
         return missing;
     }
 
-    public int FindParameter(string name) => parameterIndex.TryGetValue(name, out var i) ? i : -1;
+    public int FindParameter(string name)
+    {
+        // Units set the same few parameters every frame, by the same literal strings: a glance at the last
+        // names looked up (by reference) saves hashing them each time.
+        var recent = recentNames;
+        for (var k = 0; k < recent.Length; k++)
+        {
+            if (ReferenceEquals(recent[k].Name, name))
+            {
+                return recent[k].Index;
+            }
+        }
+
+        var index = parameterIndex.TryGetValue(name, out var i) ? i : -1;
+        recent[recentNext] = (name, index);
+        recentNext = (recentNext + 1) % recent.Length;
+        return index;
+    }
+
+    private readonly (string? Name, int Index)[] recentNames = new (string?, int)[6];
+    private int recentNext;
 
     public int FindState(string name) => stateIndex.TryGetValue(name, out var i) ? i : -1;
 

@@ -37,6 +37,9 @@ public sealed class SceneObject : ITweenTarget
 
     public bool IsAlive { get; internal set; } = true;
 
+    /// <summary>Bumped when a child is added, removed, or switched on or off (layouts compare it).</summary>
+    internal int ChildrenVersion { get; private set; }
+
     /// <summary>The tag entry this object is filed under while it lives in a world.</summary>
     internal TagState? TagState { get; set; }
 
@@ -89,6 +92,11 @@ public sealed class SceneObject : ITweenTarget
 
         var wasActive = ActiveInHierarchy;
         activeSelf = active;
+        if (parent is not null)
+        {
+            parent.ChildrenVersion++;
+        }
+
         RefreshActiveInHierarchy();
         if (Scene is not null && IsAlive && wasActive != ActiveInHierarchy)
         {
@@ -273,9 +281,19 @@ public sealed class SceneObject : ITweenTarget
         var worldPosition = Transform.Position;
         var worldRotation = Transform.Rotation;
         var worldScale = Transform.LossyScale;
-        parent?.children.Remove(this);
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            parent.ChildrenVersion++;
+        }
+
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            newParent.ChildrenVersion++;
+        }
+
         RefreshActiveInHierarchy();
         if (keepWorldPose)
         {
@@ -313,12 +331,21 @@ public sealed class SceneObject : ITweenTarget
 
     internal void RemoveComponentEntry(Component component) => components.Remove(component);
 
-    internal void DetachChild(SceneObject child) => children.Remove(child);
+    internal void DetachChild(SceneObject child)
+    {
+        children.Remove(child);
+        ChildrenVersion++;
+    }
 
     internal void SetParentRaw(SceneObject? newParent)
     {
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent is not null)
+        {
+            newParent.children.Add(this);
+            newParent.ChildrenVersion++;
+        }
+
         RefreshActiveInHierarchy();
     }
 

@@ -31,7 +31,13 @@ public abstract class LayoutGroup : Component
     /// <summary>Lays out the children now.</summary>
     public void Rebuild()
     {
-        if (!AnyChildShown())
+        if (Owner.ChildrenVersion != seenChildren)
+        {
+            seenChildren = Owner.ChildrenVersion;
+            anyChildShown = AnyChildShown();
+        }
+
+        if (!anyChildShown)
         {
             return;
         }
@@ -45,7 +51,11 @@ public abstract class LayoutGroup : Component
         Arrange(area);
     }
 
-    // A unit's level stars are hidden until it is promoted: nothing to place, nothing to measure.
+    private int seenChildren = -1;
+    private bool anyChildShown;
+
+    // A unit's level stars are hidden until it is promoted: nothing to place, nothing to measure (and, while the
+    // children stay as they are, nothing to look at).
     private bool AnyChildShown()
     {
         var children = Owner.Children;
