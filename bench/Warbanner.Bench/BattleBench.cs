@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
@@ -8,7 +7,7 @@ using Warbanner.Engine.Audio;
 using Warbanner.Engine.Navigation;
 using Warbanner.Engine.Platform;
 using Warbanner.Game;
-using Warbanner.Game.Fortifications;
+using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
 namespace Warbanner.Bench;
@@ -21,10 +20,6 @@ namespace Warbanner.Bench;
 public static class BattleBench
 {
     private const float Frame = 1f / 60f;
-    private const int SpawnsPerFrame = 24;
-
-    private static readonly string[] PlayerKinds = ["units/player/swordsman", "units/player/spearman", "units/player/knight", "units/player/archer", "units/player/crossbowman"];
-    private static readonly string[] EnemyKinds = ["units/green/swordsman", "units/green/spearman", "units/green/knight", "units/green/archer", "units/red/crossbowman"];
 
     public static void Run(TextWriter output, IReadOnlyList<int>? counts = null, double measuredSeconds = 20)
     {
@@ -48,62 +43,12 @@ public static class BattleBench
         var scene = new Scene(seed: count);
         LocalServices.InstallInMemory(scene.Services);
         scene.GetSystem<AudioSystem>().Recorder!.RecordLimit = 0;
-        var ground = scene.Create("Ground");
-        ground.Tag = NavigationSystem.GroundTag;
-        ground.AddComponent(new NavSurface { size = new Vector3(200, 0, 100) });
-        Castle(scene, "Player Castle", new Vector3(-95, 0, 0));
-        Castle(scene, "Enemy Castle", new Vector3(95, 0, 0));
-        foreach (var z in new[] { -25f, 25f })
-        {
-            Watchtower(scene, loader.GetTemplate("fortifications/watchtower-player")!, new Vector3(-70, 0, z));
-            Watchtower(scene, loader.GetTemplate("fortifications/watchtower-enemy")!, new Vector3(70, 0, z));
-        }
-
-        scene.GetSystem<NavigationSystem>().MarkDirty();
-        var player = PlayerKinds.Select(k => loader.GetTemplate(k)!).ToArray();
-        var enemy = EnemyKinds.Select(k => loader.GetTemplate(k)!).ToArray();
-        var registry = Character.RegistryOf(scene);
-
-        void KeepAlive()
-        {
-            var alivePlayer = 0;
-            var aliveEnemy = 0;
-            var units = registry.Units;
-            for (var i = 0; i < units.Count; i++)
-            {
-                if (units[i].isDead)
-                {
-                    continue;
-                }
-
-                if (units[i].Owner.CompareTag("Enemy"))
-                {
-                    aliveEnemy++;
-                }
-                else
-                {
-                    alivePlayer++;
-                }
-            }
-
-            for (var s = 0; s < SpawnsPerFrame && (alivePlayer < count / 2 || aliveEnemy < count / 2); s++)
-            {
-                if (alivePlayer < count / 2)
-                {
-                    Spawn(scene, player[scene.Random.Range(0, player.Length)], -80, alivePlayer++);
-                }
-
-                if (aliveEnemy < count / 2)
-                {
-                    Spawn(scene, enemy[scene.Random.Range(0, enemy.Length)], 80, aliveEnemy++);
-                }
-            }
-        }
+        var battle = StressBattle.Build(scene, loader, count, replaceInFrame: false);
 
         // Fill the field and let the fronts meet.
         for (var i = 0; i < 60 * 45; i++)
         {
-            KeepAlive();
+            battle.KeepAlive();
             scene.Step(Frame);
         }
 
@@ -118,7 +63,7 @@ public static class BattleBench
        
         for (var i = 0; i < frames; i++)
         {
-            KeepAlive();
+            battle.KeepAlive();
             var start = Stopwatch.GetTimestamp();
             scene.Step(Frame);
             costs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -155,28 +100,6 @@ public static class BattleBench
                 ["animation"] = animation / total,
                 ["rest"] = Math.Max(0, total - targeting - navigation - physics - animation) / total,
             });
-    }
-
-    private static void Spawn(Scene scene, Template template, float x, int index)
-    {
-        var z = -45f + ((index * 7.3f) % 90f);
-        var obj = scene.Instantiate(template, new Vector3(x + scene.Random.Range(-6f, 6f), 0, z), Quaternion.Identity);
-        obj.GetComponent<Character>()!.currentState = battleState.ATTACK;
-    }
-
-    private static void Castle(Scene scene, string tag, Vector3 position)
-    {
-        var obj = scene.Create(tag);
-        obj.Tag = tag;
-        obj.Transform.Position = position;
-        obj.AddComponent(new Castle { lives = 1e9f, size = 6 });
-        obj.AddComponent(new BoxCollider { size = new Vector3(12, 5, 12), center = new Vector3(0, 2.5f, 0), isObstacle = true, layer = PhysicsLayer.Building });
-    }
-
-    private static void Watchtower(Scene scene, Template template, Vector3 position)
-    {
-        var tower = scene.Instantiate(template, position, Quaternion.Identity);
-        tower.GetComponent<Castle>()!.lives = 1e9f;
     }
 
     private sealed record Result(int units, double frameMsMean, double frameMsP99, double bytesPerFrame, double gcPerMinute, double instantiationBytesPerFrame, Dictionary<string, double> shares)

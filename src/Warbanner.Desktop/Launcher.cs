@@ -1,13 +1,16 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Warbanner.Desktop.Cli;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Rendering;
 using Warbanner.Desktop.Window;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
 namespace Warbanner.Desktop;
@@ -72,7 +75,7 @@ public static class Launcher
     {
         var loader = GameContent.CreateLoader(contentDir);
         var sceneName = options.Scene ?? StartScenes.FirstOrDefault(loader.HasScene);
-        if (sceneName is null || !loader.HasScene(sceneName))
+        if (options.Stress == 0 && (sceneName is null || !loader.HasScene(sceneName)))
         {
             errors.WriteLine($"error: no scene named '{options.Scene}'");
             return ExitBadArguments;
@@ -87,11 +90,14 @@ public static class Launcher
             Height = options.Height,
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
+            MeasureFrames = options.MeasureFrames,
             Output = output,
             ErrorOutput = errors,
         };
 
-        return GameWindow.Run(windowOptions, () => CreateWorld(options, loader, services, sceneName, errors, keepSounds: true));
+        return GameWindow.Run(windowOptions, () => options.Stress > 0
+            ? CreateStressWorld(options, loader, services, errors, keepSounds: true)
+            : CreateWorld(options, loader, services, sceneName!, errors, keepSounds: true));
     }
 
     /// <summary>Loads every content file; prints "content ok: N files" or each error as FILE:LINE: message.</summary>
@@ -117,8 +123,8 @@ public static class Launcher
     private static int RunHeadless(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
     {
         var loader = GameContent.CreateLoader(contentDir);
-        var sceneName = options.Scene!;
-        if (!loader.HasScene(sceneName))
+        var sceneName = options.Stress > 0 ? StressSceneName(options.Stress) : options.Scene!;
+        if (options.Stress == 0 && !loader.HasScene(sceneName))
         {
             errors.WriteLine($"error: no scene named '{sceneName}'");
             return ExitBadArguments;
@@ -126,7 +132,9 @@ public static class Launcher
 
         using var services = OpenServices(options, contentDir, errors);
 
-        var scene = CreateWorld(options, loader, services, sceneName, errors, keepSounds: false);
+        var scene = options.Stress > 0
+            ? CreateStressWorld(options, loader, services, errors, keepSounds: false)
+            : CreateWorld(options, loader, services, sceneName, errors, keepSounds: false);
 
         var unitsPeak = 0;
         var registry = Character.RegistryOf(scene);
@@ -184,6 +192,34 @@ public static class Launcher
     /// <summary>A world with this machine's services, its warnings and errors on standard error, the scene loaded.</summary>
     private static Scene CreateWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors, bool keepSounds)
     {
+        var scene = NewWorld(options, loader, services, errors, keepSounds);
+
+        // Collect at every scene load, behind the fade, and keep collections out of the play that follows.
+        scene.SceneLoaded += _ => QuietHeap.Renew();
+        scene.LoadSceneNow(sceneName);
+        if (options.Autoplay)
+        {
+            scene.Create("Autoplayer").AddComponent(new Autoplayer());
+        }
+
+        return scene;
+    }
+
+    private static string StressSceneName(int units) => $"stress battle of {units.ToString(CultureInfo.InvariantCulture)} units";
+
+    /// <summary>The generated stress battle (the one the battle bench measures), lit and seen from above the middle.</summary>
+    private static Scene CreateStressWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, TextWriter errors, bool keepSounds)
+    {
+        var scene = NewWorld(options, loader, services, errors, keepSounds);
+        StressBattle.Build(scene, loader, options.Stress, replaceInFrame: true);
+        scene.Create("Sun").AddComponent(new Light());
+        scene.Create("Main Camera").AddComponent(new CameraRig { target = Vector3.Zero, yaw = 180f, pitch = 55f, distance = 120f });
+        QuietHeap.Renew();
+        return scene;
+    }
+
+    private static Scene NewWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, TextWriter errors, bool keepSounds)
+    {
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
         services.InstallInto(scene);
         scene.Log.AddSink(line =>
@@ -198,14 +234,6 @@ public static class Launcher
         if (!keepSounds && scene.GetSystem<AudioSystem>().Recorder is { } recorder)
         {
             recorder.RecordLimit = 0;
-        }
-
-        // Collect at every scene load, behind the fade, and keep collections out of the play that follows.
-        scene.SceneLoaded += _ => QuietHeap.Renew();
-        scene.LoadSceneNow(sceneName);
-        if (options.Autoplay)
-        {
-            scene.Create("Autoplayer").AddComponent(new Autoplayer());
         }
 
         return scene;

@@ -6,9 +6,10 @@ namespace Warbanner.Desktop.Cli;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Warbanner [--scene NAME] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--screenshot FILE --after SECONDS]\n" +
+        "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay]\n" +
+        "                 [--screenshot FILE --after SECONDS] [--measure-frames N]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
-        "       Warbanner --headless --scene NAME --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)";
 
@@ -71,6 +72,12 @@ public static class CommandLine
                 case "--pref":
                     options.Prefs.Add(Pref(Value(args, ref i)));
                     break;
+                case "--stress":
+                    options.Stress = Count(arg, Value(args, ref i), 2, 20000);
+                    break;
+                case "--measure-frames":
+                    options.MeasureFrames = Count(arg, Value(args, ref i), 1, 1000000);
+                    break;
                 default:
                     throw new CommandLineError($"unknown argument '{arg}' (try --help)");
             }
@@ -82,9 +89,14 @@ public static class CommandLine
             throw new CommandLineError("choose one of --check-content, --headless and --show-progress");
         }
 
-        if (options.Headless && string.IsNullOrEmpty(options.Scene))
+        if (options.Stress > 0 && !string.IsNullOrEmpty(options.Scene))
         {
-            throw new CommandLineError("--headless needs --scene NAME");
+            throw new CommandLineError("choose one of --scene and --stress");
+        }
+
+        if (options.Headless && string.IsNullOrEmpty(options.Scene) && options.Stress == 0)
+        {
+            throw new CommandLineError("--headless needs --scene NAME or --stress UNITS");
         }
 
         return options;
@@ -110,6 +122,11 @@ public static class CommandLine
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pixels) && pixels is >= 320 and <= 16384
             ? pixels
             : throw new CommandLineError($"{name} expects a size in pixels from 320 to 16384, got '{text}'");
+
+    private static int Count(string name, string text, int least, int most) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var count) && count >= least && count <= most
+            ? count
+            : throw new CommandLineError($"{name} expects a whole number from {least} to {most}, got '{text}'");
 
     private static KeyValuePair<string, int> Pref(string text)
     {

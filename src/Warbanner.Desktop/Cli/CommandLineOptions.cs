@@ -34,4 +34,10 @@ public sealed class CommandLineOptions
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
+
+    /// <summary>Units alive in the generated stress battle played instead of a scene; 0 when none is asked for.</summary>
+    public int Stress { get; set; }
+
+    /// <summary>Frames the window times before it prints its frame figures and closes; 0 to play on.</summary>
+    public int MeasureFrames { get; set; }
 }

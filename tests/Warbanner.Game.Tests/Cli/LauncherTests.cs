@@ -58,12 +58,27 @@ public sealed class LauncherTests
         Assert.Equal(9, report.GetProperty("seed").GetInt32());
         Assert.Equal(300, report.GetProperty("frames").GetInt64());
         Assert.Equal(5.0, report.GetProperty("simulatedSeconds").GetDouble(), 2);
-        foreach (var name in new[] { "wallSeconds", "frameMsMean", "frameMsP99", "objects" })
+        foreach (var name in new[] { "wallSeconds", "frameMsMean", "frameMsP99", "bytesPerFrame", "gcPerMinute", "instantiationBytesPerFrame", "objects" })
         {
             Assert.True(report.TryGetProperty(name, out _), name);
         }
 
         Assert.True(report.GetProperty("objects").GetInt32() > 3);
+    }
+
+    [Fact]
+    public void The_stress_battle_runs_headless_with_the_units_asked_for()
+    {
+        var (code, output, errors) = Run("--headless", "--stress", "60", "--seconds", "20", "--content", ShippedContent);
+
+        Assert.True(code == 0, errors);
+        using var json = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        var report = json.RootElement;
+        Assert.Equal("stress battle of 60 units", report.GetProperty("scene").GetString());
+        Assert.Equal(0, report.GetProperty("errors").GetInt32());
+
+        // Sixty fighting figures with their parts, and the arrows and bodies of the fight.
+        Assert.True(report.GetProperty("objects").GetInt32() > 60 * 8, report.ToString());
     }
 
     [Theory]
@@ -76,6 +91,10 @@ public sealed class LauncherTests
     [InlineData("--headless", "--scene", "Sandbox", "--pref", "unit1_level")]
     [InlineData("--headless", "--scene", "Sandbox", "--pref", "Gems=lots")]
     [InlineData("--check-content", "--headless", "--scene", "Sandbox")]
+    [InlineData("--headless", "--stress", "1", "--seconds", "1")]
+    [InlineData("--headless", "--stress", "many", "--seconds", "1")]
+    [InlineData("--headless", "--scene", "Sandbox", "--stress", "40", "--seconds", "1")]
+    [InlineData("--measure-frames", "0")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());
