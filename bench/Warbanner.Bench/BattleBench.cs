@@ -75,8 +75,8 @@ public static class BattleBench
         scene.Profile = null;
         if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
         {
-            Console.Error.WriteLine(count + " units, bytes per frame by phase (creations included): " + string.Join(", ",
-                Enum.GetValues<FramePhase>().Select(p => $"{p} {profile.Bytes(p) / (double)frames:0}")) + $", creations {profile.InstantiationBytes / (double)frames:0}");
+            Console.Error.WriteLine(count + " units, bytes per frame by phase, creations apart: " + string.Join(", ",
+                Enum.GetValues<FramePhase>().Select(p => $"{p} {(profile.Bytes(p) - profile.CreationBytes(p)) / (double)frames:0.0}")));
         }
 
         Array.Sort(costs);

@@ -25,7 +25,8 @@ if (only is null or "navigation")
 
 if (only is "storm")
 {
-    StormProbe.Run(output, int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+    // "storm 2000": every unit of a field of that size re-choosing its target.
+    StormBench.Run(output, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
 }
 
 if (only is null or "battle")

@@ -42,6 +42,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine that nobody will stop or wait for by its handle (it still stops with this behaviour);
+    /// the engine reuses its bookkeeping, so a routine started on every death or hit allocates nothing.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Scene.Routines.Run(this, routine);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)

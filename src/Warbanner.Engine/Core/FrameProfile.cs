@@ -9,7 +9,9 @@ public sealed class FrameProfile
     private readonly Dictionary<Type, double> systemTicks = new();
     private readonly Dictionary<string, double> sectionTicks = new(StringComparer.Ordinal);
     private readonly long[] phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
+    private readonly long[] phaseCreationBytes = new long[Enum.GetValues<FramePhase>().Length];
     private long bytesMark;
+    private long creationMark;
 
     public long Frames { get; private set; }
 
@@ -31,6 +33,9 @@ public sealed class FrameProfile
     /// </summary>
     public long Bytes(FramePhase phase) => phaseBytes[(int)phase];
 
+    /// <summary>The part of <see cref="Bytes"/> spent creating objects in that phase.</summary>
+    public long CreationBytes(FramePhase phase) => phaseCreationBytes[(int)phase];
+
     /// <summary>Milliseconds reported for a named piece of work (target choice, say) that runs inside the phases.</summary>
     public double SectionMilliseconds(string name) =>
         sectionTicks.TryGetValue(name, out var ticks) ? ticks * 1000.0 / Stopwatch.Frequency : 0.0;
@@ -42,6 +47,7 @@ public sealed class FrameProfile
     {
         Array.Clear(phaseTicks);
         Array.Clear(phaseBytes);
+        Array.Clear(phaseCreationBytes);
         systemTicks.Clear();
         sectionTicks.Clear();
         InstantiationBytes = 0;
@@ -71,12 +77,18 @@ public sealed class FrameProfile
         CountBytes(FramePhase.Systems);
     }
 
-    internal void BeginFrame() => bytesMark = GC.GetAllocatedBytesForCurrentThread();
+    internal void BeginFrame()
+    {
+        bytesMark = GC.GetAllocatedBytesForCurrentThread();
+        creationMark = InstantiationBytes;
+    }
 
     private void CountBytes(FramePhase phase)
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         phaseBytes[(int)phase] += bytes - bytesMark;
         bytesMark = bytes;
+        phaseCreationBytes[(int)phase] += InstantiationBytes - creationMark;
+        creationMark = InstantiationBytes;
     }
 }

@@ -13,7 +13,24 @@ public sealed class Routine
         Frames.Push(body);
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>Started without a handle (<see cref="Behaviour.RunRoutine"/>): reused once it is done.</summary>
+    internal bool Pooled { get; init; }
+
+    /// <summary>Takes up a new body for a new owner, as if just created.</summary>
+    internal void Restart(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Frames.Clear();
+        Frames.Push(body);
+        IsDone = false;
+        ResumeAt = 0;
+        ResumeOnRealTime = false;
+        WaitingFor = null;
+        WaitingUntil = null;
+        LastAdvancedPass = -1;
+    }
 
     public bool IsDone { get; internal set; }
 

@@ -8,6 +8,7 @@ public sealed class RoutineScheduler
     private readonly Scene scene;
     private readonly List<Routine> routines = new();
     private readonly List<DelayedCall> calls = new();
+    private readonly Stack<Routine> spare = new();
     private long pass;
 
     internal RoutineScheduler(Scene scene) => this.scene = scene;
@@ -22,6 +23,27 @@ public sealed class RoutineScheduler
         routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine nobody can stop or wait for by a handle; its bookkeeping is reused from finished ones, so
+    /// starting it allocates nothing.
+    /// </summary>
+    public void Run(Behaviour owner, IEnumerator body)
+    {
+        Routine routine;
+        if (spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Restart(owner, body);
+        }
+        else
+        {
+            routine = new Routine(owner, body) { Pooled = true };
+        }
+
+        routines.Add(routine);
+        Advance(routine);
     }
 
     public void Stop(Routine routine) => routine.IsDone = true;
@@ -76,8 +98,29 @@ public sealed class RoutineScheduler
             }
         }
 
-        routines.RemoveAll(static r => r.IsDone);
+        RemoveFinished();
         RunDueCalls();
+    }
+
+    // Finished routines leave the list in order; those started without a handle wait to be reused.
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var routine = routines[i];
+            if (!routine.IsDone)
+            {
+                routines[kept++] = routine;
+            }
+            else if (routine.Pooled)
+            {
+                routine.Frames.Clear();
+                spare.Push(routine);
+            }
+        }
+
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     internal void Clear()

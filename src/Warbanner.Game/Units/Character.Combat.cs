@@ -72,9 +72,20 @@ public partial class Character
     }
 
     private const float SinkSeconds = 4f;
+    private const float SinkDepth = 5f;
+    private const float BodyLingerSeconds = 2.5f;
 
-    /// <summary>The die routine: frees the zone, leaves play, counts the kill, and sinks the body away.</summary>
-    public virtual IEnumerator die()
+    private DyingRoutine? dying;
+    private float sinkFrom;
+
+    /// <summary>
+    /// The die routine: frees the zone, leaves play, counts the kill, and (unless the body lies on a wall) sinks the
+    /// body away after a while. Each unit keeps one such routine, so a death allocates nothing.
+    /// </summary>
+    public virtual IEnumerator die() => (dying ??= new DyingRoutine(this)).Restart();
+
+    /// <summary>Everything a death does at once; false when the body stays where it fell (on a wall).</summary>
+    private bool Fall()
     {
         isDead = true;
         if ((currentState == battleState.DEPLOY || currentState == battleState.DEFEND) && deployIndex != -1)
@@ -115,13 +126,73 @@ public partial class Character
             Manager.enemiesKilled++;
         }
 
-        if (isOnWall)
+        return !isOnWall;
+    }
+
+    private void BeginSinking()
+    {
+        sinkFrom = Transform.Position.Y;
+        Scene.Destroy(Owner, SinkSeconds);
+    }
+
+    /// <summary>Lowers the body by <see cref="SinkDepth"/> over <see cref="SinkSeconds"/>, easing out; false once down.</summary>
+    private bool Sink(float elapsed)
+    {
+        var t = Math.Clamp(elapsed / SinkSeconds, 0f, 1f);
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, sinkFrom - (SinkDepth * Easing.Evaluate(Easing.Default, t)), p.Z);
+        return t < 1f;
+    }
+
+    /// <summary>The die routine's steps, kept by the unit and run again from the start at each death.</summary>
+    private sealed class DyingRoutine(Character unit) : IEnumerator
+    {
+        private int step;
+        private double sinkStartedAt;
+
+        public object? Current { get; private set; }
+
+        public IEnumerator Restart()
         {
-            yield break;
+            step = 0;
+            Current = null;
+            return this;
         }
 
-        yield return Wait.Seconds(2.5f);
-        Scene.Tweens().MoveY(Owner, Transform.Position.Y - 5f, SinkSeconds);
-        Scene.Destroy(Owner, SinkSeconds);
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    if (!unit.Fall())
+                    {
+                        step = 3;
+                        return false;
+                    }
+
+                    Current = Wait.Seconds(BodyLingerSeconds);
+                    return true;
+                case 1:
+                    step = 2;
+                    unit.BeginSinking();
+                    sinkStartedAt = unit.Scene.Time.Now;
+                    Current = null;
+                    return true;
+                case 2:
+                    if (!unit.Sink((float)(unit.Scene.Time.Now - sinkStartedAt)))
+                    {
+                        step = 3;
+                        return false;
+                    }
+
+                    Current = null;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 }

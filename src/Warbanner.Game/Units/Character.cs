@@ -145,6 +145,9 @@ public partial class Character : Behaviour
     {
         registry ??= RegistryOf(Scene);
         registry.Add(this);
+
+        // Made with the unit, so its death allocates nothing.
+        dying ??= new DyingRoutine(this);
     }
 
     protected override void OnDisabled() => registry?.Remove(this);
@@ -314,7 +317,7 @@ public partial class Character : Behaviour
 
         if (lives < 1f && !isDead)
         {
-            StartRoutine(die());
+            RunRoutine(die());
         }
 
         if (doCheer && !isDead)

@@ -153,7 +153,7 @@ public sealed class Gatherer : Character
 
         if (lives < 1f && !isDead)
         {
-            StartRoutine(die());
+            RunRoutine(die());
         }
 
         if (doCheer)
@@ -296,7 +296,7 @@ public sealed class Gatherer : Character
     /// <summary>The ordinary death, and one gatherer fewer for its side.</summary>
     public override IEnumerator die()
     {
-        StartRoutine(BaseDie());
+        RunRoutine(BaseDie());
         if (isEnemy)
         {
             if (enemySpawnManager is not null)

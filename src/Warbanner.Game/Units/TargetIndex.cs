@@ -63,7 +63,7 @@ public sealed class TargetIndex : SceneSystem
 
         if (tree.Count(skipOnWall) == 0)
         {
-            memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN);
+            memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position);
             return current;
         }
 
@@ -72,18 +72,20 @@ public sealed class TargetIndex : SceneSystem
             var distance = Vector3.Distance(position, current!.Transform.Position);
             if (distance <= KeepDistance)
             {
-                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN);
+                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position);
                 return current;
             }
 
             if (StillNearest(tree, position, skipOnWall, current, distance, in memo))
             {
+                // Proven again here and now: until someone joins or moves, losses alone leave it standing.
+                memo = memo with { Layout = tree.Layout, Position = position };
                 return current;
             }
         }
 
         var answer = tree.FirstWithinOrNearest(position, KeepDistance, skipOnWall, out var second) ?? current;
-        memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, answer, second);
+        memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, answer, second, position);
         return answer;
     }
 
@@ -108,17 +110,18 @@ public sealed class TargetIndex : SceneSystem
 
         // The answer stands beyond 2 (the caller kept it otherwise); strictly nearer than any other can now be,
         // it also leaves nobody within 2.
-        var slack = (2f * tree.MaxDrift) + Vector3.Distance(position, memo.Position) + 1e-3f + (memo.Second * 1e-5f);
+        var slack = (2f * tree.MaxDrift) + Vector3.Distance(position, memo.SearchedFrom) + 1e-3f + (memo.Second * 1e-5f);
         return distance < memo.Second - slack && tree.NewcomersFartherThan(position, distance, skipOnWall, current);
     }
 
     protected override void OnSceneUnloading() => trees.Clear();
 
     /// <summary>
-    /// What a searcher remembers of its last choice: the tree, its layout and build, where it stood, the answer,
-    /// and, when the answer was the nearest unit, how far the next nearest stood (NaN otherwise).
+    /// What a searcher remembers of its last choice: the tree and its build; the layout and the place where the
+    /// answer was last known to hold; the answer; and, when it was the nearest unit, how far the next nearest stood
+    /// (NaN otherwise) seen from where that search was made.
     /// </summary>
-    public readonly record struct Memo(object? Tree, long Layout, long Generation, Vector3 Position, bool SkipOnWall, SceneObject? Answer, float Second);
+    public readonly record struct Memo(object? Tree, long Layout, long Generation, Vector3 Position, bool SkipOnWall, SceneObject? Answer, float Second, Vector3 SearchedFrom);
 
     /// <summary>
     /// One tag's active units in creation order (their rank), and a k-d tree over their ground positions. Whenever

@@ -213,6 +213,72 @@ public class SceneFrameTests
         Assert.Equal(new[] { "outer.begin", "inner.begin" }, journal);
     }
 
+    /// <summary>
+    /// Routines started without a handle run like any other (nested, timed, stopped with their object) and, once
+    /// finished, lend their bookkeeping to the next: starting one then allocates nothing beyond its own body.
+    /// </summary>
+    [Fact]
+    public void Routines_run_without_a_handle_behave_alike_and_reuse_their_bookkeeping()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        var probe = scene.Create("Runner").AddComponent(new Probe());
+        probe.RunRoutine(Outer(journal));
+        scene.Step(0.05f);
+        var doomed = scene.Create("Doomed").AddComponent(new Probe());
+        doomed.RunRoutine(Outer(journal));
+        scene.Destroy(doomed.Owner);
+        for (var i = 0; i < 40; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.Equal(new[] { "outer.begin", "inner.begin", "outer.begin", "inner.begin", "inner.end", "outer.end" }, journal);
+        Assert.Equal(0, scene.Routines.ActiveCount);
+
+        var body = new CountDown(3);
+        probe.RunRoutine(body.Restart());
+        scene.Step(0.05f);
+        scene.Step(0.05f);
+        scene.Step(0.05f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        probe.RunRoutine(body.Restart());
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, body.Left);
+    }
+
+    // A reusable routine body: counts down one a frame.
+    private sealed class CountDown(int from) : IEnumerator
+    {
+        public int Left { get; private set; }
+
+        public object? Current => null;
+
+        public IEnumerator Restart()
+        {
+            Left = from;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (Left == 0)
+            {
+                return false;
+            }
+
+            Left--;
+            return true;
+        }
+
+        public void Reset() => Restart();
+    }
+
     private static IEnumerator Outer(List<string> journal)
     {
         journal.Add("outer.begin");
