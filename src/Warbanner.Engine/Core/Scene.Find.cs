@@ -3,6 +3,8 @@ namespace Warbanner.Engine;
 /// <summary>Searches. All keep the engine's order: creation order.</summary>
 public sealed partial class Scene
 {
+    private long carriedMotion;
+
     /// <summary>The first active object with the name, or with the path of names "Root/Child/Grandchild".</summary>
     public SceneObject? Find(string nameOrPath, bool includeInactive = false)
     {
@@ -82,7 +84,10 @@ public sealed partial class Scene
     /// along by a parent that moved, turned or was scaled (its own turn leaves it where it stands). Caches over
     /// the places of a tag's objects compare it, with <see cref="TagVersion"/>.
     /// </summary>
-    public long TagMotionVersion(string tag) => Tags.MotionOf(tag);
+    public long TagMotionVersion(string tag) => Tags.MotionOf(tag, carriedMotion);
+
+    /// <summary>An object with children moved, turned or was scaled: whatever it carries moved with it.</summary>
+    internal void NoteCarriedMotion() => carriedMotion++;
 
     /// <summary>Like <see cref="TagMembershipVersion"/>, for one tag only.</summary>
     public long TagVersion(string tag) => Tags.VersionOf(tag);

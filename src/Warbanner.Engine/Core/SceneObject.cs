@@ -278,6 +278,7 @@ public sealed class SceneObject : ITweenTarget
         }
 
         var wasActive = ActiveInHierarchy;
+        var hadParent = parent is not null;
         var worldPosition = Transform.Position;
         var worldRotation = Transform.Rotation;
         var worldScale = Transform.LossyScale;
@@ -295,6 +296,7 @@ public sealed class SceneObject : ITweenTarget
         }
 
         RefreshActiveInHierarchy();
+        TagIndex.ParentChanged(this, hadParent);
         if (keepWorldPose)
         {
             if (newParent is null)
@@ -339,7 +341,9 @@ public sealed class SceneObject : ITweenTarget
 
     internal void SetParentRaw(SceneObject? newParent)
     {
+        var hadParent = parent is not null;
         parent = newParent;
+        TagIndex.ParentChanged(this, hadParent);
         if (newParent is not null)
         {
             newParent.children.Add(this);

@@ -17,8 +17,36 @@ internal sealed class TagIndex
     /// <summary>Bumped whenever an object joins or leaves this tag, or one carrying it is switched on or off.</summary>
     public long VersionOf(string tag) => states.TryGetValue(tag, out var state) ? state.Version : 0;
 
-    /// <summary>Bumped whenever an object carrying this tag may have moved (see <see cref="TagState.Motion"/>).</summary>
-    public long MotionOf(string tag) => states.TryGetValue(tag, out var state) ? state.Motion : 0;
+    /// <summary>
+    /// Bumped whenever an object carrying this tag may have moved (see <see cref="TagState.Motion"/>). Objects of the
+    /// tag that hang under a parent move with it unseen, so while the tag has any, every carried motion in the world
+    /// (<paramref name="carriedMotion"/> changing) counts as theirs.
+    /// </summary>
+    public long MotionOf(string tag, long carriedMotion)
+    {
+        if (!states.TryGetValue(tag, out var state))
+        {
+            return 0;
+        }
+
+        if (state.Carried > 0 && state.SeenCarriedMotion != carriedMotion)
+        {
+            state.SeenCarriedMotion = carriedMotion;
+            state.Motion++;
+        }
+
+        return state.Motion;
+    }
+
+    /// <summary>An object filed under a tag was given a parent or lost its parent.</summary>
+    public static void ParentChanged(SceneObject obj, bool hadParent)
+    {
+        if (obj.TagState is { } state && hadParent != obj.Parent is not null)
+        {
+            state.Carried += hadParent ? -1 : 1;
+            state.Motion++;
+        }
+    }
 
     /// <summary>An object carrying the tag was switched on or off.</summary>
     public void Touch(string tag)
@@ -64,6 +92,11 @@ internal sealed class TagIndex
         var state = StateOf(tag);
         state.Version++;
         obj.TagState = state;
+        if (obj.Parent is not null)
+        {
+            state.Carried++;
+            state.Motion++;
+        }
         var list = state.Members;
         var index = FindSlot(list, obj.CreationIndex);
         if (index < list.Count && ReferenceEquals(list[index], obj))
@@ -86,6 +119,10 @@ internal sealed class TagIndex
         if (ReferenceEquals(obj.TagState, state))
         {
             obj.TagState = null;
+            if (obj.Parent is not null)
+            {
+                state.Carried--;
+            }
         }
 
         var list = state.Members;
@@ -126,8 +163,14 @@ internal sealed class TagState
     public long Version;
 
     /// <summary>
-    /// Bumped when an object carrying the tag is moved or scaled, or is carried along by a parent that moved,
-    /// turned or was scaled. A turn of the object itself leaves it where it stands.
+    /// Bumped when an object carrying the tag is moved or scaled (a turn of the object itself leaves it where it
+    /// stands), and, for objects hanging under a parent, when anything carried moves (see <see cref="TagIndex.MotionOf"/>).
     /// </summary>
     public long Motion;
+
+    /// <summary>Objects of the tag that have a parent.</summary>
+    public int Carried;
+
+    /// <summary>The world's carried motion when <see cref="Motion"/> last took it in.</summary>
+    public long SeenCarriedMotion;
 }

@@ -4,17 +4,23 @@ namespace Warbanner.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are cached and
-/// recomputed only when this transform or one of its ancestors moved.
+/// recomputed only when this transform or one of its ancestors moved. A change stamps this transform alone (the
+/// parts carried under a moving unit are not visited): a reader compares the newest stamp up its chain with the
+/// one its cache was made for.
 /// </summary>
 public sealed class Transform
 {
+    // Stamps come from one counter, so the newest up a chain tells whether anything on it changed since.
+    private static long lastStamp;
+
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
-    private bool worldDirty = true;
+    private long changedAt = NextStamp();
+    private long cachedFor = -1;
 
     internal Transform(SceneObject owner)
     {
@@ -25,8 +31,8 @@ public sealed class Transform
 
     public Transform? Parent => Owner.Parent?.Transform;
 
-    /// <summary>Bumped whenever the world pose may have changed; renderers and physics compare it.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever the world pose may have changed (this transform's or an ancestor's); physics compares it.</summary>
+    public long Version => Stamp();
 
     public Vector3 LocalPosition
     {
@@ -169,43 +175,45 @@ public sealed class Transform
     internal void MarkDirty() => MarkDirty(moved: true);
 
     /// <summary>
-    /// Marks this pose and every pose under it stale. <paramref name="moved"/> is false for a turn, which leaves
-    /// this object where it stands; objects carried under it are told they moved either way.
+    /// Stamps this pose as changed. <paramref name="moved"/> is false for a turn, which leaves this object where it
+    /// stands; whatever is carried under it has moved either way, which its tags learn from the world.
     /// </summary>
     private void MarkDirty(bool moved)
     {
+        changedAt = NextStamp();
         if (moved && Owner.TagState is { } tagState)
         {
             tagState.Motion++;
         }
 
-        Version++;
-        if (worldDirty)
+        if (Owner.ChildList.Count > 0)
         {
-            // Children are already dirty whenever this one is: a chain of sets costs nothing extra.
-            return;
-        }
-
-        worldDirty = true;
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            // A clean child is up to date with what its tag's caches last read; from here on it may be elsewhere.
-            children[i].Transform.MarkDirty(moved: true);
+            Owner.Scene?.NoteCarriedMotion();
         }
     }
 
-    internal void ForceDirty()
+    internal void ForceDirty() => MarkDirty(moved: true);
+
+    private static long NextStamp() => Interlocked.Increment(ref lastStamp);
+
+    // The newest change on the chain from this transform up to its root.
+    private long Stamp()
     {
-        worldDirty = false;
-        MarkDirty();
+        var stamp = changedAt;
+        for (var p = Owner.Parent; p is not null; p = p.Parent)
+        {
+            stamp = Math.Max(stamp, p.Transform.changedAt);
+        }
+
+        return stamp;
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
     private void Refresh()
     {
-        if (!worldDirty)
+        var stamp = Stamp();
+        if (stamp == cachedFor)
         {
             return;
         }
@@ -224,6 +232,6 @@ public sealed class Transform
             worldScale = parent.LossyScale * localScale;
         }
 
-        worldDirty = false;
+        cachedFor = stamp;
     }
 }

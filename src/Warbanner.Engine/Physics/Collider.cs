@@ -24,7 +24,7 @@ public abstract class Collider : Component
     private WorldShape shape;
     private Transform? boundTransform;
     private Rigidbody? attachedRigidbody;
-    private int seenVersion = int.MinValue;
+    private long seenVersion = long.MinValue;
 
     /// <summary>The rigid body this collider moves with: on its own object or the nearest ancestor.</summary>
     public Rigidbody? AttachedRigidbody

@@ -96,6 +96,13 @@ public sealed class TargetIndexPropertyTests
                 AddEnemy();
             }
 
+            // A few ride on a carrier (a siege tower, say) and move only with it.
+            var carrier = scene.Create("Carrier");
+            for (var i = random.Range(0, 4); i > 0 && enemies.Count > 0; i--)
+            {
+                enemies[random.Range(0, enemies.Count)].SetParent(carrier);
+            }
+
             var searchers = new List<Character>();
             for (var i = 0; i < 8; i++)
             {
@@ -108,7 +115,7 @@ public sealed class TargetIndexPropertyTests
             for (var step = 0; step < 60; step++)
             {
                 var some = enemies.Count > 0 ? enemies[random.Range(0, enemies.Count)] : null;
-                switch (random.Range(0, 11))
+                switch (random.Range(0, 12))
                 {
                     case 0 when some is not null:
                         some.Tag = SceneObject.Untagged;
@@ -148,6 +155,10 @@ public sealed class TargetIndexPropertyTests
                             }
                         }
 
+                        break;
+                    case 11:
+                        carrier.Transform.Position += new Vector3(random.Range(-0.5f, 0.5f), 0, random.Range(-0.5f, 0.5f));
+                        carrier.Transform.Rotate(new Vector3(0, random.Range(-20f, 20f), 0));
                         break;
                     case 10:
                         foreach (var walker in searchers)
