@@ -29,8 +29,9 @@ public sealed class TargetIndex : SceneSystem
     /// Like <see cref="Choose(string, Vector3, bool, SceneObject?)"/>, remembering the answer in the searcher's
     /// <paramref name="memo"/>. When the field has only lost units since that answer (nobody joined or moved,
     /// the searcher stands where it stood) and the answer is still on the field, it is the answer again: losing
-    /// units that were not chosen cannot change which one is first within 2 or nearest. This is what makes the
-    /// re-choosing after every death cost the units whose target died rather than the whole field.
+    /// units that were not chosen cannot change which one is first within 2 or nearest. A nearest answer also
+    /// outlasts small moves while no other unit can have come as near (see <c>StillNearest</c>). This is what makes
+    /// the re-choosing after every death cost the units whose target died rather than the whole field.
     /// </summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
     {
@@ -125,9 +126,10 @@ public sealed class TargetIndex : SceneSystem
 
     /// <summary>
     /// One tag's active units in creation order (their rank), and a k-d tree over their ground positions. Whenever
-    /// the tag, any position or the frame may have changed, the entries are checked against the field: while the
-    /// tag has only lost units they are marked gone in place and the tree stays; anyone joining, moving or changing
-    /// rebuilds it.
+    /// the tag, a position of its units or the frame may have changed, the entries are checked against the field:
+    /// units gone are marked gone in place, units that walked take their new places and the boxes are refitted,
+    /// newly created units wait beside the tree; anyone else joining, a changed wall flag, or boxes grown loose
+    /// rebuild it.
     /// </summary>
     private sealed class TagTree(string tag)
     {
