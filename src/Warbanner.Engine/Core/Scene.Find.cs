@@ -86,6 +86,18 @@ public sealed partial class Scene
     /// </summary>
     public long TagMotionVersion(string tag) => Tags.MotionOf(tag, carriedMotion);
 
+    /// <summary>
+    /// The counters of one tag, looked up once: <see cref="TagWatch.Version"/> is <see cref="TagVersion"/> and
+    /// <see cref="TagWatch.MotionVersion"/> is <see cref="TagMotionVersion"/>, without a search by name each time.
+    /// </summary>
+    public TagWatch WatchTag(string tag)
+    {
+        var state = Tags.StateOf(tag);
+        return state.Watch ??= new TagWatch(this, state);
+    }
+
+    internal long CarriedMotion => carriedMotion;
+
     /// <summary>An object with children moved, turned or was scaled: whatever it carries moved with it.</summary>
     internal void NoteCarriedMotion() => carriedMotion++;
 

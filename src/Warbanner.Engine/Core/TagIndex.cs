@@ -24,11 +24,12 @@ internal sealed class TagIndex
     /// </summary>
     public long MotionOf(string tag, long carriedMotion)
     {
-        if (!states.TryGetValue(tag, out var state))
-        {
-            return 0;
-        }
+        return states.TryGetValue(tag, out var state) ? MotionOf(state, carriedMotion) : 0;
+    }
 
+    /// <summary>Like <see cref="MotionOf(string, long)"/>, for a tag already looked up.</summary>
+    public static long MotionOf(TagState state, long carriedMotion)
+    {
         if (state.Carried > 0 && state.SeenCarriedMotion != carriedMotion)
         {
             state.SeenCarriedMotion = carriedMotion;
@@ -75,7 +76,8 @@ internal sealed class TagIndex
         }
     }
 
-    private TagState StateOf(string tag)
+    /// <summary>The tag's entry, made when first asked for; it lives as long as the world.</summary>
+    public TagState StateOf(string tag)
     {
         if (!states.TryGetValue(tag, out var state))
         {
@@ -173,4 +175,29 @@ internal sealed class TagState
 
     /// <summary>The world's carried motion when <see cref="Motion"/> last took it in.</summary>
     public long SeenCarriedMotion;
+
+    /// <summary>The public face handed to caches (<see cref="Scene.WatchTag"/>).</summary>
+    public TagWatch? Watch;
+}
+
+/// <summary>One tag's change counters, for caches built over the tag's objects and their places.</summary>
+public sealed class TagWatch
+{
+    private readonly Scene scene;
+    private readonly TagState state;
+
+    internal TagWatch(Scene scene, TagState state)
+    {
+        this.scene = scene;
+        this.state = state;
+    }
+
+    /// <summary>Changes whenever an object joins or leaves the tag, or one carrying it is switched on or off.</summary>
+    public long Version => state.Version;
+
+    /// <summary>Changes whenever an object carrying the tag may have changed place.</summary>
+    public long MotionVersion => TagIndex.MotionOf(state, scene.CarriedMotion);
+
+    /// <summary>The live objects carrying the tag (inactive ones included), in creation order.</summary>
+    public IReadOnlyList<SceneObject> Members => state.Members;
 }

@@ -48,10 +48,11 @@ public sealed class TargetIndex : SceneSystem
 
     private SceneObject? ChooseRemembering(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
     {
-        if (!trees.TryGetValue(tag, out var tree))
+        // A searcher asks about the same tag every time: its memo already holds the tree.
+        var tree = memo.Tree as TagTree;
+        if (tree is null || !tree.Serves(tag))
         {
-            tree = new TagTree(tag);
-            trees.Add(tag, tree);
+            tree = TreeFor(tag);
         }
 
         tree.Refresh(Scene);
@@ -117,6 +118,17 @@ public sealed class TargetIndex : SceneSystem
 
     protected override void OnSceneUnloading() => trees.Clear();
 
+    private TagTree TreeFor(string tag)
+    {
+        if (!trees.TryGetValue(tag, out var tree))
+        {
+            tree = new TagTree(tag, Scene.WatchTag(tag));
+            trees.Add(tag, tree);
+        }
+
+        return tree;
+    }
+
     /// <summary>
     /// What a searcher remembers of its last choice: the tree and its build; the layout and the place where the
     /// answer was last known to hold; the answer; and, when it was the nearest unit, how far the next nearest stood
@@ -131,7 +143,7 @@ public sealed class TargetIndex : SceneSystem
     /// newly created units wait beside the tree; anyone else joining, a changed wall flag, or boxes grown loose
     /// rebuild it.
     /// </summary>
-    private sealed class TagTree(string tag)
+    private sealed class TagTree(string tag, TagWatch watch)
     {
         private const int LeafSize = 8;
 
@@ -176,10 +188,12 @@ public sealed class TargetIndex : SceneSystem
         /// <summary>On the field as a candidate of this tag (the tree is current).</summary>
         public bool IsLive(SceneObject obj) => obj.IsAlive && obj.ActiveInHierarchy && obj.CompareTag(tag);
 
+        public bool Serves(string other) => string.Equals(tag, other, StringComparison.Ordinal);
+
         public void Refresh(Scene scene)
         {
-            var version = scene.TagVersion(tag);
-            var motion = scene.TagMotionVersion(tag);
+            var version = watch.Version;
+            var motion = watch.MotionVersion;
             var frame = scene.Time.FrameCount;
             if (checkedVersion == version && checkedMotion == motion && checkedFrame == frame)
             {
@@ -189,7 +203,7 @@ public sealed class TargetIndex : SceneSystem
             checkedVersion = version;
             checkedMotion = motion;
             checkedFrame = frame;
-            var view = scene.TaggedView(tag);
+            var view = watch.Members;
             var change = Layout == 0 ? Change.Joined : Compare(view);
             if (change == Change.Joined || (change == Change.Moved && (++refits > MaxRefits || MaxDrift > MaxDriftBeforeBuild)))
             {
