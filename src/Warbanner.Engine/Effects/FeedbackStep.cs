@@ -21,8 +21,14 @@ public sealed class FeedbackStep
 
     public FloatingText? text;
 
-    /// <summary>The sound's content name; the audio side resolves it.</summary>
+    /// <summary>The sound's content name ("hit-metal" for sounds/hit-metal).</summary>
     public string sound = string.Empty;
 
     public float volume = 1f;
+
+    /// <summary>Whether <see cref="Clip"/> has been looked up.</summary>
+    internal bool ClipLookedUp { get; set; }
+
+    /// <summary>The sound's clip, looked up by name at its first play.</summary>
+    internal Audio.AudioClip? Clip { get; set; }
 }

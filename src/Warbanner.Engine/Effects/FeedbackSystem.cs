@@ -1,4 +1,6 @@
 using System.Numerics;
+using Warbanner.Engine.Audio;
+using Warbanner.Engine.Content;
 
 namespace Warbanner.Engine.Effects;
 
@@ -179,9 +181,34 @@ public sealed class FeedbackSystem : SceneSystem
                 ShowText(step.text, playback.Text ?? step.text.text, playback.Position);
                 break;
             case FeedbackStepKind.Sound when !string.IsNullOrEmpty(step.sound):
-                SoundRequested?.Invoke(new FeedbackSound(step.sound, playback.Position, step.volume, playback.Intensity));
+                if (SoundRequested is { } listener)
+                {
+                    listener(new FeedbackSound(step.sound, playback.Position, step.volume, playback.Intensity));
+                }
+                else if (ClipOf(step) is { } clip)
+                {
+                    Scene.GetSystem<AudioSystem>().PlayOneShot(clip, step.volume);
+                }
+
                 break;
         }
+    }
+
+    // A sound step names a clip of the shipped sounds; it is looked up once, at its first play.
+    private AudioClip? ClipOf(FeedbackStep step)
+    {
+        // A world built without the shipped content (a test's) has no sounds to look in; nothing is remembered then.
+        if (!step.ClipLookedUp && Scene.Catalog is ContentCatalog catalog)
+        {
+            step.ClipLookedUp = true;
+            step.Clip = catalog.Loader.GetAsset<AudioClip>("sounds/" + step.sound);
+            if (step.Clip is null)
+            {
+                Scene.Log.Warning($"feedback sound '{step.sound}' is not among the shipped sounds");
+            }
+        }
+
+        return step.Clip;
     }
 
     private void ShowText(FloatingText description, string text, Vector3 position)

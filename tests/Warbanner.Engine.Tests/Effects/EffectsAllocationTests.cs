@@ -9,7 +9,9 @@ public class EffectsAllocationTests
     public void A_steady_rain_of_sparks_texts_and_sounds_allocates_nothing_per_frame()
     {
         var scene = NewScene();
-        var sparks = Shipped("hit-sparks");
+        // The shipped sparks with a clang added, so the rain has sounds as well.
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "feedbacks", "hit-sparks.yaml"));
+        var sparks = FeedbackAssetParser.Parse("content/feedbacks/clang.yaml", shipped.TrimEnd() + "\n  - { sound: sword-blow, volume: 0.8 }\n");
         var gold = Shipped("gold-delivery");
         var sounds = 0;
         scene.GetSystem<FeedbackSystem>().SoundRequested = _ => sounds++;
@@ -32,7 +34,7 @@ public class EffectsAllocationTests
 
         Assert.True(particles.LiveCount > 1000, $"{particles.LiveCount} live particles");
         Assert.True(scene.GetSystem<FeedbackSystem>().FloatingTexts.Length > 100);
-        Assert.True(sounds - soundsBefore > 4000);
+        Assert.True(sounds - soundsBefore > 2000);
         Assert.Equal(0, allocated);
     }
 }

@@ -8,29 +8,30 @@ namespace Warbanner.Engine.Tests.Effects;
 public class FeedbackAssetParserTests
 {
     [Fact]
-    public void The_shipped_hit_sparks_read_their_burst_flash_and_sound()
+    public void The_shipped_hit_sparks_read_their_burst_and_flash()
     {
         var asset = Shipped("hit-sparks");
 
         Assert.Equal("feedbacks/hit-sparks", asset.Name);
-        Assert.Equal([FeedbackStepKind.Particles, FeedbackStepKind.Flash, FeedbackStepKind.Sound], asset.Steps.Select(s => s.kind));
+        Assert.Equal([FeedbackStepKind.Particles, FeedbackStepKind.Flash], asset.Steps.Select(s => s.kind));
         var sparks = asset.Steps[0].particles!;
         Assert.Equal((6, 0.4f, 24, -9.81f), (sparks.count, sparks.countPerIntensity, sparks.maxCount, sparks.gravity));
         Assert.Equal(new Vector3(0f, 1.1f, 0f), sparks.offset);
         Assert.Equal(new Vector4(1f, 0xE0 / 255f, 0x8A / 255f, 1f), sparks.startColor);
         Assert.Equal(new Vector4(1f, 0x7A / 255f, 0x1A / 255f, 0f), sparks.endColor);
         Assert.Equal((0.08f, Vector4.One), (asset.Steps[1].flashDuration, asset.Steps[1].flashColor));
-        Assert.Equal(("hit-metal", 0.8f), (asset.Steps[2].sound, asset.Steps[2].volume));
     }
 
     [Fact]
-    public void The_shipped_gold_delivery_holds_a_floating_text_and_a_late_jingle()
+    public void The_shipped_gold_delivery_holds_a_floating_text_and_a_delayed_sound_reads_its_delay()
     {
         var asset = Shipped("gold-delivery");
 
         var text = asset.Steps.Single(s => s.kind == FeedbackStepKind.FloatingText).text!;
         Assert.Equal(("+0", 1.2f, 1.2f, 0.4f), (text.text, text.riseSpeed, text.lifetime, text.fade));
-        Assert.Equal(0.05f, asset.Steps.Single(s => s.kind == FeedbackStepKind.Sound).delay);
+
+        var delayed = FeedbackAssetParser.Parse("content/feedbacks/late.yaml", "steps:\n  - { delay: 0.05, sound: coin-jingle, volume: 0.5 }\n");
+        Assert.Equal((0.05f, "coin-jingle", 0.5f), (delayed.Steps[0].delay, delayed.Steps[0].sound, delayed.Steps[0].volume));
     }
 
     [Theory]

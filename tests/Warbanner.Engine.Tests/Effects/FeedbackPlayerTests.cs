@@ -109,8 +109,6 @@ public class FeedbackPlayerTests
     {
         var scene = NewScene();
         var player = Player(scene, "Hit Feedback", Shipped("hit-sparks"));
-        FeedbackSound? heard = null;
-        scene.GetSystem<FeedbackSystem>().SoundRequested = s => heard = s;
         var attacker = new Vector3(3f, 0f, 4f);
 
         player.Play(attacker, intensity);
@@ -118,7 +116,6 @@ public class FeedbackPlayerTests
         var live = scene.GetSystem<ParticleSystem>().Live;
         Assert.Equal(sparks, live.Length);
         Assert.All(live.ToArray(), p => Assert.Equal(attacker + new Vector3(0f, 1.1f, 0f), p.Position));
-        Assert.Equal(new FeedbackSound("hit-metal", attacker, 0.8f, intensity), heard);
         Assert.Equal((attacker, intensity, 1), (player.LastPosition, player.LastIntensity, player.PlayCount));
     }
 

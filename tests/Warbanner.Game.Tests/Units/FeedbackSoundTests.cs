@@ -1,0 +1,53 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Audio;
+using Warbanner.Engine.Content;
+using Warbanner.Engine.Effects;
+using Warbanner.Engine.Platform;
+
+namespace Warbanner.Game.Tests.Units;
+
+public sealed class FeedbackSoundTests
+{
+    /// <summary>The sound steps of feedbacks are heard: an arrow's click where it strikes, a rock's thud.</summary>
+    [Theory]
+    [InlineData("projectiles/arrow-hit", "sounds/arrow-hit")]
+    [InlineData("projectiles/rock-thud", "sounds/catapult-thud")]
+    public void Feedback_sound_steps_play_their_shipped_sounds(string template, string sound)
+    {
+        // Played first in a world without the shipped content (no sounds to look in), which must not spoil it.
+        var bare = new Scene(2);
+        bare.Instantiate(BattleWorld.Template(template), Vector3.Zero, Quaternion.Identity);
+        bare.Step(1f / 60f);
+
+        var scene = new Scene(1, new ContentCatalog(BattleWorld.Loader));
+        LocalServices.InstallInMemory(scene.Services);
+        var recorder = scene.GetSystem<AudioSystem>().Recorder!;
+        scene.Instantiate(BattleWorld.Template(template), Vector3.Zero, Quaternion.Identity);
+        scene.Step(1f / 60f);
+
+        Assert.Equal(1, recorder.CountPlays(sound));
+        Assert.Equal(0, scene.Log.WarningCount);
+    }
+
+    /// <summary>Every sound a shipped feedback names is a shipped sound (a misspelt one would play nothing).</summary>
+    [Fact]
+    public void Every_sound_a_shipped_feedback_names_is_shipped()
+    {
+        var loader = BattleWorld.Loader;
+        var named = 0;
+        foreach (var (name, _) in loader.FilesIn("feedbacks"))
+        {
+            foreach (var step in loader.GetAsset<FeedbackAsset>(name)!.Steps)
+            {
+                if (step.kind == FeedbackStepKind.Sound)
+                {
+                    named++;
+                    Assert.True(loader.GetAsset<AudioClip>("sounds/" + step.sound) is not null, $"{name} names the sound '{step.sound}'");
+                }
+            }
+        }
+
+        Assert.True(named > 0);
+    }
+}
