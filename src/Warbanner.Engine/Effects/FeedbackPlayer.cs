@@ -72,6 +72,9 @@ public sealed class FeedbackPlayer : Component
 
     public bool IsFlashing => FlashAmount > 0f;
 
+    /// <summary>Listed among the flashing players of its world.</summary>
+    internal bool InFlashList { get; set; }
+
     internal int PendingPlays { get; set; }
 
     public void SetText(string text) => Text = text;

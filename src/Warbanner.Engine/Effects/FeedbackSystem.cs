@@ -30,19 +30,34 @@ public sealed class FeedbackSystem : SceneSystem
 
     public ReadOnlySpan<FloatingTextInstance> FloatingTexts => texts.AsSpan(0, textCount);
 
-    /// <summary>Adds every player whose flash is showing now to <paramref name="into"/> (for the renderer); spent flashes are forgotten.</summary>
+    /// <summary>Adds every player whose flash is showing now to <paramref name="into"/> (for the renderer).</summary>
     public void GetFlashing(List<FeedbackPlayer> into)
     {
-        for (var i = flashing.Count - 1; i >= 0; i--)
+        ForgetSpentFlashes();
+        into.AddRange(flashing);
+    }
+
+    /// <summary>Players whose flash may still be showing (spent ones are forgotten every frame, drawn or not).</summary>
+    public int FlashingCount => flashing.Count;
+
+    // Forgotten every frame, not only when drawn: a headless battle would otherwise keep every unit ever hit.
+    private void ForgetSpentFlashes()
+    {
+        var kept = 0;
+        for (var i = 0; i < flashing.Count; i++)
         {
             var player = flashing[i];
             if (player.IsDestroyed || !player.IsFlashing)
             {
-                flashing.RemoveAt(i);
+                player.InFlashList = false;
+            }
+            else
+            {
+                flashing[kept++] = player;
             }
         }
 
-        into.AddRange(flashing);
+        flashing.RemoveRange(kept, flashing.Count - kept);
     }
 
     internal void Start(FeedbackPlayer player, IReadOnlyList<FeedbackStep> steps, Vector3 position, float intensity, string? text)
@@ -80,6 +95,7 @@ public sealed class FeedbackSystem : SceneSystem
     protected internal override void OnAfterFrame(float delta)
     {
         AdvanceTexts(delta);
+        ForgetSpentFlashes();
         if (delta <= 0f)
         {
             return;
@@ -171,8 +187,9 @@ public sealed class FeedbackSystem : SceneSystem
                 break;
             case FeedbackStepKind.Flash:
                 playback.Player!.StartFlash(step.flashColor, step.flashDuration);
-                if (!flashing.Contains(playback.Player))
+                if (!playback.Player.InFlashList)
                 {
+                    playback.Player.InFlashList = true;
                     flashing.Add(playback.Player);
                 }
 

@@ -136,6 +136,32 @@ public class FeedbackPlayerTests
         Assert.False(player.IsFlashing);
     }
 
+    /// <summary>
+    /// Spent flashes are forgotten every frame, drawn or not: a headless battle hitting a stream of new units keeps
+    /// none of them once their flashes are over, and flashing again lists a player once.
+    /// </summary>
+    [Fact]
+    public void Spent_flashes_are_forgotten_without_a_renderer()
+    {
+        var scene = NewScene();
+        var flashes = scene.GetSystem<FeedbackSystem>();
+        for (var i = 0; i < 300; i++)
+        {
+            var player = Player(scene, "Unit " + i, Flash(0f, duration: 0.05f));
+            player.Play();
+            player.Play();
+            Run(scene, 1f / 60f);
+            Assert.InRange(flashes.FlashingCount, 1, 4);
+            if (i % 2 == 0)
+            {
+                scene.Destroy(player.Owner);
+            }
+        }
+
+        Run(scene, 0.2f);
+        Assert.Equal(0, flashes.FlashingCount);
+    }
+
     [Fact]
     public void A_floating_text_shows_the_text_set_before_its_play_rises_fades_and_goes()
     {
