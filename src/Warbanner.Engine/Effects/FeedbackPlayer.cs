@@ -106,6 +106,9 @@ public sealed class FeedbackPlayer : Component
         flashStartedAt = Scene.Time.Now;
     }
 
+    // The clips its sound steps name are made ready with the player, not at its first play mid-battle.
+    protected internal override void OnEnabled() => Scene.GetSystem<FeedbackSystem>().PrepareSounds(Sequence);
+
     protected internal override void OnDisabled()
     {
         Stop();

@@ -211,7 +211,19 @@ public sealed class FeedbackSystem : SceneSystem
         }
     }
 
-    // A sound step names a clip of the shipped sounds; it is looked up once, at its first play.
+    /// <summary>Looks up (and so makes) the clips of a sequence's sound steps now, so playing them later costs nothing.</summary>
+    internal void PrepareSounds(IReadOnlyList<FeedbackStep> steps)
+    {
+        for (var i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].kind == FeedbackStepKind.Sound && !string.IsNullOrEmpty(steps[i].sound))
+            {
+                ClipOf(steps[i]);
+            }
+        }
+    }
+
+    // A sound step names a clip of the shipped sounds; it is looked up once, when its player is enabled or at its first play.
     private AudioClip? ClipOf(FeedbackStep step)
     {
         // A world built without the shipped content (a test's) has no sounds to look in; nothing is remembered then.

@@ -50,4 +50,26 @@ public sealed class FeedbackSoundTests
 
         Assert.True(named > 0);
     }
+
+    /// <summary>
+    /// The clips a feedback names are made when its player comes into play, not at the first play: a castle's
+    /// fall does not stop the battle to make its rumble.
+    /// </summary>
+    [Fact]
+    public void A_feedbacks_sound_is_made_with_its_player_not_at_its_first_play()
+    {
+        var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
+        var scene = new Scene(1, new ContentCatalog(loader));
+        LocalServices.InstallInMemory(scene.Services);
+        scene.Step(1f / 60f);
+        scene.Instantiate(loader.GetTemplate("fortifications/castle-smoke")!, Vector3.Zero, Quaternion.Identity);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(1f / 60f);
+        scene.Step(2.5f);
+        var played = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, scene.GetSystem<AudioSystem>().Recorder!.CountPlays("sounds/castle-fall"));
+        Assert.True(played < 64 * 1024, $"{played} bytes while playing");
+    }
 }
