@@ -344,6 +344,9 @@ public sealed class SceneObject : ITweenTarget
         var hadParent = parent is not null;
         parent = newParent;
         TagIndex.ParentChanged(this, hadParent);
+
+        // Under another parent the world pose is another: no cached one may pass for it.
+        Transform.ForceDirty();
         if (newParent is not null)
         {
             newParent.children.Add(this);
