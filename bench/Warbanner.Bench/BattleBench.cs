@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Warbanner.Engine;
@@ -54,44 +53,35 @@ public static class BattleBench
 
         // As the game does at every scene load: collect once, then keep collections out of the battle.
         QuietHeap.Renew();
-        var profile = new FrameProfile();
-        scene.Profile = profile;
         var frames = (int)(measuredSeconds * 60);
-        var costs = new double[frames];
-        var gcBefore = GC.CollectionCount(0);
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-       
+        var meter = new FrameMeter(scene, frames);
         for (var i = 0; i < frames; i++)
         {
             battle.KeepAlive();
-            var start = Stopwatch.GetTimestamp();
-            scene.Step(Frame);
-            costs[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            meter.Step(Frame);
         }
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var gcs = GC.CollectionCount(0) - gcBefore;
+        var figures = meter.Finish();
         QuietHeap.End();
-        scene.Profile = null;
+        var profile = meter.Profile;
         if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
         {
             Console.Error.WriteLine(count + " units, bytes per frame by phase, creations apart: " + string.Join(", ",
                 Enum.GetValues<FramePhase>().Select(p => $"{p} {(profile.Bytes(p) - profile.CreationBytes(p)) / (double)frames:0.0}")));
         }
 
-        Array.Sort(costs);
-        var total = costs.Sum();
+        var total = figures.FrameMsMean * frames;
         var targeting = profile.SectionMilliseconds(TargetIndex.ProfileSection);
         var navigation = profile.SystemMilliseconds<NavigationSystem>();
         var physics = profile.Milliseconds(FramePhase.Physics);
         var animation = profile.SystemMilliseconds<AnimationSystem>();
         return new Result(
             count,
-            Math.Round(costs.Average(), 4),
-            Math.Round(costs[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], 4),
-            Math.Round((double)(bytes - profile.InstantiationBytes) / frames, 1),
-            Math.Round(gcs / (measuredSeconds / 60.0), 2),
-            Math.Round((double)profile.InstantiationBytes / frames, 1),
+            figures.FrameMsMean,
+            figures.FrameMsP99,
+            figures.BytesPerFrame,
+            figures.CollectionsPerMinute,
+            figures.CreationBytesPerFrame,
             new Dictionary<string, double>
             {
                 ["targeting"] = targeting / total,

@@ -5,8 +5,8 @@ using Warbanner.Engine.Rendering;
 namespace Warbanner.Desktop.Demo;
 
 /// <summary>
-/// Worlds built in code to look at the renderer before content scenes exist: a showcase of every
-/// model in each side's colours, and a marching crowd for frame-time figures.
+/// A world built in code to look at the renderer: a showcase of every model in each side's colours (the stress
+/// battle, <c>--stress UNITS</c>, gives frame-time figures).
 /// </summary>
 public static class DemoScenes
 {
@@ -20,38 +20,6 @@ public static class DemoScenes
     [
         "tower", "mini-castle", "gold-resource", "tree", "rock", "deploy-zone", "arrow", "bolt", "catapult-rock", "fireball",
     ];
-
-    /// <summary>Picks a demo by name ("showcase", "closeup", "horizon", "crowd", "crowd:1000"); null when unknown.</summary>
-    public static Func<Scene>? ByName(string name)
-    {
-        if (name == "showcase")
-        {
-            return () => Showcase();
-        }
-
-        if (name == "closeup")
-        {
-            return () => Showcase(new Vector3(-10f, 0f, -8f), 14f);
-        }
-
-        if (name == "horizon")
-        {
-            return () =>
-            {
-                var scene = Showcase(new Vector3(-10f, 0f, 0f), 40f);
-                scene.FindObjectOfType<CameraRig>()!.pitch = 16f;
-                return scene;
-            };
-        }
-
-        if (name.StartsWith("crowd", StringComparison.Ordinal))
-        {
-            var count = name.Length > 6 && int.TryParse(name.AsSpan(6), out var n) ? n : 300;
-            return () => Crowd(count);
-        }
-
-        return null;
-    }
 
     /// <summary>The two castles, a row of every unit for the player and one for each enemy side, and the props.</summary>
     public static Scene Showcase() => Showcase(new Vector3(-2f, 0f, 0f), 60f);
@@ -82,31 +50,6 @@ public static class DemoScenes
         }
 
         AddCamera(scene, lookAt, distance);
-        return scene;
-    }
-
-    /// <summary>Two armies of <paramref name="count"/> units in all, walking in ranks across the middle of the field.</summary>
-    public static Scene Crowd(int count)
-    {
-        var scene = new Scene();
-        AddGround(scene);
-        AddSun(scene);
-        AddModel(scene, "Player Castle", "models/castle", "player", new Vector3(-50f, 0f, 0f), 90f);
-        AddModel(scene, "Enemy Castle", "models/castle", "red", new Vector3(50f, 0f, 0f), -90f);
-        var perSide = count / 2;
-        var columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(perSide * 2f)));
-        for (var i = 0; i < count; i++)
-        {
-            var player = i < perSide;
-            var index = player ? i : i - perSide;
-            var x = (player ? -30f : 8f) + ((index / columns) * 1.6f);
-            var z = -((columns - 1) * 0.8f) + ((index % columns) * 1.6f);
-            var kind = UnitModels[index % 8];
-            var obj = AddModel(scene, kind, "models/" + kind, player ? "player" : "red", new Vector3(x, 0f, z), player ? 90f : -90f, StockPoses.Walk);
-            obj.AddComponent(new DemoMarcher { speed = player ? 1.2f : -1.2f, minX = -34f, maxX = 34f });
-        }
-
-        AddCamera(scene, Vector3.Zero, 60f);
         return scene;
     }
 

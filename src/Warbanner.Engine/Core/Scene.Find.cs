@@ -84,7 +84,7 @@ public sealed partial class Scene
     /// along by a parent that moved, turned or was scaled (its own turn leaves it where it stands). Caches over
     /// the places of a tag's objects compare it, with <see cref="TagVersion"/>.
     /// </summary>
-    public long TagMotionVersion(string tag) => Tags.MotionOf(tag, carriedMotion);
+    public long TagMotionVersion(string tag) => WatchTag(tag).MotionVersion;
 
     /// <summary>
     /// The counters of one tag, looked up once: <see cref="TagWatch.Version"/> is <see cref="TagVersion"/> and

@@ -22,12 +22,6 @@ internal sealed class TagIndex
     /// tag that hang under a parent move with it unseen, so while the tag has any, every carried motion in the world
     /// (<paramref name="carriedMotion"/> changing) counts as theirs.
     /// </summary>
-    public long MotionOf(string tag, long carriedMotion)
-    {
-        return states.TryGetValue(tag, out var state) ? MotionOf(state, carriedMotion) : 0;
-    }
-
-    /// <summary>Like <see cref="MotionOf(string, long)"/>, for a tag already looked up.</summary>
     public static long MotionOf(TagState state, long carriedMotion)
     {
         if (state.Carried > 0 && state.SeenCarriedMotion != carriedMotion)

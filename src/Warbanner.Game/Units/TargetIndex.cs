@@ -18,15 +18,8 @@ public sealed class TargetIndex : SceneSystem
     private const float KeepDistance = 2f;
     private readonly Dictionary<string, TagTree> trees = new(StringComparer.Ordinal);
 
-    /// <summary>The target the plain pass would leave in <paramref name="current"/>.</summary>
-    public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current)
-    {
-        var memo = default(Memo);
-        return Choose(tag, position, skipOnWall, current, ref memo);
-    }
-
     /// <summary>
-    /// Like <see cref="Choose(string, Vector3, bool, SceneObject?)"/>, remembering the answer in the searcher's
+    /// The target the plain pass would leave in <paramref name="current"/>, remembering the answer in the searcher's
     /// <paramref name="memo"/>. When the field has only lost units since that answer (nobody joined or moved,
     /// the searcher stands where it stood) and the answer is still on the field, it is the answer again: losing
     /// units that were not chosen cannot change which one is first within 2 or nearest. A nearest answer also
