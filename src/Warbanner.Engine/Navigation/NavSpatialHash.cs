@@ -95,11 +95,18 @@ internal sealed class NavSpatialHash
 
     public int Rows => rows;
 
-    /// <summary>The agents in one cell, by their index in the positions handed to <see cref="Build"/>.</summary>
-    public ReadOnlySpan<int> Cell(int column, int row)
+    /// <summary>Every agent's index in the positions handed to <see cref="Build"/>, in cell order.</summary>
+    public ReadOnlySpan<int> Members => members;
+
+    /// <summary>
+    /// Where the cells from <paramref name="firstColumn"/> to <paramref name="lastColumn"/> of a row lie in
+    /// <see cref="Members"/>: side by side, so one run from <paramref name="from"/> to before <paramref name="to"/>.
+    /// </summary>
+    public void RowRun(int row, int firstColumn, int lastColumn, out int from, out int to)
     {
-        var c = (row * columns) + column;
-        return members.AsSpan(bucketStart[c], bucketStart[c + 1] - bucketStart[c]);
+        var c = row * columns;
+        from = bucketStart[c + firstColumn];
+        to = bucketStart[c + lastColumn + 1];
     }
 
     private int CellOf(Vector3 p)

@@ -33,6 +33,18 @@ public sealed class NavigationSystem : SceneSystem
     private Vector3[] positions = new Vector3[64];
     private float[] radii = new float[64];
     private Vector2[] pushes = new Vector2[64];
+
+    // What separation needs of each agent, packed so a crowd's neighbour tests never visit the agents themselves:
+    // flags (arrived, has a path, walking its last leg), the end of its path and how near it stops. Neighbours
+    // are read in cell order from copies of positions and radii sorted by cell.
+    private byte[] crowdFlags = new byte[64];
+    private Vector3[] pathEnds = new Vector3[64];
+    private float[] stopping = new float[64];
+    private Vector3[] sortedPositions = new Vector3[64];
+    private float[] sortedRadii = new float[64];
+    private const byte ArrivedFlag = 1;
+    private const byte PathFlag = 2;
+    private const byte LastLegFlag = 4;
     private bool dirty = true;
 
     /// <summary>Navigation works before animation so animators see this frame's motion.</summary>
@@ -386,6 +398,11 @@ public sealed class NavigationSystem : SceneSystem
             positions = new Vector3[count * 2];
             radii = new float[count * 2];
             pushes = new Vector2[count * 2];
+            crowdFlags = new byte[count * 2];
+            pathEnds = new Vector3[count * 2];
+            stopping = new float[count * 2];
+            sortedPositions = new Vector3[count * 2];
+            sortedRadii = new float[count * 2];
         }
 
         var maxRadius = 0.1f;
@@ -397,6 +414,17 @@ public sealed class NavigationSystem : SceneSystem
             positions[i] = Advance(agent, p, delta);
             radii[i] = agent.radius;
             maxRadius = MathF.Max(maxRadius, agent.radius);
+            var path = agent.Path;
+            var flags = (byte)((agent.Arrived ? ArrivedFlag : 0) | (agent.HasPath ? PathFlag : 0));
+            if (path.Count > 0 && agent.Corner == path.Count - 1)
+            {
+                flags |= LastLegFlag;
+            }
+
+            pathEnds[i] = agent.PathEnd;
+
+            crowdFlags[i] = flags;
+            stopping[i] = agent.stoppingDistance;
         }
 
         Separate(count, delta, maxRadius);
@@ -542,44 +570,50 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         crowd.Build(positions.AsSpan(0, count), 2f * maxRadius);
+        var members = crowd.Members;
+        for (var k = 0; k < count; k++)
+        {
+            var j = members[k];
+            sortedPositions[k] = positions[j];
+            sortedRadii[k] = radii[j];
+        }
+
         for (var i = 0; i < count; i++)
         {
-            var agent = agents[i];
             var pi = positions[i];
+            var ri = radii[i];
             var push = Vector2.Zero;
             crowd.CellCoords(pi, out var cx, out var cz);
             var rowEnd = Math.Min(cz + 1, crowd.Rows - 1);
+            var columnStart = Math.Max(cx - 1, 0);
             var columnEnd = Math.Min(cx + 1, crowd.Columns - 1);
             for (var row = Math.Max(cz - 1, 0); row <= rowEnd; row++)
             {
-                for (var column = Math.Max(cx - 1, 0); column <= columnEnd; column++)
+                // The three cells of a row lie side by side in cell order: one run of neighbours.
+                crowd.RowRun(row, columnStart, columnEnd, out var from, out var to);
+                for (var k = from; k < to; k++)
                 {
-                    var cell = crowd.Cell(column, row);
-                    for (var k = 0; k < cell.Length; k++)
+                    var pj = sortedPositions[k];
+                    var reach = ri + sortedRadii[k];
+                    var dx = pi.X - pj.X;
+                    var dz = pi.Z - pj.Z;
+                    var d2 = (dx * dx) + (dz * dz);
+                    if (d2 >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel)
                     {
-                        var j = cell[k];
-                        if (j == i)
-                        {
-                            continue;
-                        }
-
-                        // Most neighbours in the nine cells do not touch: tell from the packed positions and
-                        // radii before looking at the other agent at all.
-                        var pj = positions[j];
-                        var reach = radii[i] + radii[j];
-                        var dx = pi.X - pj.X;
-                        var dz = pi.Z - pj.Z;
-                        if ((dx * dx) + (dz * dz) >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel)
-                        {
-                            continue;
-                        }
-
-                        push += Overlap(agent, i, pi, agents[j], j, pj);
+                        continue;
                     }
+
+                    var j = members[k];
+                    if (j == i)
+                    {
+                        continue;
+                    }
+
+                    push += Overlap(i, pi, j, pj, new Vector2(dx, dz), d2, reach);
                 }
             }
 
-            var cap = MathF.Max(agent.speed, 1f) * dt;
+            var cap = MathF.Max(agents[i].speed, 1f) * dt;
             var length = push.Length();
             pushes[i] = length > cap ? push * (cap / length) : push;
         }
@@ -599,24 +633,11 @@ public sealed class NavigationSystem : SceneSystem
         }
     }
 
-    private static Vector2 Overlap(NavAgent agent, int i, Vector3 pi, NavAgent other, int j, Vector3 pj)
+    private Vector2 Overlap(int i, Vector3 pi, int j, Vector3 pj, Vector2 away, float d2, float reach)
     {
-        if (MathF.Abs(pi.Y - pj.Y) > SameLevel)
+        if ((crowdFlags[i] & (ArrivedFlag | PathFlag)) == PathFlag)
         {
-            return Vector2.Zero;
-        }
-
-        var away = new Vector2(pi.X - pj.X, pi.Z - pj.Z);
-        var reach = agent.radius + other.radius;
-        var d2 = away.LengthSquared();
-        if (d2 >= reach * reach)
-        {
-            return Vector2.Zero;
-        }
-
-        if (!agent.Arrived && agent.HasPath)
-        {
-            ArriveInCrowd(agent, pi, other, pj);
+            ArriveInCrowd(i, pi, j, pj);
         }
 
         var d = MathF.Sqrt(d2);
@@ -632,22 +653,22 @@ public sealed class NavigationSystem : SceneSystem
     // A crowd sent to one spot cannot all stand on it: an agent that bumps into another while within a body's
     // width of its goal, or into one already standing nearer a goal next to its own, stops there instead of
     // shoving forever. Units standing at other goals are only shouldered aside.
-    private static void ArriveInCrowd(NavAgent agent, Vector3 pi, NavAgent other, Vector3 pj)
+    private void ArriveInCrowd(int i, Vector3 pi, int j, Vector3 pj)
     {
-        var path = agent.Path;
-        if (agent.Corner != path.Count - 1)
+        if ((crowdFlags[i] & LastLegFlag) == 0)
         {
             return;
         }
 
-        var goal = path[path.Count - 1];
+        var goal = pathEnds[i];
         var left = MathUtil.FlatDistance(pi, goal);
-        if (left <= agent.stoppingDistance + agent.radius
-            || (other.Arrived && other.HasPath
-                && MathUtil.FlatDistance(other.PathEnd, goal) <= agent.radius + other.radius
+        if (left <= stopping[i] + radii[i]
+            || ((crowdFlags[j] & (ArrivedFlag | PathFlag)) == (ArrivedFlag | PathFlag)
+                && MathUtil.FlatDistance(pathEnds[j], goal) <= radii[i] + radii[j]
                 && MathUtil.FlatDistance(pj, goal) < left))
         {
-            Arrive(agent, left);
+            Arrive(agents[i], left);
+            crowdFlags[i] |= ArrivedFlag;
         }
     }
 
