@@ -47,7 +47,7 @@ internal sealed class TagIndex
     public void Touch(string tag)
     {
         Version++;
-        StateOf(tag).Version++;
+        StateOf(tag).Changed();
     }
 
     public void Add(SceneObject obj) => Insert(obj.Tag, obj);
@@ -66,7 +66,8 @@ internal sealed class TagIndex
         foreach (var state in states.Values)
         {
             state.Members.Clear();
-            state.Version++;
+            state.Changed();
+            state.ForgetRemovals();
         }
     }
 
@@ -86,7 +87,7 @@ internal sealed class TagIndex
     {
         Version++;
         var state = StateOf(tag);
-        state.Version++;
+        state.Changed();
         obj.TagState = state;
         if (obj.Parent is not null)
         {
@@ -111,7 +112,7 @@ internal sealed class TagIndex
             return;
         }
 
-        state.Version++;
+        state.Removed(obj);
         if (ReferenceEquals(obj.TagState, state))
         {
             obj.TagState = null;
@@ -172,6 +173,29 @@ internal sealed class TagState
 
     /// <summary>The public face handed to caches (<see cref="Scene.WatchTag"/>).</summary>
     public TagWatch? Watch;
+
+    // The latest removals and the version each one made, so a watcher that saw some recent version can learn
+    // what left since without walking every member.
+    public const int RemovalLogSize = 64;
+    public readonly SceneObject?[] RemovalLog = new SceneObject?[RemovalLogSize];
+    public long Removals;
+
+    /// <summary>The version of the latest change that was not a removal.</summary>
+    public long LastOtherChange;
+
+    public void Changed()
+    {
+        Version++;
+        LastOtherChange = Version;
+    }
+
+    public void Removed(SceneObject obj)
+    {
+        Version++;
+        RemovalLog[(int)(Removals++ & (RemovalLogSize - 1))] = obj;
+    }
+
+    public void ForgetRemovals() => Array.Clear(RemovalLog);
 }
 
 /// <summary>One tag's change counters, for caches built over the tag's objects and their places.</summary>
@@ -194,4 +218,23 @@ public sealed class TagWatch
 
     /// <summary>The live objects carrying the tag (inactive ones included), in creation order.</summary>
     public IReadOnlyList<SceneObject> Members => state.Members;
+
+    /// <summary>
+    /// How many objects left the tag since <paramref name="version"/> when leaving is all that happened since (none
+    /// joined, none was switched on or off) and the count is recent enough to be told; otherwise -1. The objects
+    /// themselves are given by <see cref="Removal"/>.
+    /// </summary>
+    public int RemovalsSince(long version)
+    {
+        var count = state.Version - version;
+        if (version < 0 || state.LastOtherChange > version || count > TagState.RemovalLogSize || count > state.Removals)
+        {
+            return -1;
+        }
+
+        return (int)count;
+    }
+
+    /// <summary>The object of the <paramref name="latest"/>-th latest removal (0 the latest) of those <see cref="RemovalsSince"/> counts.</summary>
+    public SceneObject Removal(int latest) => state.RemovalLog[(int)((state.Removals - 1 - latest) & (TagState.RemovalLogSize - 1))]!;
 }

@@ -58,7 +58,7 @@ public sealed class TargetIndex : SceneSystem
 
         if (tree.Count(skipOnWall) == 0)
         {
-            memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position);
+            memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position, tree.Travel);
             return current;
         }
 
@@ -67,7 +67,7 @@ public sealed class TargetIndex : SceneSystem
             var distance = Vector3.Distance(position, current!.Transform.Position);
             if (distance <= KeepDistance)
             {
-                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position);
+                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position, tree.Travel);
                 return current;
             }
 
@@ -80,14 +80,15 @@ public sealed class TargetIndex : SceneSystem
         }
 
         var answer = tree.FirstWithinOrNearest(position, KeepDistance, skipOnWall, out var second) ?? current;
-        memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, answer, second, position);
+        memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, answer, second, position, tree.Travel);
         return answer;
     }
 
     /// <summary>
     /// Whether the remembered nearest unit is certainly still the answer although units walked since: the tree was
-    /// not rebuilt, every unit stayed within the tree's drift of where it was built (so moved at most twice that
-    /// since the memo), no other unit can have come as near as this one, and every unit created since stands farther.
+    /// not rebuilt, every unit moved since the memo at most twice the tree's drift (each stayed within it of where the
+    /// tree was built) and at most the field's travel since, so no other unit can have come as near as this one; and
+    /// every unit created since stands farther.
     /// </summary>
     private static bool StillNearest(TagTree tree, Vector3 position, bool skipOnWall, SceneObject current, float distance, in Memo memo)
     {
@@ -105,7 +106,9 @@ public sealed class TargetIndex : SceneSystem
 
         // The answer stands beyond 2 (the caller kept it otherwise); strictly nearer than any other can now be,
         // it also leaves nobody within 2.
-        var slack = (2f * tree.MaxDrift) + Vector3.Distance(position, memo.SearchedFrom) + 1e-3f + (memo.Second * 1e-5f);
+        // Every other unit moved at most twice the tree's drift since, and at most the field's travel since.
+        var walked = MathF.Min(2f * tree.MaxDrift, (float)(tree.Travel - memo.Travel));
+        var slack = walked + Vector3.Distance(position, memo.SearchedFrom) + 1e-3f + (memo.Second * 1e-5f);
         return distance < memo.Second - slack && tree.NewcomersFartherThan(position, distance, skipOnWall, current);
     }
 
@@ -127,7 +130,7 @@ public sealed class TargetIndex : SceneSystem
     /// answer was last known to hold; the answer; and, when it was the nearest unit, how far the next nearest stood
     /// (NaN otherwise) seen from where that search was made.
     /// </summary>
-    public readonly record struct Memo(object? Tree, long Layout, long Generation, Vector3 Position, bool SkipOnWall, SceneObject? Answer, float Second, Vector3 SearchedFrom);
+    public readonly record struct Memo(object? Tree, long Layout, long Generation, Vector3 Position, bool SkipOnWall, SceneObject? Answer, float Second, Vector3 SearchedFrom, double Travel);
 
     /// <summary>
     /// One tag's active units in creation order (their rank), and a k-d tree over their ground positions. Whenever
@@ -176,6 +179,12 @@ public sealed class TargetIndex : SceneSystem
         /// <summary>How far any unit has gone from where it stood when the tree was built.</summary>
         public float MaxDrift { get; private set; }
 
+        /// <summary>
+        /// The sum, over every look at the field, of the longest step any unit took since the look before: no unit
+        /// moved farther between two looks than the difference of their sums.
+        /// </summary>
+        public double Travel { get; private set; }
+
         public int Count(bool skipOnWall) => skipOnWall ? liveOffWall : live;
 
         /// <summary>On the field as a candidate of this tag (the tree is current).</summary>
@@ -190,6 +199,18 @@ public sealed class TargetIndex : SceneSystem
             var frame = scene.Time.FrameCount;
             if (checkedVersion == version && checkedMotion == motion && checkedFrame == frame)
             {
+                return;
+            }
+
+            if (checkedMotion == motion && checkedFrame == frame && Layout != 0 && watch.RemovalsSince(checkedVersion) is var removals and >= 0)
+            {
+                // Only deaths and removals since the last look this frame: mark those gone, without a walk.
+                for (var r = 0; r < removals; r++)
+                {
+                    MarkGone(watch.Removal(r));
+                }
+
+                checkedVersion = version;
                 return;
             }
 
@@ -212,6 +233,35 @@ public sealed class TargetIndex : SceneSystem
             else if (change == Change.Grew)
             {
                 Layout++;
+            }
+        }
+
+        // Entries are in creation order: a removed object's entry, if it has one, is found by halving.
+        private void MarkGone(SceneObject obj)
+        {
+            int lo = 0, hi = entryCount;
+            var index = obj.CreationIndex;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (entries[mid].Object.CreationIndex < index)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            if (lo < entryCount && ReferenceEquals(entries[lo].Object, obj) && !entries[lo].Gone)
+            {
+                entries[lo].Gone = true;
+                live--;
+                if (!entries[lo].OnWall)
+                {
+                    liveOffWall--;
+                }
             }
         }
 
@@ -354,6 +404,7 @@ public sealed class TargetIndex : SceneSystem
             var next = 0;
             var moved = false;
             var grew = false;
+            var step = 0f;
             live = 0;
             liveOffWall = 0;
             for (var i = 0; i < view.Count; i++)
@@ -374,11 +425,12 @@ public sealed class TargetIndex : SceneSystem
                     // Newly created units come last in creation order: they wait beside the tree until it is rebuilt.
                     var place = obj.Transform.Position;
                     order[entryCount] = entryCount;
-                    entries[entryCount++] = new Entry { Object = obj, Position = place, Anchor = place, OnWall = IsOnWall(obj) };
+                    var unit = obj.GetComponent<Character>();
+                    entries[entryCount++] = new Entry { Object = obj, Unit = unit, Position = place, Anchor = place, OnWall = unit is { isOnWall: true } };
                     grew = true;
                 }
                 else if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
-                    || entries[next].OnWall != IsOnWall(obj))
+                    || entries[next].OnWall != IsOnWall(ref entries[next]))
                 {
                     return Change.Joined;
                 }
@@ -386,6 +438,7 @@ public sealed class TargetIndex : SceneSystem
                 var position = obj.Transform.Position;
                 if (entries[next].Position != position)
                 {
+                    step = MathF.Max(step, Vector3.Distance(position, entries[next].Position));
                     entries[next].Position = position;
                     MaxDrift = MathF.Max(MaxDrift, Vector3.Distance(position, entries[next].Anchor));
                     moved = true;
@@ -405,6 +458,7 @@ public sealed class TargetIndex : SceneSystem
                 entries[next++].Gone = true;
             }
 
+            Travel += step;
             return moved ? Change.Moved : grew ? Change.Grew : Change.Lost;
         }
 
@@ -445,7 +499,17 @@ public sealed class TargetIndex : SceneSystem
             }
         }
 
-        private static bool IsOnWall(SceneObject obj) => obj.GetComponent<Character>() is { isOnWall: true };
+        // The unit found when the entry was made answers, unless it has since left its object.
+        private static bool IsOnWall(ref Entry entry)
+        {
+            if (entry.Unit is not { IsAlive: true } unit || !ReferenceEquals(unit.Owner, entry.Object))
+            {
+                unit = entry.Object.GetComponent<Character>();
+                entry.Unit = unit;
+            }
+
+            return unit is { isOnWall: true };
+        }
 
         private void Build(IReadOnlyList<SceneObject> tagged)
         {
@@ -467,10 +531,11 @@ public sealed class TargetIndex : SceneSystem
                     continue;
                 }
 
-                var onWall = IsOnWall(obj);
+                var unit = obj.GetComponent<Character>();
+                var onWall = unit is { isOnWall: true };
                 var position = obj.Transform.Position;
                 order[entryCount] = entryCount;
-                entries[entryCount++] = new Entry { Object = obj, Position = position, Anchor = position, OnWall = onWall };
+                entries[entryCount++] = new Entry { Object = obj, Unit = unit, Position = position, Anchor = position, OnWall = onWall };
                 if (!onWall)
                 {
                     liveOffWall++;
@@ -598,6 +663,7 @@ public sealed class TargetIndex : SceneSystem
         private struct Entry
         {
             public SceneObject Object;
+            public Character? Unit;
             public Vector3 Position;
 
             // Where the unit stood when the tree was built.
