@@ -4,8 +4,10 @@ namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// A uniform grid of columns over the ground plane: each cell lists the collider slots whose bounds touch it,
-/// so a search looks only at its neighbourhood. Cells live in an open-addressed table and are kept once made
-/// (their lists are reused), so a battle in steady state files and unfiles colliders without allocating.
+/// so a search looks only at its neighbourhood. Cells live in an open-addressed table and are kept once made.
+/// Their lists share one store, cut into blocks of 16, 32, 64... slots: a list that outgrows its block moves to
+/// one twice as big and leaves the old one to the next cell that needs it. Only the store itself ever grows (by
+/// doubling), so once a battle has filled its busiest cells, filing and unfiling colliders allocates nothing.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
@@ -17,11 +19,22 @@ internal sealed class BroadphaseGrid
 
     // Roomy from the start, so the crowd's busiest moments do not grow the lists mid-battle.
     private const int InitialCellCapacity = 16;
+    private const int SizeClasses = 26;
 
     private readonly List<int> large = new();
     private long[] keys = new long[InitialTableSize];
     private int[] cellOfEntry = NewEntries(InitialTableSize);
-    private int[][] items = new int[64][];
+    // Made at the first filing, big enough for a field of a few thousand walking units (a 2,000-unit battle on a
+    // 200 m field fills about half of it), so a battle's busiest minutes do not double it.
+    private const int InitialStore = 64 * 1024;
+
+    private int[] store = Array.Empty<int>();
+    private int storeUsed;
+
+    // Per block size (16 << k), the first free block; a free block's first slot holds the next one (-1 ends).
+    private readonly int[] freeBlocks = NewFreeLists();
+    private int[] starts = new int[64];
+    private int[] capacities = new int[64];
     private int[] counts = new int[64];
     private int cellCount;
     private float cellSize;
@@ -92,14 +105,12 @@ internal sealed class BroadphaseGrid
             for (var z = range.MinZ; z <= range.MaxZ; z++)
             {
                 var cell = FindOrAddCell(x, z);
-                var list = items[cell];
-                if (counts[cell] == list.Length)
+                if (counts[cell] == capacities[cell])
                 {
-                    Array.Resize(ref list, list.Length * 2);
-                    items[cell] = list;
+                    MoveToBiggerBlock(cell);
                 }
 
-                list[counts[cell]++] = slot;
+                store[starts[cell] + counts[cell]++] = slot;
             }
         }
     }
@@ -133,13 +144,13 @@ internal sealed class BroadphaseGrid
                     continue;
                 }
 
-                var list = items[cell];
+                var start = starts[cell];
                 var count = counts[cell];
-                for (var i = 0; i < count; i++)
+                for (var i = start; i < start + count; i++)
                 {
-                    if (list[i] == slot)
+                    if (store[i] == slot)
                     {
-                        list[i] = list[count - 1];
+                        store[i] = store[start + count - 1];
                         counts[cell] = count - 1;
                         break;
                     }
@@ -152,16 +163,61 @@ internal sealed class BroadphaseGrid
     public ReadOnlySpan<int> Items(int x, int z)
     {
         var cell = FindCell(x, z);
-        return cell < 0 ? ReadOnlySpan<int>.Empty : new ReadOnlySpan<int>(items[cell], 0, counts[cell]);
+        return cell < 0 ? ReadOnlySpan<int>.Empty : new ReadOnlySpan<int>(store, starts[cell], counts[cell]);
     }
 
     public void Clear()
     {
         large.Clear();
         Array.Fill(cellOfEntry, -1);
+        Array.Fill(freeBlocks, -1);
+        storeUsed = 0;
         cellCount = 0;
         MinX = MinZ = int.MaxValue;
         MaxX = MaxZ = int.MinValue;
+    }
+
+    private static int[] NewFreeLists()
+    {
+        var lists = new int[SizeClasses];
+        Array.Fill(lists, -1);
+        return lists;
+    }
+
+    private static int SizeClassOf(int capacity) => System.Numerics.BitOperations.Log2((uint)(capacity / InitialCellCapacity));
+
+    private void MoveToBiggerBlock(int cell)
+    {
+        var capacity = capacities[cell];
+        var sizeClass = SizeClassOf(capacity);
+        var block = TakeBlock(sizeClass + 1);
+        var old = starts[cell];
+        Array.Copy(store, old, store, block, counts[cell]);
+        store[old] = freeBlocks[sizeClass];
+        freeBlocks[sizeClass] = old;
+        starts[cell] = block;
+        capacities[cell] = capacity * 2;
+    }
+
+    // A free block of the size class, else a new one at the end of the store (which doubles when full).
+    private int TakeBlock(int sizeClass)
+    {
+        var free = freeBlocks[sizeClass];
+        if (free >= 0)
+        {
+            freeBlocks[sizeClass] = store[free];
+            return free;
+        }
+
+        var size = InitialCellCapacity << sizeClass;
+        if (storeUsed + size > store.Length)
+        {
+            Array.Resize(ref store, Math.Max(Math.Max(InitialStore, store.Length * 2), storeUsed + size));
+        }
+
+        var block = storeUsed;
+        storeUsed += size;
+        return block;
     }
 
     private static int[] NewEntries(int size)
@@ -207,14 +263,16 @@ internal sealed class BroadphaseGrid
             GrowTable();
         }
 
-        if (cellCount == items.Length)
+        if (cellCount == counts.Length)
         {
-            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref starts, starts.Length * 2);
+            Array.Resize(ref capacities, capacities.Length * 2);
             Array.Resize(ref counts, counts.Length * 2);
         }
 
         var cell = cellCount++;
-        items[cell] ??= new int[InitialCellCapacity];
+        starts[cell] = TakeBlock(0);
+        capacities[cell] = InitialCellCapacity;
         counts[cell] = 0;
         Insert(Key(x, z), Hash(x, z), cell);
         MinX = Math.Min(MinX, x);
