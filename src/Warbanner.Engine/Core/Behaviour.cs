@@ -48,6 +48,27 @@ public abstract class Behaviour : Component
     /// </summary>
     public void RunRoutine(IEnumerator routine) => Scene.Routines.Run(this, routine);
 
+    /// <summary>
+    /// A routine held ready for this behaviour, to be run (and run again once done) with
+    /// <see cref="RunRoutine(Routine, IEnumerator)"/>. Made while the behaviour is created, it lets a routine
+    /// started later, at a death say, allocate nothing even when more run at once than ever before.
+    /// </summary>
+    public Routine KeepRoutine() => new(this);
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> in a routine kept by this behaviour, at once up to its first wait; one still
+    /// running gives up what it was doing and starts over in its place.
+    /// </summary>
+    public void RunRoutine(Routine kept, IEnumerator routine)
+    {
+        if (!kept.Kept || !ReferenceEquals(kept.Owner, this))
+        {
+            throw new ArgumentException("the routine was not kept by this behaviour", nameof(kept));
+        }
+
+        Scene.Routines.RunKept(kept, routine);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)

@@ -46,6 +46,18 @@ public sealed class RoutineScheduler
         Advance(routine);
     }
 
+    public void RunKept(Routine kept, IEnumerator body)
+    {
+        kept.Restart(kept.Owner, body);
+        if (!kept.Listed)
+        {
+            kept.Listed = true;
+            routines.Add(kept);
+        }
+
+        Advance(kept);
+    }
+
     public void Stop(Routine routine) => routine.IsDone = true;
 
     public void StopAll(Behaviour owner)
@@ -102,7 +114,8 @@ public sealed class RoutineScheduler
         RunDueCalls();
     }
 
-    // Finished routines leave the list in order; those started without a handle wait to be reused.
+    // Finished routines leave the list in order; those started without a handle wait to be reused, kept ones
+    // go back to their owners.
     private void RemoveFinished()
     {
         var kept = 0;
@@ -118,6 +131,11 @@ public sealed class RoutineScheduler
                 routine.Frames.Clear();
                 spare.Push(routine);
             }
+            else if (routine.Kept)
+            {
+                routine.Frames.Clear();
+                routine.Listed = false;
+            }
         }
 
         routines.RemoveRange(kept, routines.Count - kept);
@@ -125,6 +143,11 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            routines[i].Listed = false;
+        }
+
         routines.Clear();
         calls.Clear();
     }

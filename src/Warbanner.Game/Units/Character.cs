@@ -148,6 +148,7 @@ public partial class Character : Behaviour
 
         // Made with the unit, so its death allocates nothing.
         dying ??= new DyingRoutine(this);
+        dyingRun ??= KeepRoutine();
     }
 
     protected override void OnDisabled() => registry?.Remove(this);
@@ -317,7 +318,7 @@ public partial class Character : Behaviour
 
         if (lives < 1f && !isDead)
         {
-            RunRoutine(die());
+            RunRoutine(dyingRun!, die());
         }
 
         if (doCheer && !isDead)

@@ -252,6 +252,62 @@ public class SceneFrameTests
         Assert.Equal(0, body.Left);
     }
 
+    [Fact]
+    public void A_kept_routine_runs_again_once_done_starts_over_while_running_and_stops_with_its_owner_allocating_nothing()
+    {
+        var scene = NewScene();
+        var probe = scene.Create("Runner").AddComponent(new Probe());
+        var kept = probe.KeepRoutine();
+        var body = new CountDown(3);
+
+        // Many at once, with no spare bookkeeping left over from routines run before (those had handles): still
+        // nothing allocated when they start.
+        var others = Enumerable.Range(0, 50).Select(i => scene.Create("Other " + i).AddComponent(new Probe())).ToList();
+        var keptByOthers = others.Select(o => o.KeepRoutine()).ToList();
+        var bodies = others.Select(_ => new CountDown(2)).ToList();
+        foreach (var other in others.Append(probe))
+        {
+            other.StartRoutine(new CountDown(1).Restart());
+        }
+
+        scene.Step(0.05f);
+        scene.Step(0.05f);
+        Assert.Equal(0, scene.Routines.ActiveCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        probe.RunRoutine(kept, body.Restart());
+        for (var i = 0; i < others.Count; i++)
+        {
+            others[i].RunRoutine(keptByOthers[i], bodies[i].Restart());
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, body.Left);
+
+        // Run again while running: it starts over, and is listed once.
+        probe.RunRoutine(kept, body.Restart());
+        Assert.Equal(2, body.Left);
+        for (var i = 0; i < 5; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.Equal(0, body.Left);
+        Assert.True(kept.IsDone);
+        Assert.Equal(0, scene.Routines.ActiveCount);
+
+        // Done: it runs again, in the same frame it finished or later.
+        probe.RunRoutine(kept, body.Restart());
+        scene.Step(0.05f);
+        Assert.Equal(1, body.Left);
+
+        // Its owner goes: so does the routine; another behaviour cannot run it.
+        scene.Destroy(probe.Owner);
+        scene.Step(0.05f);
+        Assert.True(kept.IsDone);
+        Assert.Equal(1, body.Left);
+        Assert.Throws<ArgumentException>(() => others[0].RunRoutine(kept, body.Restart()));
+    }
+
     // A reusable routine body: counts down one a frame.
     private sealed class CountDown(int from) : IEnumerator
     {
