@@ -6,8 +6,9 @@ namespace Warbanner.Engine;
 public sealed class FrameProfile
 {
     private readonly double[] phaseTicks = new double[Enum.GetValues<FramePhase>().Length];
-    private readonly Dictionary<Type, double> systemTicks = new();
-    private readonly Dictionary<string, double> sectionTicks = new(StringComparer.Ordinal);
+    // Roomy from the start, so the first profiled frames do not count the profile's own growth as theirs.
+    private readonly Dictionary<Type, double> systemTicks = new(64);
+    private readonly Dictionary<string, double> sectionTicks = new(16, StringComparer.Ordinal);
     private readonly long[] phaseBytes = new long[Enum.GetValues<FramePhase>().Length];
     private readonly long[] phaseCreationBytes = new long[Enum.GetValues<FramePhase>().Length];
     private long bytesMark;

@@ -13,12 +13,15 @@ public sealed partial class Scene
     private const int MaxPhysicsStepsPerFrame = 25;
 
     private readonly List<SceneObject?> objects = new();
-    private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour?> frameRunners = new();
     private readonly List<Behaviour?> physicsRunners = new();
-    private readonly List<SceneObject> pendingDestroy = new();
-    private readonly List<Component> pendingComponentDestroy = new();
-    private readonly List<TimedDestroy> timedDestroys = new();
+
+    // A battle's busiest frame (a volley landing as bodies sink away) starts and removes a few hundred things at
+    // once: room for that from the start, so such a frame does not grow these lists mid-battle.
+    private readonly List<Behaviour> pendingStart = new(256);
+    private readonly List<SceneObject> pendingDestroy = new(256);
+    private readonly List<Component> pendingComponentDestroy = new(64);
+    private readonly List<TimedDestroy> timedDestroys = new(256);
     private readonly List<SceneSystem> systems = new();
     private readonly Dictionary<Type, SceneSystem> systemsByType = new();
     private long nextCreationIndex;
