@@ -6,8 +6,8 @@ namespace Warbanner.Engine.Physics;
 /// A uniform grid of columns over the ground plane: each cell lists the collider slots whose bounds touch it,
 /// so a search looks only at its neighbourhood. Cells live in an open-addressed table and are kept once made.
 /// Their lists share one store, cut into blocks of 16, 32, 64... slots: a list that outgrows its block moves to
-/// one twice as big and leaves the old one to the next cell that needs it. Only the store itself ever grows (by
-/// doubling), so once a battle has filled its busiest cells, filing and unfiling colliders allocates nothing.
+/// one twice as big and leaves the old one to the next cell that needs it. Only the store itself ever grows (fourfold,
+/// rarely), so once a battle has filled its busiest cells, filing and unfiling colliders allocates nothing.
 /// </summary>
 internal sealed class BroadphaseGrid
 {
@@ -24,9 +24,11 @@ internal sealed class BroadphaseGrid
     private readonly List<int> large = new();
     private long[] keys = new long[InitialTableSize];
     private int[] cellOfEntry = NewEntries(InitialTableSize);
-    // Made at the first filing, big enough for a field of a few thousand walking units (a 2,000-unit battle on a
-    // 200 m field fills about half of it), so a battle's busiest minutes do not double it.
-    private const int InitialStore = 64 * 1024;
+    // Made at the first filing for a mission's worth of colliders; when full it grows fourfold, so a battle reaches
+    // its size in a few steps while its armies gather (a 2,000-unit battle on a 200 m field needs about 33,000
+    // slots) and its busiest minutes later do not grow it again.
+    private const int InitialStore = 4 * 1024;
+    private const int StoreGrowth = 4;
 
     private int[] store = Array.Empty<int>();
     private int storeUsed;
@@ -199,7 +201,7 @@ internal sealed class BroadphaseGrid
         capacities[cell] = capacity * 2;
     }
 
-    // A free block of the size class, else a new one at the end of the store (which doubles when full).
+    // A free block of the size class, else a new one at the end of the store (which grows when full).
     private int TakeBlock(int sizeClass)
     {
         var free = freeBlocks[sizeClass];
@@ -212,7 +214,7 @@ internal sealed class BroadphaseGrid
         var size = InitialCellCapacity << sizeClass;
         if (storeUsed + size > store.Length)
         {
-            Array.Resize(ref store, Math.Max(Math.Max(InitialStore, store.Length * 2), storeUsed + size));
+            Array.Resize(ref store, Math.Max(Math.Max(InitialStore, store.Length * StoreGrowth), storeUsed + size));
         }
 
         var block = storeUsed;
