@@ -32,6 +32,7 @@ public sealed partial class Scene
     public Scene(int seed = 1, ISceneCatalog? catalog = null)
     {
         Random = new GameRandom(seed);
+        Tags = new TagIndex(objects);
         Routines = new RoutineScheduler(this);
         Catalog = catalog ?? new SceneCatalog();
     }
@@ -67,7 +68,7 @@ public sealed partial class Scene
     /// <summary>Raised when a scene has been loaded and woken (the window rebuilds its views).</summary>
     public event Action<string>? SceneLoaded;
 
-    internal TagIndex Tags { get; } = new();
+    internal TagIndex Tags { get; }
 
     public T GetSystem<T>()
         where T : SceneSystem, new()

@@ -2,9 +2,11 @@ namespace Warbanner.Engine;
 
 /// <summary>
 /// Live objects per tag, each list kept in creation order, so a tag search costs the objects carrying that
-/// tag and a retag or a destroy is seen by every later search in the same frame.
+/// tag and a retag or a destroy is seen by every later search in the same frame. Most objects (a unit's bars,
+/// stars and effects, every arrow) carry no tag: that list is not kept up as they come and go, which would
+/// shift a list of most of the world at every removal, but made afresh from the world's objects when asked for.
 /// </summary>
-internal sealed class TagIndex
+internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
 {
     private static readonly List<SceneObject> Empty = new();
     private readonly Dictionary<string, TagState> states = new(StringComparer.Ordinal);
@@ -12,7 +14,7 @@ internal sealed class TagIndex
     /// <summary>Bumped whenever an object joins, leaves or changes a tag.</summary>
     public long Version { get; private set; }
 
-    public IReadOnlyList<SceneObject> Get(string tag) => states.TryGetValue(tag, out var state) ? state.Members : Empty;
+    public IReadOnlyList<SceneObject> Get(string tag) => states.TryGetValue(tag, out var state) ? state.View : Empty;
 
     /// <summary>Bumped whenever an object joins or leaves this tag, or one carrying it is switched on or off.</summary>
     public long VersionOf(string tag) => states.TryGetValue(tag, out var state) ? state.Version : 0;
@@ -76,7 +78,7 @@ internal sealed class TagIndex
     {
         if (!states.TryGetValue(tag, out var state))
         {
-            state = new TagState();
+            state = string.Equals(tag, SceneObject.Untagged, StringComparison.Ordinal) ? NewUntaggedState() : new TagState();
             states.Add(tag, state);
         }
 
@@ -94,6 +96,12 @@ internal sealed class TagIndex
             state.Carried++;
             state.Motion++;
         }
+        if (state.MadeOnRequest is not null)
+        {
+            state.Stale = true;
+            return;
+        }
+
         var list = state.Members;
         var index = FindSlot(list, obj.CreationIndex);
         if (index < list.Count && ReferenceEquals(list[index], obj))
@@ -122,6 +130,12 @@ internal sealed class TagIndex
             }
         }
 
+        if (state.MadeOnRequest is not null)
+        {
+            state.Stale = true;
+            return;
+        }
+
         var list = state.Members;
         var index = FindSlot(list, obj.CreationIndex);
         if (index < list.Count && ReferenceEquals(list[index], obj))
@@ -131,6 +145,30 @@ internal sealed class TagIndex
     }
 
     /// <summary>First position whose creation index is not below <paramref name="creationIndex"/>.</summary>
+    // Apart from the lookup above: a lambda there would make every lookup allocate the state it captures.
+    private TagState NewUntaggedState()
+    {
+        var state = new TagState();
+        state.MadeOnRequest = () => Untagged(state);
+        return state;
+    }
+
+    // The untagged objects of the world, in creation order (the world's list is in creation order).
+    private void Untagged(TagState state)
+    {
+        var list = state.Members;
+        list.Clear();
+        for (var i = 0; i < world.Count; i++)
+        {
+            if (world[i] is { IsAlive: true } obj && ReferenceEquals(obj.TagState, state))
+            {
+                list.Add(obj);
+            }
+        }
+
+        state.Stale = false;
+    }
+
     private static int FindSlot(List<SceneObject> list, long creationIndex)
     {
         int lo = 0, hi = list.Count;
@@ -173,6 +211,25 @@ internal sealed class TagState
 
     /// <summary>The public face handed to caches (<see cref="Scene.WatchTag"/>).</summary>
     public TagWatch? Watch;
+
+    /// <summary>Set for a tag whose list is made only when asked for (see <see cref="TagIndex"/>).</summary>
+    public Action? MadeOnRequest;
+
+    public bool Stale;
+
+    /// <summary>The members, made afresh first if this tag's list is made on request and something changed.</summary>
+    public List<SceneObject> View
+    {
+        get
+        {
+            if (Stale && MadeOnRequest is { } make)
+            {
+                make();
+            }
+
+            return Members;
+        }
+    }
 
     // The latest removals and the version each one made, so a watcher that saw some recent version can learn
     // what left since without walking every member.
@@ -217,7 +274,7 @@ public sealed class TagWatch
     public long MotionVersion => TagIndex.MotionOf(state, scene.CarriedMotion);
 
     /// <summary>The live objects carrying the tag (inactive ones included), in creation order.</summary>
-    public IReadOnlyList<SceneObject> Members => state.Members;
+    public IReadOnlyList<SceneObject> Members => state.View;
 
     /// <summary>
     /// How many objects left the tag since <paramref name="version"/> when leaving is all that happened since (none
