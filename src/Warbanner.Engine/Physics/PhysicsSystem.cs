@@ -336,9 +336,11 @@ public sealed partial class PhysicsSystem : SceneSystem
         slotsToFree.Clear();
     }
 
+    // Holes left by removed bodies are closed once they are a quarter of the list, not at every removal: a battle
+    // loses a body or an arrow nearly every step, and closing means visiting every body.
     private void CompactBodies()
     {
-        if (removedBodies == 0)
+        if (removedBodies * 4 <= bodies.Count)
         {
             return;
         }

@@ -7,8 +7,10 @@ namespace Warbanner.Engine.UI;
 /// anchored to the top left corner and moved by their anchored positions; inactive children and children
 /// without a rectangle are left alone. The UI system lays out every frame, and before each pointer pass.
 /// </summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, ISlotted
 {
+    int ISlotted.ListSlot { get; set; } = -1;
+
     public Padding padding = new();
 
     public TextAlignment childAlignment = TextAlignment.UpperLeft;

@@ -11,12 +11,12 @@ public sealed partial class UISystem : SceneSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sortedCanvases = new();
-    private readonly List<WorldUI> worldUIs = new();
-    private readonly List<LayoutGroup> layouts = new();
-    private readonly List<ValueBar> valueBars = new();
+    private readonly SlotList<WorldUI> worldUIs = new();
+    private readonly SlotList<LayoutGroup> layouts = new();
+    private readonly SlotList<ValueBar> valueBars = new();
 
     /// <summary>The active world-space displays, in the order they appeared.</summary>
-    public IReadOnlyList<WorldUI> WorldUIs => worldUIs;
+    public IReadOnlyList<WorldUI> WorldUIs => worldUIs.Packed();
 
     /// <summary>The root canvases in draw order: lowest sort order first, ties in the order they appeared.</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -31,10 +31,11 @@ public sealed partial class UISystem : SceneSystem
     /// <summary>Lays out every active layout, outer ones first.</summary>
     public void RefreshLayouts()
     {
+        layouts.Tidy();
         for (var i = 0; i < layouts.Count; i++)
         {
             var layout = layouts[i];
-            if (layout.IsActiveAndEnabled)
+            if (layout is { IsActiveAndEnabled: true })
             {
                 layout.Rebuild();
             }
@@ -44,11 +45,12 @@ public sealed partial class UISystem : SceneSystem
     /// <summary>Writes every bar's value into its fill image.</summary>
     public void RefreshValueBars()
     {
+        valueBars.Tidy();
         for (var i = 0; i < valueBars.Count; i++)
         {
-            if (valueBars[i].IsActiveAndEnabled)
+            if (valueBars[i] is { IsActiveAndEnabled: true } bar)
             {
-                valueBars[i].Apply();
+                bar.Apply();
             }
         }
     }
@@ -66,11 +68,11 @@ public sealed partial class UISystem : SceneSystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    internal void Register(WorldUI world) => AddOnce(worldUIs, world);
+    internal void Register(WorldUI world) => worldUIs.Add(world);
 
     internal void Unregister(WorldUI world) => worldUIs.Remove(world);
 
-    internal void Register(ValueBar bar) => AddOnce(valueBars, bar);
+    internal void Register(ValueBar bar) => valueBars.Add(bar);
 
     internal void Unregister(ValueBar bar) => valueBars.Remove(bar);
 
@@ -81,9 +83,11 @@ public sealed partial class UISystem : SceneSystem
             return;
         }
 
+        // Outer layouts first: a newcomer goes after every layout no deeper than it.
+        var packed = layouts.Packed();
         var depth = layout.Depth;
-        var index = layouts.Count;
-        while (index > 0 && layouts[index - 1].Depth > depth)
+        var index = packed.Count;
+        while (index > 0 && packed[index - 1].Depth > depth)
         {
             index--;
         }

@@ -5,8 +5,10 @@ namespace Warbanner.Engine.UI;
 /// fill image: <see cref="fill"/>, or else the child named <see cref="fillChild"/>. Without either it draws
 /// itself: a background and a horizontal fill in its own colours.
 /// </summary>
-public sealed class ValueBar : Component
+public sealed class ValueBar : Component, ISlotted
 {
+    int ISlotted.ListSlot { get; set; } = -1;
+
     public float value = 1f;
 
     public Image? fill;

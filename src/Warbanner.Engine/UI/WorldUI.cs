@@ -7,8 +7,10 @@ namespace Warbanner.Engine.UI;
 /// Its elements are laid out on a plane of <see cref="size"/> world units centred on the object, which the
 /// renderer turns to the camera.
 /// </summary>
-public sealed class WorldUI : Component
+public sealed class WorldUI : Component, ISlotted
 {
+    int ISlotted.ListSlot { get; set; } = -1;
+
     public Vector2 size = new(1.2f, 0.15f);
 
     /// <summary>The plane's rectangle: X right, Y up, centred on the object, in world units.</summary>

@@ -228,4 +228,31 @@ public class DrawListTests
         Assert.True(items.Count > 120, $"only {items.Count} items drawn");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void World_displays_keep_the_order_they_appeared_in_through_many_leaving_and_coming_back()
+    {
+        var world = new UITestWorld();
+        var displays = Enumerable.Range(0, 40).Select(i => world.Scene.Create("Bar " + i)).Select(o => (Object: o, Display: o.AddComponent<WorldUI>())).ToList();
+        var expected = displays.Select(d => d.Display).ToList();
+
+        // Most leave (holes are closed along the way), a few come back (to the end), one is removed for good.
+        for (var i = 0; i < 40; i += 3)
+        {
+            displays[i].Object.SetActive(false);
+            expected.Remove(displays[i].Display);
+            world.Scene.Step(UITestWorld.Frame);
+        }
+
+        foreach (var i in new[] { 9, 0, 21 })
+        {
+            displays[i].Object.SetActive(true);
+            expected.Add(displays[i].Display);
+        }
+
+        world.Scene.Destroy(displays[1].Object);
+        world.Scene.Step(UITestWorld.Frame);
+        expected.Remove(displays[1].Display);
+        Assert.Equal(expected, world.UI.WorldUIs);
+    }
 }
