@@ -160,6 +160,7 @@ public sealed class TargetIndex : SceneSystem
 
         // Entries below this rank are in the tree; the rest are newcomers searched one by one.
         private int treeCount;
+        private Node newcomerBox;
         private int[] order = Array.Empty<int>();
         private Node[] nodes = Array.Empty<Node>();
         private int nodeCount;
@@ -358,6 +359,12 @@ public sealed class TargetIndex : SceneSystem
         /// <summary>Whether every newcomer, where it stands now, is farther than <paramref name="distance"/>.</summary>
         public bool NewcomersFartherThan(Vector3 position, float distance, bool skipOnWall, SceneObject except)
         {
+            if (newcomerBox.GroundDistanceSquared(position) > (distance + Margin) * (distance + Margin))
+            {
+                // All of them stand in a box farther than that (ground distance bounds distance from below).
+                return true;
+            }
+
             for (var rank = treeCount; rank < entryCount; rank++)
             {
                 ref readonly var entry = ref entries[rank];
@@ -459,7 +466,24 @@ public sealed class TargetIndex : SceneSystem
             }
 
             Travel += step;
+            FitNewcomerBox();
             return moved ? Change.Moved : grew ? Change.Grew : Change.Lost;
+        }
+
+        // The ground box around the newcomers where they stand (empty, and so infinitely far, when there are none).
+        private void FitNewcomerBox()
+        {
+            var box = new Node { MinX = float.PositiveInfinity, MinZ = float.PositiveInfinity, MaxX = float.NegativeInfinity, MaxZ = float.NegativeInfinity };
+            for (var rank = treeCount; rank < entryCount; rank++)
+            {
+                var p = entries[rank].Position;
+                box.MinX = MathF.Min(box.MinX, p.X);
+                box.MaxX = MathF.Max(box.MaxX, p.X);
+                box.MinZ = MathF.Min(box.MinZ, p.Z);
+                box.MaxZ = MathF.Max(box.MaxZ, p.Z);
+            }
+
+            newcomerBox = box;
         }
 
         // Units walked: the same tree with every box fitted anew around its units (children come after parents).
@@ -549,6 +573,7 @@ public sealed class TargetIndex : SceneSystem
             Array.Clear(entries, entryCount, entries.Length - entryCount);
             live = entryCount;
             treeCount = entryCount;
+            FitNewcomerBox();
             nodeCount = 0;
             if (entryCount > 0)
             {
