@@ -19,6 +19,7 @@ namespace Warbanner.Bench;
 public static class BattleBench
 {
     private const float Frame = 1f / 60f;
+    private const int Windows = 3;
 
     public static void Run(TextWriter output, IReadOnlyList<int>? counts = null, double measuredSeconds = 20)
     {
@@ -54,16 +55,38 @@ public static class BattleBench
         // As the game does at every scene load: collect once, then keep collections out of the battle.
         QuietHeap.Renew();
         var frames = (int)(measuredSeconds * 60);
-        var meter = new FrameMeter(scene, frames);
-        for (var i = 0; i < frames; i++)
+
+        // Three windows one after the other; the times are those of the middle one (this machine's neighbours
+        // can slow a whole window down), the bytes and collections those of all three together (the stricter).
+        var windows = new (FrameFigures Figures, FrameProfile Profile)[Windows];
+        var collectionsAtStart = GC.CollectionCount(0);
+        var bytes = 0.0;
+        var creations = 0.0;
+        for (var w = 0; w < Windows; w++)
         {
-            battle.KeepAlive();
-            meter.Step(Frame);
+            var meter = new FrameMeter(scene, frames);
+            for (var i = 0; i < frames; i++)
+            {
+                battle.KeepAlive();
+                meter.Step(Frame);
+            }
+
+            windows[w] = (meter.Finish(), meter.Profile);
+            bytes += windows[w].Figures.BytesPerFrame * frames;
+            creations += windows[w].Figures.CreationBytesPerFrame * frames;
         }
 
-        var figures = meter.Finish();
+        var allFrames = frames * Windows;
+        var allCollections = GC.CollectionCount(0) - collectionsAtStart;
         QuietHeap.End();
-        var profile = meter.Profile;
+        Array.Sort(windows, static (a, b) => a.Figures.FrameMsMean.CompareTo(b.Figures.FrameMsMean));
+        var (middle, profile) = windows[Windows / 2];
+        var figures = middle with
+        {
+            BytesPerFrame = Math.Round(bytes / allFrames, 1),
+            CreationBytesPerFrame = Math.Round(creations / allFrames, 1),
+            CollectionsPerMinute = Math.Round(allCollections / (allFrames * Frame / 60.0), 2),
+        };
         if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
         {
             Console.Error.WriteLine(count + " units, bytes per frame by phase, creations apart: " + string.Join(", ",

@@ -20,6 +20,16 @@ internal sealed class NavSpatialHash
     private int columns;
     private int rows;
 
+    /// <summary>Makes room for <paramref name="count"/> agents.</summary>
+    public void Reserve(int count)
+    {
+        if (members.Length < count)
+        {
+            members = new int[count];
+            cellOf = new int[count];
+        }
+    }
+
     public void Build(ReadOnlySpan<Vector3> positions, float minCellSize)
     {
         var count = positions.Length;

@@ -158,6 +158,20 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>True when the straight way along the ground from one point to another is clear.</summary>
     public bool IsWayClear(Vector3 from, Vector3 to) => Grid is not { } grid || !grid.Raycast(from, to, out _);
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> agents at once, so a battle that knows its size (a mission's cap, a
+    /// stress battle) does not grow the crowd's lists when its numbers peak mid-battle.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        agents.EnsureCapacity(count);
+        crowd.Reserve(count);
+        if (startPositions.Length < count)
+        {
+            GrowFrameArrays(count);
+        }
+    }
+
     internal void AddAgent(NavAgent agent)
     {
         agent.SystemIndex = agents.Count;
@@ -394,15 +408,7 @@ public sealed class NavigationSystem : SceneSystem
         var count = agents.Count;
         if (startPositions.Length < count)
         {
-            startPositions = new Vector3[count * 2];
-            positions = new Vector3[count * 2];
-            radii = new float[count * 2];
-            pushes = new Vector2[count * 2];
-            crowdFlags = new byte[count * 2];
-            pathEnds = new Vector3[count * 2];
-            stopping = new float[count * 2];
-            sortedPositions = new Vector3[count * 2];
-            sortedRadii = new float[count * 2];
+            GrowFrameArrays(count * 2);
         }
 
         var maxRadius = 0.1f;
@@ -435,6 +441,19 @@ public sealed class NavigationSystem : SceneSystem
                 agents[i].Transform.Position = positions[i];
             }
         }
+    }
+
+    private void GrowFrameArrays(int size)
+    {
+        startPositions = new Vector3[size];
+        positions = new Vector3[size];
+        radii = new float[size];
+        pushes = new Vector2[size];
+        crowdFlags = new byte[size];
+        pathEnds = new Vector3[size];
+        stopping = new float[size];
+        sortedPositions = new Vector3[size];
+        sortedRadii = new float[size];
     }
 
     // One agent's walk along its path this frame, before crowd separation.

@@ -24,10 +24,10 @@ internal sealed class BroadphaseGrid
     private readonly List<int> large = new();
     private long[] keys = new long[InitialTableSize];
     private int[] cellOfEntry = NewEntries(InitialTableSize);
-    // Made at the first filing for a mission's worth of colliders; when full it grows fourfold, so a battle reaches
-    // its size in a few steps while its armies gather (a 2,000-unit battle on a 200 m field needs about 33,000
-    // slots) and its busiest minutes later do not grow it again.
-    private const int InitialStore = 4 * 1024;
+    // Made at the first filing with room for a whole 200 m field of cells (a cell, once walked on, keeps its block);
+    // when full it grows fourfold, so a battle reaches its size while its armies gather (a 2,000-unit battle on such
+    // a field needs about 33,000 slots) and its busiest minutes later do not grow it again.
+    private const int InitialStore = 16 * 1024;
     private const int StoreGrowth = 4;
 
     private int[] store = Array.Empty<int>();

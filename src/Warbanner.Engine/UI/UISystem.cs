@@ -15,6 +15,9 @@ public sealed partial class UISystem : SceneSystem
     private readonly SlotList<LayoutGroup> layouts = new();
     private readonly SlotList<ValueBar> valueBars = new();
 
+    /// <summary>Slots in the list of world displays, holes included (for tests: they must not pile up).</summary>
+    internal int WorldUISlots => worldUIs.Count;
+
     /// <summary>The active world-space displays, in the order they appeared.</summary>
     public IReadOnlyList<WorldUI> WorldUIs => worldUIs.Packed();
 
@@ -57,6 +60,8 @@ public sealed partial class UISystem : SceneSystem
 
     protected internal override void OnAfterFrame(float delta)
     {
+        // Nobody may walk the world displays this frame (a headless world draws nothing): close their holes here.
+        worldUIs.Tidy();
         RefreshLayouts();
         RefreshValueBars();
         RoutePointer();

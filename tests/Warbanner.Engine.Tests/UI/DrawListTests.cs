@@ -254,5 +254,16 @@ public class DrawListTests
         world.Scene.Step(UITestWorld.Frame);
         expected.Remove(displays[1].Display);
         Assert.Equal(expected, world.UI.WorldUIs);
+
+        // A headless battle never asks for the list: bars coming and going by the thousand still leave no pile of holes.
+        for (var i = 0; i < 2000; i++)
+        {
+            var bar = world.Scene.Create("Passing " + i);
+            bar.AddComponent<WorldUI>();
+            world.Scene.Destroy(bar);
+            world.Scene.Step(UITestWorld.Frame);
+        }
+
+        Assert.True(world.UI.WorldUISlots < 2 * expected.Count + 8, $"{world.UI.WorldUISlots} slots for {expected.Count} displays");
     }
 }
