@@ -17,6 +17,7 @@ public sealed class TargetIndex : SceneSystem
 
     private const float KeepDistance = 2f;
     private readonly Dictionary<string, TagTree> trees = new(StringComparer.Ordinal);
+    private long profiledTicks;
 
     /// <summary>
     /// The target the plain pass would leave in <paramref name="current"/>, remembering the answer in the searcher's
@@ -28,15 +29,26 @@ public sealed class TargetIndex : SceneSystem
     /// </summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
     {
-        if (Scene.Profile is not { } profile)
+        if (Scene.Profile is null)
         {
             return ChooseRemembering(tag, position, skipOnWall, current, ref memo);
         }
 
         var start = Stopwatch.GetTimestamp();
         var answer = ChooseRemembering(tag, position, skipOnWall, current, ref memo);
-        profile.AddSection(ProfileSection, Stopwatch.GetTimestamp() - start);
+        profiledTicks += Stopwatch.GetTimestamp() - start;
         return answer;
+    }
+
+    // The frame's choices are timed one by one but handed to the profile once, at the end of the frame.
+    protected override void OnLateFrame(float delta, float unscaledDelta)
+    {
+        if (profiledTicks != 0 && Scene.Profile is { } profile)
+        {
+            profile.AddSection(ProfileSection, profiledTicks);
+        }
+
+        profiledTicks = 0;
     }
 
     private SceneObject? ChooseRemembering(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
