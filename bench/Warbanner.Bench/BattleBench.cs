@@ -89,7 +89,7 @@ public static class BattleBench
         };
         if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
         {
-            Console.Error.WriteLine(count + " units, bytes per frame by phase, creations apart: " + string.Join(", ",
+            Console.Error.WriteLine(count + " units, bytes per frame by phase in the middle window, creations apart: " + string.Join(", ",
                 Enum.GetValues<FramePhase>().Select(p => $"{p} {(profile.Bytes(p) - profile.CreationBytes(p)) / (double)frames:0.0}")));
         }
 
