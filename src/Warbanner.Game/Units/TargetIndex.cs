@@ -89,6 +89,14 @@ public sealed class TargetIndex : SceneSystem
                 memo = memo with { Layout = tree.Layout, Position = position };
                 return current;
             }
+
+            if (tree.NobodyNearer(position, distance, skipOnWall, current))
+            {
+                // Nobody stands nearer (nor as near and earlier created), and it stands beyond 2, so nobody is within
+                // 2 either: it is the nearest, the answer. The next unit is at least as far as it, no more is known.
+                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, distance, position, tree.Travel);
+                return current;
+            }
         }
 
         var answer = tree.FirstWithinOrNearest(position, KeepDistance, skipOnWall, out var second) ?? current;
@@ -249,29 +257,15 @@ public sealed class TargetIndex : SceneSystem
             }
         }
 
-        // Entries are in creation order: a removed object's entry, if it has one, is found by halving.
+        // A removed object's entry, if it has one, no longer counts.
         private void MarkGone(SceneObject obj)
         {
-            int lo = 0, hi = entryCount;
-            var index = obj.CreationIndex;
-            while (lo < hi)
+            var rank = RankOf(obj);
+            if (rank >= 0 && !entries[rank].Gone)
             {
-                var mid = (lo + hi) >>> 1;
-                if (entries[mid].Object.CreationIndex < index)
-                {
-                    lo = mid + 1;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-
-            if (lo < entryCount && ReferenceEquals(entries[lo].Object, obj) && !entries[lo].Gone)
-            {
-                entries[lo].Gone = true;
+                entries[rank].Gone = true;
                 live--;
-                if (!entries[lo].OnWall)
+                if (!entries[rank].OnWall)
                 {
                     liveOffWall--;
                 }
@@ -366,6 +360,85 @@ public sealed class TargetIndex : SceneSystem
                     search.Second = distance;
                 }
             }
+        }
+
+        /// <summary>
+        /// Whether no candidate other than <paramref name="current"/> (one of the tree's units) stands nearer than
+        /// <paramref name="distance"/>, or as near and created earlier; false as well when it is no candidate itself.
+        /// </summary>
+        public bool NobodyNearer(Vector3 position, float distance, bool skipOnWall, SceneObject current)
+        {
+            var rank = RankOf(current);
+            if (rank < 0 || entries[rank].Gone || (skipOnWall && entries[rank].OnWall))
+            {
+                return false;
+            }
+
+            var search = new Search
+            {
+                Point = position,
+                SkipOnWall = skipOnWall,
+                Best = distance,
+                BestRank = rank,
+                Second = float.PositiveInfinity,
+                FirstRank = int.MaxValue,
+            };
+            return (nodeCount == 0 || !AnyNearer(0, ref search)) && !AnyNearerAmong(treeCount, entryCount, ref search);
+        }
+
+        private bool AnyNearer(int index, ref Search search)
+        {
+            ref readonly var node = ref nodes[index];
+            if (!Within(node.GroundDistanceSquared(search.Point), search.Best))
+            {
+                return false;
+            }
+
+            return node.Left < 0
+                ? AnyNearerAmong(node.Start, node.End, ref search)
+                : AnyNearer(node.Left, ref search) || AnyNearer(node.Left + 1, ref search);
+        }
+
+        private bool AnyNearerAmong(int start, int end, ref Search search)
+        {
+            for (var k = start; k < end; k++)
+            {
+                var rank = order[k];
+                ref readonly var entry = ref entries[rank];
+                if (rank == search.BestRank || entry.Gone || (search.SkipOnWall && entry.OnWall))
+                {
+                    continue;
+                }
+
+                var distance = Vector3.Distance(search.Point, entry.Position);
+                if (distance < search.Best || (distance == search.Best && rank < search.BestRank))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // Entries are in creation order: an object's entry, if it has one, is found by halving.
+        private int RankOf(SceneObject obj)
+        {
+            int lo = 0, hi = entryCount;
+            var index = obj.CreationIndex;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (entries[mid].Object.CreationIndex < index)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+
+            return lo < entryCount && ReferenceEquals(entries[lo].Object, obj) ? lo : -1;
         }
 
         /// <summary>Whether every newcomer, where it stands now, is farther than <paramref name="distance"/>.</summary>
