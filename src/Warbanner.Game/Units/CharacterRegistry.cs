@@ -9,6 +9,7 @@ namespace Warbanner.Game.Units;
 public sealed class CharacterRegistry : SceneSystem
 {
     private readonly List<Character> units = new();
+    private TargetIndex? targetIndex;
 
     public IReadOnlyList<Character> Units => units;
 
@@ -19,13 +20,22 @@ public sealed class CharacterRegistry : SceneSystem
     /// <summary>Makes every active unit except <paramref name="except"/> choose its target anew.</summary>
     public void RetargetAll(Character? except = null)
     {
-        for (var i = 0; i < units.Count; i++)
+        var index = targetIndex ??= Scene.GetSystem<TargetIndex>();
+        index.BeginStorm();
+        try
         {
-            var unit = units[i];
-            if (!ReferenceEquals(unit, except) && unit.IsActiveAndEnabled)
+            for (var i = 0; i < units.Count; i++)
             {
-                unit.FindCurrentTarget();
+                var unit = units[i];
+                if (!ReferenceEquals(unit, except) && unit.IsActiveAndEnabled)
+                {
+                    unit.FindCurrentTarget();
+                }
             }
+        }
+        finally
+        {
+            index.EndStorm();
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class TargetIndex : SceneSystem
     private const float KeepDistance = 2f;
     private readonly Dictionary<string, TagTree> trees = new(StringComparer.Ordinal);
     private long profiledTicks;
+    private int stormDepth;
+    private long stormStart;
 
     /// <summary>
     /// The target the plain pass would leave in <paramref name="current"/>, remembering the answer in the searcher's
@@ -29,7 +31,7 @@ public sealed class TargetIndex : SceneSystem
     /// </summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
     {
-        if (Scene.Profile is null)
+        if (Scene.Profile is null || stormDepth > 0)
         {
             return ChooseRemembering(tag, position, skipOnWall, current, ref memo);
         }
@@ -38,6 +40,27 @@ public sealed class TargetIndex : SceneSystem
         var answer = ChooseRemembering(tag, position, skipOnWall, current, ref memo);
         profiledTicks += Stopwatch.GetTimestamp() - start;
         return answer;
+    }
+
+    /// <summary>
+    /// Every unit choosing anew (after a death or a deployment) is timed as one piece of work rather than choice by
+    /// choice: reading the clock twice per unit would cost a good part of the storm itself.
+    /// </summary>
+    public void BeginStorm()
+    {
+        if (stormDepth++ == 0)
+        {
+            stormStart = Scene.Profile is null ? 0 : Stopwatch.GetTimestamp();
+        }
+    }
+
+    public void EndStorm()
+    {
+        if (--stormDepth == 0 && stormStart != 0)
+        {
+            profiledTicks += Stopwatch.GetTimestamp() - stormStart;
+            stormStart = 0;
+        }
     }
 
     // The frame's choices are timed one by one but handed to the profile once, at the end of the frame.
