@@ -113,11 +113,12 @@ public sealed class TargetIndex : SceneSystem
                 return current;
             }
 
-            if (tree.NobodyNearer(position, distance, skipOnWall, current))
+            if (tree.NobodyNearer(position, distance, skipOnWall, current, out var next))
             {
                 // Nobody stands nearer (nor as near and earlier created), and it stands beyond 2, so nobody is within
-                // 2 either: it is the nearest, the answer. The next unit is at least as far as it, no more is known.
-                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, distance, position, tree.Travel);
+                // 2 either: it is the nearest, the answer. The next unit stands at least that far, which lets the
+                // answer outlast the next small moves.
+                memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, next, position, tree.Travel);
                 return current;
             }
         }
@@ -191,6 +192,9 @@ public sealed class TargetIndex : SceneSystem
 
         // Remembered answers outlast small moves only; past this drift a fresh tree answers better.
         private const float MaxDriftBeforeBuild = 1.5f;
+
+        // How far beyond a remembered answer the check looks for the next unit: room for the next few frames' moves.
+        private const float NextLookout = 0.75f;
 
         // Units created since the tree was built are searched one by one, up to this many.
         private const int MaxNewcomers = 32;
@@ -388,9 +392,12 @@ public sealed class TargetIndex : SceneSystem
         /// <summary>
         /// Whether no candidate other than <paramref name="current"/> (one of the tree's units) stands nearer than
         /// <paramref name="distance"/>, or as near and created earlier; false as well when it is no candidate itself.
+        /// When true, <paramref name="next"/> is how far the next candidate stands at least (looked for only a little
+        /// beyond <paramref name="distance"/>).
         /// </summary>
-        public bool NobodyNearer(Vector3 position, float distance, bool skipOnWall, SceneObject current)
+        public bool NobodyNearer(Vector3 position, float distance, bool skipOnWall, SceneObject current, out float next)
         {
+            next = distance;
             var rank = RankOf(current);
             if (rank < 0 || entries[rank].Gone || (skipOnWall && entries[rank].OnWall))
             {
@@ -403,23 +410,40 @@ public sealed class TargetIndex : SceneSystem
                 SkipOnWall = skipOnWall,
                 Best = distance,
                 BestRank = rank,
-                Second = float.PositiveInfinity,
+                Second = distance + NextLookout,
                 FirstRank = int.MaxValue,
             };
-            return (nodeCount == 0 || !AnyNearer(0, ref search)) && !AnyNearerAmong(treeCount, entryCount, ref search);
+            if ((nodeCount > 0 && AnyNearer(0, ref search)) || AnyNearerAmong(treeCount, entryCount, ref search))
+            {
+                return false;
+            }
+
+            next = search.Second;
+            return true;
         }
 
         private bool AnyNearer(int index, ref Search search)
         {
             ref readonly var node = ref nodes[index];
-            if (!Within(node.GroundDistanceSquared(search.Point), search.Best))
+            if (!Within(node.GroundDistanceSquared(search.Point), search.Second))
             {
                 return false;
             }
 
-            return node.Left < 0
-                ? AnyNearerAmong(node.Start, node.End, ref search)
-                : AnyNearer(node.Left, ref search) || AnyNearer(node.Left + 1, ref search);
+            if (node.Left < 0)
+            {
+                return AnyNearerAmong(node.Start, node.End, ref search);
+            }
+
+            // The nearer half first: a unit that came nearer is most likely there.
+            var left = node.Left;
+            var right = left + 1;
+            if (nodes[right].GroundDistanceSquared(search.Point) < nodes[left].GroundDistanceSquared(search.Point))
+            {
+                (left, right) = (right, left);
+            }
+
+            return AnyNearer(left, ref search) || AnyNearer(right, ref search);
         }
 
         private bool AnyNearerAmong(int start, int end, ref Search search)
@@ -438,6 +462,8 @@ public sealed class TargetIndex : SceneSystem
                 {
                     return true;
                 }
+
+                search.Second = MathF.Min(search.Second, distance);
             }
 
             return false;
