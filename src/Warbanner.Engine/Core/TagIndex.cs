@@ -78,7 +78,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
     {
         if (!states.TryGetValue(tag, out var state))
         {
-            state = string.Equals(tag, SceneObject.Untagged, StringComparison.Ordinal) ? NewUntaggedState() : new TagState();
+            state = new TagState { World = string.Equals(tag, SceneObject.Untagged, StringComparison.Ordinal) ? world : null };
             states.Add(tag, state);
         }
 
@@ -96,7 +96,8 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
             state.Carried++;
             state.Motion++;
         }
-        if (state.MadeOnRequest is not null)
+
+        if (state.World is not null)
         {
             state.Stale = true;
             return;
@@ -130,7 +131,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
             }
         }
 
-        if (state.MadeOnRequest is not null)
+        if (state.World is not null)
         {
             state.Stale = true;
             return;
@@ -145,30 +146,6 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
     }
 
     /// <summary>First position whose creation index is not below <paramref name="creationIndex"/>.</summary>
-    // Apart from the lookup above: a lambda there would make every lookup allocate the state it captures.
-    private TagState NewUntaggedState()
-    {
-        var state = new TagState();
-        state.MadeOnRequest = () => Untagged(state);
-        return state;
-    }
-
-    // The untagged objects of the world, in creation order (the world's list is in creation order).
-    private void Untagged(TagState state)
-    {
-        var list = state.Members;
-        list.Clear();
-        for (var i = 0; i < world.Count; i++)
-        {
-            if (world[i] is { IsAlive: true } obj && ReferenceEquals(obj.TagState, state))
-            {
-                list.Add(obj);
-            }
-        }
-
-        state.Stale = false;
-    }
-
     private static int FindSlot(List<SceneObject> list, long creationIndex)
     {
         int lo = 0, hi = list.Count;
@@ -212,19 +189,31 @@ internal sealed class TagState
     /// <summary>The public face handed to caches (<see cref="Scene.WatchTag"/>).</summary>
     public TagWatch? Watch;
 
-    /// <summary>Set for a tag whose list is made only when asked for (see <see cref="TagIndex"/>).</summary>
-    public Action? MadeOnRequest;
+    /// <summary>
+    /// For a tag whose list is made only when asked for (see <see cref="TagIndex"/>): the world's objects, in creation
+    /// order, to pick the members from.
+    /// </summary>
+    public IReadOnlyList<SceneObject?>? World;
 
     public bool Stale;
 
-    /// <summary>The members, made afresh first if this tag's list is made on request and something changed.</summary>
+    /// <summary>The members, picked afresh from the world first if this tag's list is made on request and changed.</summary>
     public List<SceneObject> View
     {
         get
         {
-            if (Stale && MadeOnRequest is { } make)
+            if (Stale && World is { } world)
             {
-                make();
+                Members.Clear();
+                for (var i = 0; i < world.Count; i++)
+                {
+                    if (world[i] is { IsAlive: true } obj && ReferenceEquals(obj.TagState, this))
+                    {
+                        Members.Add(obj);
+                    }
+                }
+
+                Stale = false;
             }
 
             return Members;

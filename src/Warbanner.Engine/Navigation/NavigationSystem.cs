@@ -427,9 +427,8 @@ public sealed class NavigationSystem : SceneSystem
                 flags |= LastLegFlag;
             }
 
-            pathEnds[i] = agent.PathEnd;
-
             crowdFlags[i] = flags;
+            pathEnds[i] = agent.PathEnd;
             stopping[i] = agent.stoppingDistance;
         }
 

@@ -31,7 +31,7 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly List<Collider?> slots = new();
     private readonly List<int> freeSlots = new();
     private readonly List<int> slotsToFree = new();
-    private readonly List<Rigidbody?> bodies = new();
+    private readonly SlotList<Rigidbody> bodies = new();
     private readonly uint[] layerMatrix = new uint[LayerCount];
     private readonly List<ContactPair> contacts = new(InitialContactCapacity);
     private readonly HashSet<ulong> contactKeys = new(InitialContactCapacity);
@@ -48,7 +48,6 @@ public sealed partial class PhysicsSystem : SceneSystem
     private Proxy[] proxies = new Proxy[256];
     private SweepState[] sweeps = new SweepState[256];
     private int stamp;
-    private int removedBodies;
     private int lastBodyId;
 
     public PhysicsSystem()
@@ -194,12 +193,11 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     internal void Register(Rigidbody body)
     {
-        if (body.BodyIndex >= 0)
+        if (bodies.Contains(body))
         {
             return;
         }
 
-        body.BodyIndex = bodies.Count;
         body.BodyId = ++lastBodyId;
         bodies.Add(body);
         ReattachColliders(body.Owner);
@@ -207,14 +205,12 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     internal void Unregister(Rigidbody body)
     {
-        if (body.BodyIndex < 0)
+        if (!bodies.Contains(body))
         {
             return;
         }
 
-        bodies[body.BodyIndex] = null;
-        body.BodyIndex = -1;
-        removedBodies++;
+        bodies.Remove(body);
         ReattachColliders(body.Owner);
     }
 
@@ -238,7 +234,9 @@ public sealed partial class PhysicsSystem : SceneSystem
         exits.Clear();
         enters.Clear();
         EndRemovedContacts();
-        CompactBodies();
+
+        // A battle loses a body or an arrow nearly every step: the holes are closed a quarter of the list at a time.
+        bodies.Tidy();
         BeginSweeps();
         Integrate(fixedDelta);
         Sync();
@@ -334,29 +332,6 @@ public sealed partial class PhysicsSystem : SceneSystem
         contacts.RemoveRange(kept, contacts.Count - kept);
         freeSlots.AddRange(slotsToFree);
         slotsToFree.Clear();
-    }
-
-    // Holes left by removed bodies are closed once they are a quarter of the list, not at every removal: a battle
-    // loses a body or an arrow nearly every step, and closing means visiting every body.
-    private void CompactBodies()
-    {
-        if (removedBodies * 4 <= bodies.Count)
-        {
-            return;
-        }
-
-        var kept = 0;
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            if (bodies[i] is { } body)
-            {
-                body.BodyIndex = kept;
-                bodies[kept++] = body;
-            }
-        }
-
-        bodies.RemoveRange(kept, bodies.Count - kept);
-        removedBodies = 0;
     }
 
     private void RestartSweep(Collider collider)

@@ -26,8 +26,9 @@ public sealed class TargetIndex : SceneSystem
     /// <paramref name="memo"/>. When the field has only lost units since that answer (nobody joined or moved,
     /// the searcher stands where it stood) and the answer is still on the field, it is the answer again: losing
     /// units that were not chosen cannot change which one is first within 2 or nearest. A nearest answer also
-    /// outlasts small moves while no other unit can have come as near (see <c>StillNearest</c>). This is what makes
-    /// the re-choosing after every death cost the units whose target died rather than the whole field.
+    /// outlasts small moves while no other unit can have come as near (see <c>StillNearest</c>), or while a walk
+    /// bounded by its distance finds nobody nearer. So the re-choosing after every death searches the field only for
+    /// the few units whose answer may really have changed.
     /// </summary>
     public SceneObject? Choose(string tag, Vector3 position, bool skipOnWall, SceneObject? current, ref Memo memo)
     {
@@ -63,7 +64,7 @@ public sealed class TargetIndex : SceneSystem
         }
     }
 
-    // The frame's choices are timed one by one but handed to the profile once, at the end of the frame.
+    // The frame's choices (one by one, or a storm at a time) are handed to the profile once, at the end of the frame.
     protected override void OnLateFrame(float delta, float unscaledDelta)
     {
         if (profiledTicks != 0 && Scene.Profile is { } profile)

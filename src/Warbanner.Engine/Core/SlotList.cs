@@ -1,8 +1,8 @@
-namespace Warbanner.Engine.UI;
+namespace Warbanner.Engine;
 
 /// <summary>
-/// Components registered with the interface, in the order they came, where each one knows its slot: joining and
-/// leaving cost nothing however many there are (a battle's health bars come and go by the hundred). A leaver
+/// Components registered with a system, in the order they came, where each one knows its slot: joining and
+/// leaving cost nothing however many there are (a battle's health bars and bodies come and go by the hundred). A leaver
 /// leaves a hole; holes are closed, keeping the order, when a quarter of the list is holes (see <see cref="Tidy"/>).
 /// </summary>
 internal sealed class SlotList<T>
