@@ -50,6 +50,10 @@ public sealed partial class PhysicsSystem : SceneSystem
     private int stamp;
     private int lastBodyId;
 
+    // The layers filed in the trigger grid at the last step: a mover whose layer meets none of them (an arrow among
+    // arrows) need not look there at all.
+    private uint triggerLayers;
+
     public PhysicsSystem()
     {
         Array.Fill(layerMatrix, uint.MaxValue);
@@ -389,6 +393,7 @@ public sealed partial class PhysicsSystem : SceneSystem
     /// <summary>Brings every collider's world shape and grid cells up to date with its object.</summary>
     private void Sync()
     {
+        var layersOfTriggers = 0u;
         for (var i = 0; i < slots.Count; i++)
         {
             var collider = slots[i];
@@ -409,6 +414,10 @@ public sealed partial class PhysicsSystem : SceneSystem
             proxy.BodyKey = bodyId;
             proxy.Layer = (byte)((int)collider.layer & 31);
             proxy.Trigger = collider.isTrigger;
+            if (proxy.Trigger)
+            {
+                layersOfTriggers |= 1u << proxy.Layer;
+            }
 
             // A moving body's cells also cover its sweep, so they change when either end does.
             if (collider.FiledShapeVersion == collider.ShapeVersion && collider.FiledAsTrigger == collider.isTrigger &&
@@ -432,6 +441,8 @@ public sealed partial class PhysicsSystem : SceneSystem
 
             collider.FiledShapeVersion = collider.ShapeVersion;
         }
+
+        triggerLayers = layersOfTriggers;
     }
 
     private BroadphaseGrid GridOf(bool trigger) => trigger ? triggers : solids;
@@ -465,7 +476,7 @@ public sealed partial class PhysicsSystem : SceneSystem
             }
 
             PairInGrid(collider, solids, cells);
-            if (collider.AttachedRigidbody is not null)
+            if (collider.AttachedRigidbody is not null && (layerMatrix[proxies[i].Layer] & triggerLayers) != 0)
             {
                 PairInGrid(collider, triggers, cells);
             }

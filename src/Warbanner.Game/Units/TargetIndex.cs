@@ -478,7 +478,7 @@ public sealed class TargetIndex : SceneSystem
             while (lo < hi)
             {
                 var mid = (lo + hi) >>> 1;
-                if (entries[mid].Object.CreationIndex < index)
+                if (entries[mid].Created < index)
                 {
                     lo = mid + 1;
                 }
@@ -557,7 +557,7 @@ public sealed class TargetIndex : SceneSystem
                     continue;
                 }
 
-                while (next < entryCount && entries[next].Object.CreationIndex < obj.CreationIndex)
+                while (next < entryCount && entries[next].Created < obj.CreationIndex)
                 {
                     entries[next++].Gone = true;
                 }
@@ -568,7 +568,7 @@ public sealed class TargetIndex : SceneSystem
                     var place = obj.Transform.Position;
                     order[entryCount] = entryCount;
                     var unit = obj.GetComponent<Character>();
-                    entries[entryCount++] = new Entry { Object = obj, Unit = unit, Position = place, Anchor = place, OnWall = unit is { isOnWall: true } };
+                    entries[entryCount++] = new Entry { Object = obj, Created = obj.CreationIndex, Unit = unit, Position = place, Anchor = place, OnWall = unit is { isOnWall: true } };
                     grew = true;
                 }
                 else if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
@@ -694,7 +694,7 @@ public sealed class TargetIndex : SceneSystem
                 var onWall = unit is { isOnWall: true };
                 var position = obj.Transform.Position;
                 order[entryCount] = entryCount;
-                entries[entryCount++] = new Entry { Object = obj, Unit = unit, Position = position, Anchor = position, OnWall = onWall };
+                entries[entryCount++] = new Entry { Object = obj, Created = obj.CreationIndex, Unit = unit, Position = position, Anchor = position, OnWall = onWall };
                 if (!onWall)
                 {
                     liveOffWall++;
@@ -823,6 +823,9 @@ public sealed class TargetIndex : SceneSystem
         private struct Entry
         {
             public SceneObject Object;
+
+            // The object's creation index, kept here so finding an entry by halving reads no object.
+            public long Created;
             public Character? Unit;
             public Vector3 Position;
 

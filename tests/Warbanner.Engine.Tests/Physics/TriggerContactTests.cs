@@ -77,6 +77,27 @@ public class TriggerContactTests
         Assert.Equal(new[] { "enter Unit" }, zone.Recorder().events);
     }
 
+    [Fact]
+    public void ArrowsAmongArrowsStillMeetAZoneOrAnArrowThatTakesAnotherLayer()
+    {
+        // Only arrows fly at first, and arrows never meet arrows; then a zone appears among them, and later one of the
+        // arrows is moved to a layer that arrows do meet.
+        var scene = PhysicsScene.New();
+        var first = scene.Sphere("First", Vector3.Zero, 0.5f, trigger: true, PhysicsLayer.Projectile, BodyKind.Dynamic);
+        var second = scene.Sphere("Second", new Vector3(0.5f, 0f, 0f), 0.5f, trigger: true, PhysicsLayer.Projectile, BodyKind.Dynamic);
+        scene.Frames(3);
+        Assert.Empty(first.Recorder().events);
+
+        var zone = scene.Sphere("Zone", new Vector3(0.25f, 0f, 0f), 1f, trigger: true, PhysicsLayer.Trigger, BodyKind.Kinematic);
+        scene.Frames(3);
+        Assert.Equal(new[] { "enter First", "enter Second" }, zone.Recorder().events);
+        Assert.Equal(new[] { "enter Zone" }, first.Recorder().events);
+
+        second.Collider().layer = PhysicsLayer.Default;
+        scene.Frames(3);
+        Assert.Equal(new[] { "enter Zone", "enter Second" }, first.Recorder().events);
+    }
+
     /// <summary>A pair needs a trigger on one side and a rigid body on one side.</summary>
     [Theory]
     [InlineData(true, BodyKind.None, false, BodyKind.None, false)]
