@@ -30,7 +30,11 @@ public sealed class SceneObject : ITweenTarget
     public Transform Transform { get; }
 
     /// <summary>The world this object lives in; null for template prototypes.</summary>
-    public Scene? Scene { get; internal set; }
+    public Scene? Scene
+    {
+        get => Transform.World;
+        internal set => Transform.World = value;
+    }
 
     /// <summary>Increasing number given when the object entered its world; the engine's order for ties.</summary>
     public long CreationIndex { get; internal set; } = -1;
@@ -41,7 +45,11 @@ public sealed class SceneObject : ITweenTarget
     internal int ChildrenVersion { get; private set; }
 
     /// <summary>The tag entry this object is filed under while it lives in a world.</summary>
-    internal TagState? TagState { get; set; }
+    internal TagState? TagState
+    {
+        get => Transform.TagState;
+        set => Transform.TagState = value;
+    }
 
     /// <summary>Kept when another scene loads.</summary>
     public bool SurvivesSceneChange { get; internal set; }
@@ -286,13 +294,16 @@ public sealed class SceneObject : ITweenTarget
         {
             parent.children.Remove(this);
             parent.ChildrenVersion++;
+            parent.Transform.Carries = parent.children.Count > 0;
         }
 
         parent = newParent;
+        Transform.ParentTransform = newParent?.Transform;
         if (newParent is not null)
         {
             newParent.children.Add(this);
             newParent.ChildrenVersion++;
+            newParent.Transform.Carries = true;
         }
 
         RefreshActiveInHierarchy();
@@ -337,12 +348,14 @@ public sealed class SceneObject : ITweenTarget
     {
         children.Remove(child);
         ChildrenVersion++;
+        Transform.Carries = children.Count > 0;
     }
 
     internal void SetParentRaw(SceneObject? newParent)
     {
         var hadParent = parent is not null;
         parent = newParent;
+        Transform.ParentTransform = newParent?.Transform;
         TagIndex.ParentChanged(this, hadParent);
 
         // Under another parent the world pose is another: no cached one may pass for it.
@@ -351,6 +364,7 @@ public sealed class SceneObject : ITweenTarget
         {
             newParent.children.Add(this);
             newParent.ChildrenVersion++;
+            newParent.Transform.Carries = true;
         }
 
         RefreshActiveInHierarchy();

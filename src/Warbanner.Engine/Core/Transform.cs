@@ -29,7 +29,17 @@ public sealed class Transform
 
     public SceneObject Owner { get; }
 
-    public Transform? Parent => Owner.Parent?.Transform;
+    public Transform? Parent => ParentTransform;
+
+    // What the object knows of its place, kept here as well (the object writes both), so that reading or setting a
+    // pose touches the transform alone: every system reads and writes poses of every unit every frame.
+    internal Transform? ParentTransform { get; set; }
+
+    internal bool Carries { get; set; }
+
+    internal TagState? TagState { get; set; }
+
+    internal Scene? World { get; set; }
 
     /// <summary>Changes whenever the world pose may have changed (this transform's or an ancestor's); physics compares it.</summary>
     public long Version => Stamp();
@@ -181,14 +191,14 @@ public sealed class Transform
     private void MarkDirty(bool moved)
     {
         changedAt = NextStamp();
-        if (moved && Owner.TagState is { } tagState)
+        if (moved && TagState is { } tagState)
         {
             tagState.Motion++;
         }
 
-        if (Owner.ChildList.Count > 0)
+        if (Carries)
         {
-            Owner.Scene?.NoteCarriedMotion();
+            World?.NoteCarriedMotion();
         }
     }
 
@@ -200,9 +210,9 @@ public sealed class Transform
     private long Stamp()
     {
         var stamp = changedAt;
-        for (var p = Owner.Parent; p is not null; p = p.Parent)
+        for (var p = ParentTransform; p is not null; p = p.ParentTransform)
         {
-            stamp = Math.Max(stamp, p.Transform.changedAt);
+            stamp = Math.Max(stamp, p.changedAt);
         }
 
         return stamp;
