@@ -42,6 +42,7 @@ public sealed class NavigationSystem : SceneSystem
     private float[] stopping = new float[64];
     private Vector3[] sortedPositions = new Vector3[64];
     private float[] sortedRadii = new float[64];
+    private float[] speeds = new float[64];
     private const byte ArrivedFlag = 1;
     private const byte PathFlag = 2;
     private const byte LastLegFlag = 4;
@@ -419,6 +420,7 @@ public sealed class NavigationSystem : SceneSystem
             startPositions[i] = p;
             positions[i] = Advance(agent, p, delta);
             radii[i] = agent.radius;
+            speeds[i] = agent.speed;
             maxRadius = MathF.Max(maxRadius, agent.radius);
             var path = agent.Path;
             var flags = (byte)((agent.Arrived ? ArrivedFlag : 0) | (agent.HasPath ? PathFlag : 0));
@@ -453,6 +455,7 @@ public sealed class NavigationSystem : SceneSystem
         stopping = new float[size];
         sortedPositions = new Vector3[size];
         sortedRadii = new float[size];
+        speeds = new float[size];
     }
 
     // One agent's walk along its path this frame, before crowd separation.
@@ -596,10 +599,13 @@ public sealed class NavigationSystem : SceneSystem
             sortedRadii[k] = radii[j];
         }
 
-        for (var i = 0; i < count; i++)
+        // The pushes go cell by cell, so agents standing side by side read the same neighbours one after the other.
+        // Each agent's push sums its neighbours in the same order whichever agent comes first.
+        for (var k = 0; k < count; k++)
         {
-            var pi = positions[i];
-            var ri = radii[i];
+            var i = members[k];
+            var pi = sortedPositions[k];
+            var ri = sortedRadii[k];
             var push = Vector2.Zero;
             crowd.CellCoords(pi, out var cx, out var cz);
             var rowEnd = Math.Min(cz + 1, crowd.Rows - 1);
@@ -609,10 +615,10 @@ public sealed class NavigationSystem : SceneSystem
             {
                 // The three cells of a row lie side by side in cell order: one run of neighbours.
                 crowd.RowRun(row, columnStart, columnEnd, out var from, out var to);
-                for (var k = from; k < to; k++)
+                for (var n = from; n < to; n++)
                 {
-                    var pj = sortedPositions[k];
-                    var reach = ri + sortedRadii[k];
+                    var pj = sortedPositions[n];
+                    var reach = ri + sortedRadii[n];
                     var dx = pi.X - pj.X;
                     var dz = pi.Z - pj.Z;
                     var d2 = (dx * dx) + (dz * dz);
@@ -621,19 +627,26 @@ public sealed class NavigationSystem : SceneSystem
                         continue;
                     }
 
-                    var j = members[k];
-                    if (j == i)
+                    var j = members[n];
+                    if (j != i)
                     {
-                        continue;
+                        push += Overlap(i, j, new Vector2(dx, dz), d2, reach);
                     }
-
-                    push += Overlap(i, pi, j, pj, new Vector2(dx, dz), d2, reach);
                 }
             }
 
-            var cap = MathF.Max(agents[i].speed, 1f) * dt;
+            var cap = MathF.Max(speeds[i], 1f) * dt;
             var length = push.Length();
             pushes[i] = length > cap ? push * (cap / length) : push;
+        }
+
+        // Stopping in the crowd goes in agent order: an agent that stops here lets the next ones stop beside it.
+        for (var i = 0; i < count; i++)
+        {
+            if ((crowdFlags[i] & (ArrivedFlag | PathFlag | LastLegFlag)) == (PathFlag | LastLegFlag))
+            {
+                ArriveAmongNeighbours(i);
+            }
         }
 
         for (var i = 0; i < count; i++)
@@ -651,13 +664,41 @@ public sealed class NavigationSystem : SceneSystem
         }
     }
 
-    private Vector2 Overlap(int i, Vector3 pi, int j, Vector3 pj, Vector2 away, float d2, float reach)
+    // An agent on the last leg of its path meeting the crowd: the first neighbour it overlaps that makes it stop, stops it.
+    private void ArriveAmongNeighbours(int i)
     {
-        if ((crowdFlags[i] & (ArrivedFlag | PathFlag)) == PathFlag)
+        var members = crowd.Members;
+        var pi = positions[i];
+        var ri = radii[i];
+        crowd.CellCoords(pi, out var cx, out var cz);
+        var rowEnd = Math.Min(cz + 1, crowd.Rows - 1);
+        var columnStart = Math.Max(cx - 1, 0);
+        var columnEnd = Math.Min(cx + 1, crowd.Columns - 1);
+        for (var row = Math.Max(cz - 1, 0); row <= rowEnd; row++)
         {
-            ArriveInCrowd(i, pi, j, pj);
-        }
+            crowd.RowRun(row, columnStart, columnEnd, out var from, out var to);
+            for (var n = from; n < to; n++)
+            {
+                var pj = sortedPositions[n];
+                var reach = ri + sortedRadii[n];
+                var dx = pi.X - pj.X;
+                var dz = pi.Z - pj.Z;
+                if ((dx * dx) + (dz * dz) >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel)
+                {
+                    continue;
+                }
 
+                var j = members[n];
+                if (j != i && ArriveInCrowd(i, pi, j, pj))
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private static Vector2 Overlap(int i, int j, Vector2 away, float d2, float reach)
+    {
         var d = MathF.Sqrt(d2);
         if (d < 1e-4f)
         {
@@ -671,13 +712,8 @@ public sealed class NavigationSystem : SceneSystem
     // A crowd sent to one spot cannot all stand on it: an agent that bumps into another while within a body's
     // width of its goal, or into one already standing nearer a goal next to its own, stops there instead of
     // shoving forever. Units standing at other goals are only shouldered aside.
-    private void ArriveInCrowd(int i, Vector3 pi, int j, Vector3 pj)
+    private bool ArriveInCrowd(int i, Vector3 pi, int j, Vector3 pj)
     {
-        if ((crowdFlags[i] & LastLegFlag) == 0)
-        {
-            return;
-        }
-
         var goal = pathEnds[i];
         var left = MathUtil.FlatDistance(pi, goal);
         if (left <= stopping[i] + radii[i]
@@ -687,7 +723,10 @@ public sealed class NavigationSystem : SceneSystem
         {
             Arrive(agents[i], left);
             crowdFlags[i] |= ArrivedFlag;
+            return true;
         }
+
+        return false;
     }
 
     private static void Arrive(NavAgent agent, float remaining)
