@@ -200,6 +200,9 @@ public sealed class TargetIndex : SceneSystem
         // Units created since the tree was built are searched one by one, up to this many.
         private const int MaxNewcomers = 32;
 
+        // A squared distance this much beyond a known one is beyond it however the roots round.
+        private const float FarFactor = 1.0001f;
+
         // Ground distance bounds 3D distance from below; the margin keeps float rounding from pruning a tie.
         private const float Margin = 1e-4f;
 
@@ -414,7 +417,8 @@ public sealed class TargetIndex : SceneSystem
                 Second = distance + NextLookout,
                 FirstRank = int.MaxValue,
             };
-            if ((nodeCount > 0 && AnyNearer(0, ref search)) || AnyNearerAmong(treeCount, entryCount, ref search))
+            if ((nodeCount > 0 && AnyNearer(0, nodes[0].GroundDistanceSquared(position), ref search))
+                || AnyNearerAmong(treeCount, entryCount, ref search))
             {
                 return false;
             }
@@ -423,14 +427,15 @@ public sealed class TargetIndex : SceneSystem
             return true;
         }
 
-        private bool AnyNearer(int index, ref Search search)
+        // groundDistanceSquared is the node's own, measured by its parent when it chose which half to visit first.
+        private bool AnyNearer(int index, float groundDistanceSquared, ref Search search)
         {
-            ref readonly var node = ref nodes[index];
-            if (!Within(node.GroundDistanceSquared(search.Point), search.Second))
+            if (!Within(groundDistanceSquared, search.Second))
             {
                 return false;
             }
 
+            ref readonly var node = ref nodes[index];
             if (node.Left < 0)
             {
                 return AnyNearerAmong(node.Start, node.End, ref search);
@@ -439,12 +444,15 @@ public sealed class TargetIndex : SceneSystem
             // The nearer half first: a unit that came nearer is most likely there.
             var left = node.Left;
             var right = left + 1;
-            if (nodes[right].GroundDistanceSquared(search.Point) < nodes[left].GroundDistanceSquared(search.Point))
+            var dLeft = nodes[left].GroundDistanceSquared(search.Point);
+            var dRight = nodes[right].GroundDistanceSquared(search.Point);
+            if (dRight < dLeft)
             {
                 (left, right) = (right, left);
+                (dLeft, dRight) = (dRight, dLeft);
             }
 
-            return AnyNearer(left, ref search) || AnyNearer(right, ref search);
+            return AnyNearer(left, dLeft, ref search) || AnyNearer(right, dRight, ref search);
         }
 
         private bool AnyNearerAmong(int start, int end, ref Search search)
@@ -458,7 +466,14 @@ public sealed class TargetIndex : SceneSystem
                     continue;
                 }
 
-                var distance = Vector3.Distance(search.Point, entry.Position);
+                // Clearly beyond the next one already known, it can neither be nearer nor the next: no root is needed.
+                var distanceSquared = Vector3.DistanceSquared(search.Point, entry.Position);
+                if (distanceSquared > search.Second * search.Second * FarFactor)
+                {
+                    continue;
+                }
+
+                var distance = MathF.Sqrt(distanceSquared);
                 if (distance < search.Best || (distance == search.Best && rank < search.BestRank))
                 {
                     return true;
