@@ -374,7 +374,14 @@ public sealed class TargetIndex : SceneSystem
                     continue;
                 }
 
-                var distance = Vector3.Distance(search.Point, entry.Position);
+                // Clearly beyond both the radius and the next nearest known, it changes nothing: no root is needed.
+                var distanceSquared = Vector3.DistanceSquared(search.Point, entry.Position);
+                if (distanceSquared > search.Second * search.Second * FarFactor && distanceSquared > search.Reach2 * FarFactor)
+                {
+                    continue;
+                }
+
+                var distance = MathF.Sqrt(distanceSquared);
                 if (distance <= search.Radius && rank < search.FirstRank)
                 {
                     search.FirstRank = rank;
