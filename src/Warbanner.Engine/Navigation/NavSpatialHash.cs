@@ -101,6 +101,16 @@ internal sealed class NavSpatialHash
         row = Math.Clamp((int)((p.Z - origin.Y) / cellSize), 0, rows - 1);
     }
 
+    /// <summary>The rows and columns of the nine cells around the one under a point, clamped to the table.</summary>
+    public void Neighbourhood(Vector3 p, out int firstRow, out int lastRow, out int firstColumn, out int lastColumn)
+    {
+        CellCoords(p, out var column, out var row);
+        firstRow = Math.Max(row - 1, 0);
+        lastRow = Math.Min(row + 1, rows - 1);
+        firstColumn = Math.Max(column - 1, 0);
+        lastColumn = Math.Min(column + 1, columns - 1);
+    }
+
     public int Columns => columns;
 
     public int Rows => rows;

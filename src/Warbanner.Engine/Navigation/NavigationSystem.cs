@@ -607,30 +607,16 @@ public sealed class NavigationSystem : SceneSystem
             var pi = sortedPositions[k];
             var ri = sortedRadii[k];
             var push = Vector2.Zero;
-            crowd.CellCoords(pi, out var cx, out var cz);
-            var rowEnd = Math.Min(cz + 1, crowd.Rows - 1);
-            var columnStart = Math.Max(cx - 1, 0);
-            var columnEnd = Math.Min(cx + 1, crowd.Columns - 1);
-            for (var row = Math.Max(cz - 1, 0); row <= rowEnd; row++)
+            crowd.Neighbourhood(pi, out var firstRow, out var lastRow, out var firstColumn, out var lastColumn);
+            for (var row = firstRow; row <= lastRow; row++)
             {
                 // The three cells of a row lie side by side in cell order: one run of neighbours.
-                crowd.RowRun(row, columnStart, columnEnd, out var from, out var to);
+                crowd.RowRun(row, firstColumn, lastColumn, out var from, out var to);
                 for (var n = from; n < to; n++)
                 {
-                    var pj = sortedPositions[n];
-                    var reach = ri + sortedRadii[n];
-                    var dx = pi.X - pj.X;
-                    var dz = pi.Z - pj.Z;
-                    var d2 = (dx * dx) + (dz * dz);
-                    if (d2 >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel)
+                    if (Overlapping(pi, ri, n, out var away, out var d2, out var reach) && members[n] is var j && j != i)
                     {
-                        continue;
-                    }
-
-                    var j = members[n];
-                    if (j != i)
-                    {
-                        push += Overlap(i, j, new Vector2(dx, dz), d2, reach);
+                        push += Overlap(i, j, away, d2, reach);
                     }
                 }
             }
@@ -670,31 +656,31 @@ public sealed class NavigationSystem : SceneSystem
         var members = crowd.Members;
         var pi = positions[i];
         var ri = radii[i];
-        crowd.CellCoords(pi, out var cx, out var cz);
-        var rowEnd = Math.Min(cz + 1, crowd.Rows - 1);
-        var columnStart = Math.Max(cx - 1, 0);
-        var columnEnd = Math.Min(cx + 1, crowd.Columns - 1);
-        for (var row = Math.Max(cz - 1, 0); row <= rowEnd; row++)
+        crowd.Neighbourhood(pi, out var firstRow, out var lastRow, out var firstColumn, out var lastColumn);
+        for (var row = firstRow; row <= lastRow; row++)
         {
-            crowd.RowRun(row, columnStart, columnEnd, out var from, out var to);
+            crowd.RowRun(row, firstColumn, lastColumn, out var from, out var to);
             for (var n = from; n < to; n++)
             {
-                var pj = sortedPositions[n];
-                var reach = ri + sortedRadii[n];
-                var dx = pi.X - pj.X;
-                var dz = pi.Z - pj.Z;
-                if ((dx * dx) + (dz * dz) >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel)
-                {
-                    continue;
-                }
-
-                var j = members[n];
-                if (j != i && ArriveInCrowd(i, pi, j, pj))
+                if (Overlapping(pi, ri, n, out _, out _, out _) && members[n] is var j && j != i
+                    && ArriveInCrowd(i, pi, j, sortedPositions[n]))
                 {
                     return;
                 }
             }
         }
+    }
+
+    // Whether the agent at pi (radius ri) overlaps the n-th agent in cell order on the same level; away points from it.
+    private bool Overlapping(Vector3 pi, float ri, int n, out Vector2 away, out float d2, out float reach)
+    {
+        var pj = sortedPositions[n];
+        reach = ri + sortedRadii[n];
+        var dx = pi.X - pj.X;
+        var dz = pi.Z - pj.Z;
+        d2 = (dx * dx) + (dz * dz);
+        away = new Vector2(dx, dz);
+        return !(d2 >= reach * reach || MathF.Abs(pi.Y - pj.Y) > SameLevel);
     }
 
     private static Vector2 Overlap(int i, int j, Vector2 away, float d2, float reach)

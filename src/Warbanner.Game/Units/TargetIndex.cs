@@ -342,16 +342,7 @@ public sealed class TargetIndex : SceneSystem
             }
 
             // The nearer half first, so the farther one is usually skipped.
-            var left = node.Left;
-            var right = left + 1;
-            var dLeft = nodes[left].GroundDistanceSquared(search.Point);
-            var dRight = nodes[right].GroundDistanceSquared(search.Point);
-            if (dRight < dLeft)
-            {
-                (left, right) = (right, left);
-                (dLeft, dRight) = (dRight, dLeft);
-            }
-
+            NearerFirst(node, search.Point, out var left, out var dLeft, out var right, out var dRight);
             if (MayHold(left, dLeft, ref search))
             {
                 Visit(left, ref search);
@@ -449,17 +440,22 @@ public sealed class TargetIndex : SceneSystem
             }
 
             // The nearer half first: a unit that came nearer is most likely there.
-            var left = node.Left;
-            var right = left + 1;
-            var dLeft = nodes[left].GroundDistanceSquared(search.Point);
-            var dRight = nodes[right].GroundDistanceSquared(search.Point);
-            if (dRight < dLeft)
-            {
-                (left, right) = (right, left);
-                (dLeft, dRight) = (dRight, dLeft);
-            }
-
+            NearerFirst(node, search.Point, out var left, out var dLeft, out var right, out var dRight);
             return AnyNearer(left, dLeft, ref search) || AnyNearer(right, dRight, ref search);
+        }
+
+        // A node's two halves, the one whose box is nearer the point first, with their squared ground distances.
+        private void NearerFirst(in Node node, Vector3 point, out int near, out float dNear, out int far, out float dFar)
+        {
+            near = node.Left;
+            far = near + 1;
+            dNear = nodes[near].GroundDistanceSquared(point);
+            dFar = nodes[far].GroundDistanceSquared(point);
+            if (dFar < dNear)
+            {
+                (near, far) = (far, near);
+                (dNear, dFar) = (dFar, dNear);
+            }
         }
 
         private bool AnyNearerAmong(int start, int end, ref Search search)
