@@ -44,6 +44,9 @@ public sealed class SceneObject : ITweenTarget
     /// <summary>Bumped when a child is added, removed, or switched on or off (layouts compare it).</summary>
     internal int ChildrenVersion { get; private set; }
 
+    /// <summary>Told of every change of <see cref="ChildrenVersion"/>: a layout resting while it has nothing to place.</summary>
+    internal IChildrenWatcher? ChildrenWatcher { get; set; }
+
     /// <summary>The tag entry this object is filed under while it lives in a world.</summary>
     internal TagState? TagState
     {
@@ -102,7 +105,7 @@ public sealed class SceneObject : ITweenTarget
         activeSelf = active;
         if (parent is not null)
         {
-            parent.ChildrenVersion++;
+            parent.ChildrenChanged();
         }
 
         RefreshActiveInHierarchy();
@@ -293,7 +296,7 @@ public sealed class SceneObject : ITweenTarget
         if (parent is not null)
         {
             parent.children.Remove(this);
-            parent.ChildrenVersion++;
+            parent.ChildrenChanged();
             parent.Transform.Carries = parent.children.Count > 0;
         }
 
@@ -302,7 +305,7 @@ public sealed class SceneObject : ITweenTarget
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            newParent.ChildrenVersion++;
+            newParent.ChildrenChanged();
             newParent.Transform.Carries = true;
         }
 
@@ -344,10 +347,16 @@ public sealed class SceneObject : ITweenTarget
 
     internal void RemoveComponentEntry(Component component) => components.Remove(component);
 
+    private void ChildrenChanged()
+    {
+        ChildrenVersion++;
+        ChildrenWatcher?.ChildrenChanged();
+    }
+
     internal void DetachChild(SceneObject child)
     {
         children.Remove(child);
-        ChildrenVersion++;
+        ChildrenChanged();
         Transform.Carries = children.Count > 0;
     }
 
@@ -363,7 +372,7 @@ public sealed class SceneObject : ITweenTarget
         if (newParent is not null)
         {
             newParent.children.Add(this);
-            newParent.ChildrenVersion++;
+            newParent.ChildrenChanged();
             newParent.Transform.Carries = true;
         }
 

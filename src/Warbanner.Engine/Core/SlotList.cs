@@ -28,7 +28,7 @@ internal sealed class SlotList<T>
         }
     }
 
-    /// <summary>Puts a newcomer at <paramref name="index"/> of the list without holes.</summary>
+    /// <summary>Puts a newcomer in slot <paramref name="index"/> (holes included), moving the later ones up.</summary>
     public void Insert(int index, T item)
     {
         if (Contains(item))
@@ -36,7 +36,6 @@ internal sealed class SlotList<T>
             return;
         }
 
-        Close();
         items.Insert(index, item);
         for (var i = index; i < items.Count; i++)
         {

@@ -5,9 +5,11 @@ namespace Warbanner.Engine.UI;
 /// <summary>
 /// Places the UI rectangles of its active children (in child order) inside its own rectangle. Children are
 /// anchored to the top left corner and moved by their anchored positions; inactive children and children
-/// without a rectangle are left alone. The UI system lays out every frame, and before each pointer pass.
+/// without a rectangle are left alone. The UI system lays out every frame, and before each pointer pass; a layout
+/// with no child shown rests out of that walk until its children change (a unit's hidden level stars, by the
+/// thousand in a battle, cost nothing frame after frame).
 /// </summary>
-public abstract class LayoutGroup : Component, ISlotted
+public abstract class LayoutGroup : Component, ISlotted, IChildrenWatcher
 {
     int ISlotted.ListSlot { get; set; } = -1;
 
@@ -56,6 +58,21 @@ public abstract class LayoutGroup : Component, ISlotted
     private int seenChildren = -1;
     private bool anyChildShown;
 
+    /// <summary>Out of the UI system's walk until the children change.</summary>
+    internal bool Resting { get; set; }
+
+    /// <summary>Nothing to place until the children change, and their owner will say when they do.</summary>
+    internal bool MayRest => !anyChildShown && seenChildren == Owner.ChildrenVersion && ReferenceEquals(Owner.ChildrenWatcher, this);
+
+    void IChildrenWatcher.ChildrenChanged()
+    {
+        if (Resting)
+        {
+            Resting = false;
+            SceneOrNull?.TryGetSystem<UISystem>()?.Wake(this);
+        }
+    }
+
     // A unit's level stars are hidden until it is promoted: nothing to place, nothing to measure (and, while the
     // children stay as they are, nothing to look at).
     private bool AnyChildShown()
@@ -98,7 +115,20 @@ public abstract class LayoutGroup : Component, ISlotted
         return new Vector2(width, height);
     }
 
-    protected internal override void OnEnabled() => Scene.GetSystem<UISystem>().Register(this);
+    protected internal override void OnEnabled()
+    {
+        Owner.ChildrenWatcher ??= this;
+        Scene.GetSystem<UISystem>().Register(this);
+    }
 
-    protected internal override void OnDisabled() => SceneOrNull?.TryGetSystem<UISystem>()?.Unregister(this);
+    protected internal override void OnDisabled()
+    {
+        if (ReferenceEquals(Owner.ChildrenWatcher, this))
+        {
+            Owner.ChildrenWatcher = null;
+        }
+
+        Resting = false;
+        SceneOrNull?.TryGetSystem<UISystem>()?.Unregister(this);
+    }
 }

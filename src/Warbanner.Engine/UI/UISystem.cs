@@ -13,6 +13,7 @@ public sealed partial class UISystem : SceneSystem
     private readonly List<Canvas> sortedCanvases = new();
     private readonly SlotList<WorldUI> worldUIs = new();
     private readonly SlotList<LayoutGroup> layouts = new();
+    private readonly List<LayoutGroup> woken = new();
     private readonly SlotList<ValueBar> valueBars = new();
 
     /// <summary>Slots in the list of world displays, holes included (for tests: they must not pile up).</summary>
@@ -31,9 +32,18 @@ public sealed partial class UISystem : SceneSystem
         }
     }
 
-    /// <summary>Lays out every active layout, outer ones first.</summary>
+    /// <summary>Lays out every active layout, outer ones first; those with nothing to place rest until their children change.</summary>
     public void RefreshLayouts()
     {
+        for (var i = 0; i < woken.Count; i++)
+        {
+            if (woken[i] is { IsActiveAndEnabled: true, Resting: false } layout)
+            {
+                Register(layout);
+            }
+        }
+
+        woken.Clear();
         layouts.Tidy();
         for (var i = 0; i < layouts.Count; i++)
         {
@@ -41,9 +51,17 @@ public sealed partial class UISystem : SceneSystem
             if (layout is { IsActiveAndEnabled: true })
             {
                 layout.Rebuild();
+                if (layout.MayRest)
+                {
+                    layout.Resting = true;
+                    layouts.Remove(layout);
+                }
             }
         }
     }
+
+    /// <summary>A resting layout's children changed: it goes back into the walk at the next layout pass.</summary>
+    internal void Wake(LayoutGroup layout) => woken.Add(layout);
 
     /// <summary>Writes every bar's value into its fill image.</summary>
     public void RefreshValueBars()
@@ -88,13 +106,23 @@ public sealed partial class UISystem : SceneSystem
             return;
         }
 
-        // Outer layouts first: a newcomer goes after every layout no deeper than it.
-        var packed = layouts.Packed();
+        // Outer layouts first: a newcomer goes after every layout no deeper than it (holes left by leavers are
+        // stepped over, not closed: layouts come and go with every unit).
         var depth = layout.Depth;
-        var index = packed.Count;
-        while (index > 0 && packed[index - 1].Depth > depth)
+        var index = layouts.Count;
+        for (var j = layouts.Count - 1; j >= 0; j--)
         {
-            index--;
+            if (layouts[j] is not { } other)
+            {
+                continue;
+            }
+
+            if (other.Depth <= depth)
+            {
+                break;
+            }
+
+            index = j;
         }
 
         layouts.Insert(index, layout);

@@ -97,4 +97,34 @@ public class LayoutTests
 
         CanvasPlacementTests.AssertRect(new RectF(140, 1080 - 120, 120, 120), drawn.Rect);
     }
+
+    [Fact]
+    public void A_layout_with_nothing_shown_rests_until_its_children_change_and_wakes_before_the_layouts_inside_it()
+    {
+        // A column stretching a row of stars across its width; the row starts hidden, so the column has nothing to place.
+        var column = world.Panel("Unit", world.Canvas, 0, 0, 400, 300);
+        var outer = column.AddComponent<VerticalLayout>();
+        outer.fillWidth = true;
+        var row = world.Cell("Stars", column, 100, 50);
+        var stars = row.Owner.AddComponent<HorizontalLayout>();
+        stars.childAlignment = TextAlignment.UpperRight;
+        var first = world.Cell("Star 1", row.Owner, 40, 40);
+        var second = world.Cell("Star 2", row.Owner, 40, 40);
+        second.Owner.SetActive(false);
+        row.Owner.SetActive(false);
+        world.Step(3);
+
+        // Shown again in one frame: the column stretches the row first, then the row places its star at the right end.
+        row.Owner.SetActive(true);
+        world.Step();
+        Assert.Equal(new RectF(0, 250, 400, 50), row.CanvasRect);
+        Assert.Equal(new RectF(360, 260, 40, 40), first.CanvasRect);
+
+        // The row rests while both stars are hidden, and places the second when it shows.
+        first.Owner.SetActive(false);
+        world.Step(3);
+        second.Owner.SetActive(true);
+        world.Step();
+        Assert.Equal(new RectF(360, 260, 40, 40), second.CanvasRect);
+    }
 }
