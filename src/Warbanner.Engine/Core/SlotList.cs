@@ -39,7 +39,10 @@ internal sealed class SlotList<T>
         items.Insert(index, item);
         for (var i = index; i < items.Count; i++)
         {
-            items[i]!.ListSlot = i;
+            if (items[i] is { } moved)
+            {
+                moved.ListSlot = i;
+            }
         }
     }
 

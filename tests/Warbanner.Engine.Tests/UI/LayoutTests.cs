@@ -114,8 +114,13 @@ public class LayoutTests
         row.Owner.SetActive(false);
         world.Step(3);
 
-        // Shown again in one frame: the column stretches the row first, then the row places its star at the right end.
+        // Shown again in one frame: the column stretches the row first, then the row places its star at the right end
+        // (a layout that leaves in the same frame leaves a hole behind the row, which the column steps over).
         row.Owner.SetActive(true);
+        var banner = world.Panel("Banner", world.Panel("Side", world.Canvas, 0, 400, 400, 100), 0, 0, 400, 100);
+        banner.AddComponent<HorizontalLayout>();
+        world.Cell("Flag", banner, 40, 40);
+        banner.SetActive(false);
         world.Step();
         Assert.Equal(new RectF(0, 250, 400, 50), row.CanvasRect);
         Assert.Equal(new RectF(360, 260, 40, 40), first.CanvasRect);

@@ -22,7 +22,21 @@ public sealed class FirstMissionOutcomeTests
 
             Assert.Equal("victory", report.GetProperty("outcome").GetString());
             Assert.True(report.GetProperty("battleTime").GetDouble() < 900);
+            Assert.Equal(0, report.GetProperty("errors").GetInt32());
             Assert.Contains("Victory_1=1", ShowProgress(data), StringComparison.Ordinal);
+        });
+    }
+
+    /// <summary>Promoted units show their stars over the whole battle, coming and going by the dozen.</summary>
+    [Fact]
+    public void Promoted_units_fight_the_first_mission_without_a_logged_error()
+    {
+        WithDataFolder(data =>
+        {
+            var report = Headless(data, "--autoplay", "--seed", "1", "--pref", "unit1=1", "--pref", "unit0_level=1", "--pref", "unit1_level=2");
+
+            Assert.Equal("victory", report.GetProperty("outcome").GetString());
+            Assert.Equal(0, report.GetProperty("errors").GetInt32());
         });
     }
 
