@@ -297,7 +297,6 @@ public sealed class SceneObject : ITweenTarget
         {
             parent.children.Remove(this);
             parent.ChildrenChanged();
-            parent.Transform.Carries = parent.children.Count > 0;
         }
 
         parent = newParent;
@@ -306,7 +305,6 @@ public sealed class SceneObject : ITweenTarget
         {
             newParent.children.Add(this);
             newParent.ChildrenChanged();
-            newParent.Transform.Carries = true;
         }
 
         RefreshActiveInHierarchy();
@@ -347,9 +345,11 @@ public sealed class SceneObject : ITweenTarget
 
     internal void RemoveComponentEntry(Component component) => components.Remove(component);
 
+    // Every change of the children goes through here: the version, whether the transform carries anything, the watcher.
     private void ChildrenChanged()
     {
         ChildrenVersion++;
+        Transform.Carries = children.Count > 0;
         ChildrenWatcher?.ChildrenChanged();
     }
 
@@ -357,7 +357,6 @@ public sealed class SceneObject : ITweenTarget
     {
         children.Remove(child);
         ChildrenChanged();
-        Transform.Carries = children.Count > 0;
     }
 
     internal void SetParentRaw(SceneObject? newParent)
@@ -373,7 +372,6 @@ public sealed class SceneObject : ITweenTarget
         {
             newParent.children.Add(this);
             newParent.ChildrenChanged();
-            newParent.Transform.Carries = true;
         }
 
         RefreshActiveInHierarchy();

@@ -583,10 +583,8 @@ public sealed class TargetIndex : SceneSystem
                 if (next == entryCount && entryCount - treeCount < MaxNewcomers && entryCount < entries.Length)
                 {
                     // Newly created units come last in creation order: they wait beside the tree until it is rebuilt.
-                    var place = obj.Transform.Position;
                     order[entryCount] = entryCount;
-                    var unit = obj.GetComponent<Character>();
-                    entries[entryCount++] = new Entry { Object = obj, Created = obj.CreationIndex, Unit = unit, Position = place, Anchor = place, OnWall = unit is { isOnWall: true } };
+                    entries[entryCount++] = Entry.Of(obj, obj.GetComponent<Character>(), obj.Transform.Position);
                     grew = true;
                 }
                 else if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
@@ -708,12 +706,9 @@ public sealed class TargetIndex : SceneSystem
                     continue;
                 }
 
-                var unit = obj.GetComponent<Character>();
-                var onWall = unit is { isOnWall: true };
-                var position = obj.Transform.Position;
                 order[entryCount] = entryCount;
-                entries[entryCount++] = new Entry { Object = obj, Created = obj.CreationIndex, Unit = unit, Position = position, Anchor = position, OnWall = onWall };
-                if (!onWall)
+                entries[entryCount] = Entry.Of(obj, obj.GetComponent<Character>(), obj.Transform.Position);
+                if (!entries[entryCount++].OnWall)
                 {
                     liveOffWall++;
                 }
@@ -851,6 +846,10 @@ public sealed class TargetIndex : SceneSystem
             public Vector3 Anchor;
             public bool OnWall;
             public bool Gone;
+
+            // A unit as the tree first sees it, standing where it stands now.
+            public static Entry Of(SceneObject obj, Character? unit, Vector3 position) =>
+                new() { Object = obj, Created = obj.CreationIndex, Unit = unit, Position = position, Anchor = position, OnWall = unit is { isOnWall: true } };
         }
 
         private struct Node
