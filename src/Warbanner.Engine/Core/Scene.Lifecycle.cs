@@ -443,43 +443,8 @@ public sealed partial class Scene
         SceneLoaded?.Invoke(name);
     }
 
-    public static Dictionary<string, int>? DebugAllocs;
-    private static long probeAt;
-    private static int probeDepth;
-
-    public static void Probe(string label)
-    {
-        if (DebugAllocs is null) return;
-        var now = GC.GetAllocatedBytesForCurrentThread();
-        var d = now - probeAt;
-        if (d != 0)
-        {
-            var k = "  probe " + label + ":" + d;
-            DebugAllocs[k] = DebugAllocs.GetValueOrDefault(k) + 1;
-        }
-        probeAt = GC.GetAllocatedBytesForCurrentThread();
-    }
-
     private void Guard(Component component, Action<Component> hook, string hookName)
     {
-        if (DebugAllocs is not null)
-        {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            if (probeDepth == 0) probeAt = b0;
-            var c0 = Profile?.InstantiationBytes ?? 0;
-            probeDepth++;
-            hook(component);
-            probeDepth--;
-            var d = GC.GetAllocatedBytesForCurrentThread() - b0 - ((Profile?.InstantiationBytes ?? 0) - c0);
-            if (d != 0)
-            {
-                var k = component.GetType().Name + "." + hookName + ":" + d;
-                DebugAllocs[k] = DebugAllocs.GetValueOrDefault(k) + 1;
-            }
-
-            return;
-        }
-
         if (RethrowBehaviourExceptions)
         {
             hook(component);
