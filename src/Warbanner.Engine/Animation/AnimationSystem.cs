@@ -38,6 +38,18 @@ public sealed class AnimationSystem : SceneSystem
         var count = animators.Count;
         for (var i = 0; i < count; i++)
         {
+            // The animator eight steps on, and the object and parameter values of the one four on, on their way.
+            if (i + 8 < count)
+            {
+                MemoryHint.SoonBoth(animators[i + 8]);
+            }
+
+            if (i + 4 < count && animators[i + 4] is { } ahead)
+            {
+                MemoryHint.Soon(ahead.OwnerOrNull);
+                ahead.HintValues();
+            }
+
             var animator = animators[i];
             if (animator is not null && animator.IsActiveAndEnabled)
             {

@@ -22,6 +22,8 @@ public sealed class Animator : Component, IContentValidated
 
     private AnimatorController? bound;
     private int[] values = Array.Empty<int>();
+
+    internal void HintValues() => MemoryHint.Soon(values);
     private int state = -1;
     private float clipTime;
     private int loops;

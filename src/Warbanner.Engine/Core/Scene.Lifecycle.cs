@@ -277,6 +277,22 @@ public sealed partial class Scene
         var count = frameRunners.Count;
         for (var i = 0; i < count; i++)
         {
+            // The behaviour eight steps on, the object of the one four on and its transform two on, on their way.
+            if (i + 8 < count)
+            {
+                MemoryHint.SoonBoth(frameRunners[i + 8]);
+            }
+
+            if (i + 4 < count)
+            {
+                MemoryHint.Soon(frameRunners[i + 4]?.OwnerOrNull);
+            }
+
+            if (i + 2 < count)
+            {
+                MemoryHint.SoonBoth(frameRunners[i + 2]?.OwnerOrNull?.Transform);
+            }
+
             var runner = frameRunners[i];
             if (runner is null || !runner.Started || !runner.IsActiveAndEnabled)
             {

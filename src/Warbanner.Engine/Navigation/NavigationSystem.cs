@@ -415,6 +415,7 @@ public sealed class NavigationSystem : SceneSystem
         var maxRadius = 0.1f;
         for (var i = 0; i < count; i++)
         {
+            HintAhead(i, count);
             var agent = agents[i];
             var p = agent.Transform.Position;
             startPositions[i] = p;
@@ -441,6 +442,28 @@ public sealed class NavigationSystem : SceneSystem
             {
                 agents[i].Transform.Position = positions[i];
             }
+        }
+    }
+
+    // The agent eight steps on, the object of the one four on, and the transform and path of the one two on: by the
+    // time the walk gets there, each is in the cache.
+    private void HintAhead(int i, int count)
+    {
+        if (i + 8 < count)
+        {
+            MemoryHint.SoonBoth(agents[i + 8]);
+        }
+
+        if (i + 4 < count)
+        {
+            MemoryHint.Soon(agents[i + 4].OwnerOrNull);
+        }
+
+        if (i + 2 < count)
+        {
+            var agent = agents[i + 2];
+            MemoryHint.SoonBoth(agent.OwnerOrNull?.Transform);
+            MemoryHint.Soon(agent.Path);
         }
     }
 

@@ -23,6 +23,9 @@ public abstract class Collider : Component
 
     private WorldShape shape;
     private Transform? boundTransform;
+
+    /// <summary>The transform the shape was last built from, if any (a walk over colliders fetches it ahead).</summary>
+    internal Transform? ShapeTransform => boundTransform;
     private Rigidbody? attachedRigidbody;
     private long seenVersion = long.MinValue;
 

@@ -369,8 +369,14 @@ public sealed partial class PhysicsSystem : SceneSystem
     private void Integrate(float dt)
     {
         var gravityStep = Gravity * dt;
-        for (var i = 0; i < bodies.Count; i++)
+        var count = bodies.Count;
+        for (var i = 0; i < count; i++)
         {
+            if (i + 8 < count)
+            {
+                MemoryHint.Soon(bodies[i + 8]);
+            }
+
             var body = bodies[i];
             if (body is null || body.isKinematic || !body.IsActiveAndEnabled)
             {
@@ -394,8 +400,20 @@ public sealed partial class PhysicsSystem : SceneSystem
     private void Sync()
     {
         var layersOfTriggers = 0u;
-        for (var i = 0; i < slots.Count; i++)
+        var count = slots.Count;
+        for (var i = 0; i < count; i++)
         {
+            // The collider eight steps on and the transform of the one four on are fetched while this one is worked on.
+            if (i + 8 < count)
+            {
+                MemoryHint.SoonBoth(slots[i + 8]);
+            }
+
+            if (i + 4 < count)
+            {
+                MemoryHint.SoonBoth(slots[i + 4]?.ShapeTransform);
+            }
+
             var collider = slots[i];
             if (collider is null)
             {

@@ -26,6 +26,7 @@ public sealed class CharacterRegistry : SceneSystem
         {
             for (var i = 0; i < units.Count; i++)
             {
+                HintAhead(i, units.Count);
                 var unit = units[i];
                 if (!ReferenceEquals(unit, except) && unit.IsActiveAndEnabled)
                 {
@@ -36,6 +37,29 @@ public sealed class CharacterRegistry : SceneSystem
         finally
         {
             index.EndStorm();
+        }
+    }
+
+    // The unit eight steps on, the object of the one four on, and the transforms of the one two on and of its
+    // target are fetched while this one chooses.
+    private void HintAhead(int i, int count)
+    {
+        if (i + 8 < count)
+        {
+            MemoryHint.SoonBoth(units[i + 8]);
+        }
+
+        if (i + 4 < count)
+        {
+            MemoryHint.Soon(units[i + 4].Owner);
+            MemoryHint.Soon(units[i + 4].currentTarget);
+        }
+
+        if (i + 2 < count)
+        {
+            var unit = units[i + 2];
+            MemoryHint.SoonBoth(unit.Owner.Transform);
+            MemoryHint.Soon(unit.currentTarget?.Transform);
         }
     }
 

@@ -569,6 +569,22 @@ public sealed class TargetIndex : SceneSystem
             liveOffWall = 0;
             for (var i = 0; i < view.Count; i++)
             {
+                var count = view.Count;
+                // The object eight steps on, and the transform and unit of the one four on, are fetched meanwhile.
+                if (i + 8 < count)
+                {
+                    MemoryHint.SoonBoth(view[i + 8]);
+                }
+
+                if (i + 4 < count)
+                {
+                    MemoryHint.SoonBoth(view[i + 4].Transform);
+                    if (next + 4 < entryCount)
+                    {
+                        MemoryHint.Soon(entries[next + 4].Unit);
+                    }
+                }
+
                 var obj = view[i];
                 if (!obj.ActiveInHierarchy)
                 {
