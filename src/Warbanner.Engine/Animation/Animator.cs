@@ -22,8 +22,6 @@ public sealed class Animator : Component, IContentValidated
 
     private AnimatorController? bound;
     private int[] values = Array.Empty<int>();
-
-    internal void HintValues() => MemoryHint.Soon(values);
     private int state = -1;
     private float clipTime;
     private int loops;
@@ -136,6 +134,9 @@ public sealed class Animator : Component, IContentValidated
     }
 
     /// <summary>One frame of <paramref name="delta"/> game seconds: take a transition, then play the clip on.</summary>
+    /// <summary>Asks for the parameter values ahead of the animators' walk reaching this one.</summary>
+    internal void HintValues() => MemoryHint.Soon(values);
+
     internal void Advance(float delta)
     {
         if (!EnsureReady())

@@ -14,7 +14,7 @@ public abstract class Component
     public Transform Transform => Owner.Transform;
 
     /// <summary>The owner, or null while detached (for walks that must not throw).</summary>
-    internal SceneObject? OwnerOrNull => owner;
+    public SceneObject? OwnerOrNull => owner;
 
     /// <summary>The world the owner lives in; null only for template prototypes.</summary>
     public Scene? SceneOrNull => owner?.Scene;

@@ -23,9 +23,6 @@ public abstract class Collider : Component
 
     private WorldShape shape;
     private Transform? boundTransform;
-
-    /// <summary>The transform the shape was last built from, if any (a walk over colliders fetches it ahead).</summary>
-    internal Transform? ShapeTransform => boundTransform;
     private Rigidbody? attachedRigidbody;
     private long seenVersion = long.MinValue;
 
@@ -98,6 +95,9 @@ public abstract class Collider : Component
     internal bool FiledAsTrigger { get; set; }
 
     internal ref readonly WorldShape Shape => ref shape;
+
+    /// <summary>The transform the shape was last built from, if any (a walk over colliders fetches it ahead).</summary>
+    internal Transform? ShapeTransform => boundTransform;
 
     /// <summary>Counts rebuilds of the world shape, so the grid knows when to re-file the collider.</summary>
     internal int ShapeVersion { get; private set; }

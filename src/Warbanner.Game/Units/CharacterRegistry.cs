@@ -51,14 +51,14 @@ public sealed class CharacterRegistry : SceneSystem
 
         if (i + 4 < count)
         {
-            MemoryHint.Soon(units[i + 4].Owner);
+            MemoryHint.Soon(units[i + 4].OwnerOrNull);
             MemoryHint.Soon(units[i + 4].currentTarget);
         }
 
         if (i + 2 < count)
         {
             var unit = units[i + 2];
-            MemoryHint.SoonBoth(unit.Owner.Transform);
+            MemoryHint.SoonBoth(unit.OwnerOrNull?.Transform);
             MemoryHint.Soon(unit.currentTarget?.Transform);
         }
     }
