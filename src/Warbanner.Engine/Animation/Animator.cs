@@ -133,10 +133,10 @@ public sealed class Animator : Component, IContentValidated
         fadeDuration = other.fadeDuration;
     }
 
-    /// <summary>One frame of <paramref name="delta"/> game seconds: take a transition, then play the clip on.</summary>
     /// <summary>Asks for the parameter values ahead of the animators' walk reaching this one.</summary>
     internal void HintValues() => MemoryHint.Soon(values);
 
+    /// <summary>One frame of <paramref name="delta"/> game seconds: take a transition, then play the clip on.</summary>
     internal void Advance(float delta)
     {
         if (!EnsureReady())
