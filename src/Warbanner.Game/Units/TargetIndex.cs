@@ -213,6 +213,11 @@ public sealed class TargetIndex : SceneSystem
         private int treeCount;
         private Node newcomerBox;
         private int[] order = Array.Empty<int>();
+
+        // Where each unit stands, in tree order (placed[k] is where entries[order[k]] stands), so that a leaf's
+        // units are read side by side; slotOf[rank] is the unit's place in that order.
+        private Vector3[] placed = Array.Empty<Vector3>();
+        private int[] slotOf = Array.Empty<int>();
         private Node[] nodes = Array.Empty<Node>();
         private int nodeCount;
         private long checkedFrame = -1;
@@ -358,16 +363,16 @@ public sealed class TargetIndex : SceneSystem
         {
             for (var k = start; k < end; k++)
             {
-                var rank = order[k];
-                ref readonly var entry = ref entries[rank];
-                if (entry.Gone || (search.SkipOnWall && entry.OnWall))
+                // Clearly beyond both the radius and the next nearest known, it changes nothing: no root is needed.
+                var distanceSquared = Vector3.DistanceSquared(search.Point, placed[k]);
+                if (distanceSquared > search.Second * search.Second * FarFactor && distanceSquared > search.Reach2 * FarFactor)
                 {
                     continue;
                 }
 
-                // Clearly beyond both the radius and the next nearest known, it changes nothing: no root is needed.
-                var distanceSquared = Vector3.DistanceSquared(search.Point, entry.Position);
-                if (distanceSquared > search.Second * search.Second * FarFactor && distanceSquared > search.Reach2 * FarFactor)
+                var rank = order[k];
+                ref readonly var entry = ref entries[rank];
+                if (entry.Gone || (search.SkipOnWall && entry.OnWall))
                 {
                     continue;
                 }
@@ -462,16 +467,16 @@ public sealed class TargetIndex : SceneSystem
         {
             for (var k = start; k < end; k++)
             {
-                var rank = order[k];
-                ref readonly var entry = ref entries[rank];
-                if (rank == search.BestRank || entry.Gone || (search.SkipOnWall && entry.OnWall))
+                // Clearly beyond the next one already known, it can neither be nearer nor the next: no root is needed.
+                var distanceSquared = Vector3.DistanceSquared(search.Point, placed[k]);
+                if (distanceSquared > search.Second * search.Second * FarFactor)
                 {
                     continue;
                 }
 
-                // Clearly beyond the next one already known, it can neither be nearer nor the next: no root is needed.
-                var distanceSquared = Vector3.DistanceSquared(search.Point, entry.Position);
-                if (distanceSquared > search.Second * search.Second * FarFactor)
+                var rank = order[k];
+                ref readonly var entry = ref entries[rank];
+                if (rank == search.BestRank || entry.Gone || (search.SkipOnWall && entry.OnWall))
                 {
                     continue;
                 }
@@ -599,8 +604,11 @@ public sealed class TargetIndex : SceneSystem
                 if (next == entryCount && entryCount - treeCount < MaxNewcomers && entryCount < entries.Length)
                 {
                     // Newly created units come last in creation order: they wait beside the tree until it is rebuilt.
+                    var standing = obj.Transform.Position;
                     order[entryCount] = entryCount;
-                    entries[entryCount++] = Entry.Of(obj, obj.GetComponent<Character>(), obj.Transform.Position);
+                    slotOf[entryCount] = entryCount;
+                    placed[entryCount] = standing;
+                    entries[entryCount++] = Entry.Of(obj, obj.GetComponent<Character>(), standing);
                     grew = true;
                 }
                 else if (next == entryCount || !ReferenceEquals(entries[next].Object, obj) || entries[next].Gone
@@ -614,6 +622,7 @@ public sealed class TargetIndex : SceneSystem
                 {
                     step = MathF.Max(step, Vector3.Distance(position, entries[next].Position));
                     entries[next].Position = position;
+                    placed[slotOf[next]] = position;
                     MaxDrift = MathF.Max(MaxDrift, Vector3.Distance(position, entries[next].Anchor));
                     moved = true;
                 }
@@ -676,7 +685,7 @@ public sealed class TargetIndex : SceneSystem
                 var maxZ = float.NegativeInfinity;
                 for (var k = node.Start; k < node.End; k++)
                 {
-                    var p = entries[order[k]].Position;
+                    var p = placed[k];
                     minX = MathF.Min(minX, p.X);
                     maxX = MathF.Max(maxX, p.X);
                     minZ = MathF.Min(minZ, p.Z);
@@ -709,6 +718,8 @@ public sealed class TargetIndex : SceneSystem
                 var size = Math.Max(tagged.Count, entries.Length * 2);
                 entries = new Entry[size];
                 order = new int[size];
+                placed = new Vector3[size];
+                slotOf = new int[size];
                 nodes = new Node[Math.Max(1, (4 * size / LeafSize) + 4)];
             }
 
@@ -743,6 +754,13 @@ public sealed class TargetIndex : SceneSystem
             {
                 nodeCount = 1;
                 Split(0, 0, entryCount);
+            }
+
+            for (var k = 0; k < entryCount; k++)
+            {
+                var rank = order[k];
+                placed[k] = entries[rank].Position;
+                slotOf[rank] = k;
             }
         }
 
