@@ -503,6 +503,8 @@ public sealed partial class PhysicsSystem : SceneSystem
 
     private void PairInGrid(Collider mover, BroadphaseGrid grid, in CellRange cells)
     {
+        // The mover's own figures are read once for all the colliders its cells hold.
+        var finder = new Finder(mover, proxies[mover.Slot], layerMatrix[proxies[mover.Slot].Layer]);
         for (var x = cells.MinX; x <= cells.MaxX; x++)
         {
             for (var z = cells.MinZ; z <= cells.MaxZ; z++)
@@ -510,7 +512,7 @@ public sealed partial class PhysicsSystem : SceneSystem
                 var items = grid.Items(x, z);
                 for (var k = 0; k < items.Length; k++)
                 {
-                    TryPair(mover, items[k]);
+                    TryPair(in finder, items[k]);
                 }
             }
         }
@@ -518,21 +520,41 @@ public sealed partial class PhysicsSystem : SceneSystem
         var large = grid.Large;
         for (var k = 0; k < large.Count; k++)
         {
-            TryPair(mover, large[k]);
+            TryPair(in finder, large[k]);
         }
     }
 
-    private void TryPair(Collider finder, int otherSlot)
+    private void TryPair(Collider finder, int otherSlot) =>
+        TryPair(new Finder(finder, proxies[finder.Slot], layerMatrix[proxies[finder.Slot].Layer]), otherSlot);
+
+    private void TryPair(in Finder finder, int otherSlot)
     {
         ref var other = ref proxies[otherSlot];
-        if (other.Stamp == stamp || otherSlot == finder.Slot || slots[otherSlot] is null)
+        if (other.Stamp == stamp)
+        {
+            return;
+        }
+
+        // Seen from the other collider, this one moved by the difference of the two motions. Most colliders in
+        // the cells stand clear of the mover's sweep, so that is looked at first.
+        var motion = finder.Motion - other.Motion;
+        var min = Vector3.Min(finder.Min, finder.Min - motion);
+        var max = Vector3.Max(finder.Max, finder.Max - motion);
+        if (min.X > other.Max.X || max.X < other.Min.X ||
+            min.Y > other.Max.Y || max.Y < other.Min.Y ||
+            min.Z > other.Max.Z || max.Z < other.Min.Z)
+        {
+            other.Stamp = stamp;
+            return;
+        }
+
+        if (otherSlot == finder.Slot || slots[otherSlot] is not { } otherCollider)
         {
             return;
         }
 
         other.Stamp = stamp;
-        ref readonly var self = ref proxies[finder.Slot];
-        if (self.BodyKey == 0)
+        if (finder.BodyKey == 0)
         {
             // A standing trigger meets moving solids; moving triggers find it themselves.
             if (other.BodyKey == 0 || other.Trigger)
@@ -540,38 +562,38 @@ public sealed partial class PhysicsSystem : SceneSystem
                 return;
             }
         }
-        else if (other.BodyKey != 0 && (other.BodyKey == self.BodyKey || (other.Trigger && otherSlot < finder.Slot)))
+        else if (other.BodyKey != 0 && (other.BodyKey == finder.BodyKey || (other.Trigger && otherSlot < finder.Slot)))
         {
             // Parts of one body never meet; two moving triggers meet once, from the lower slot.
             return;
         }
 
-        if (((layerMatrix[self.Layer] >> other.Layer) & 1u) == 0)
+        if (((finder.Layers >> other.Layer) & 1u) == 0)
         {
             return;
         }
 
-        // Seen from the other collider, this one moved by the difference of the two motions.
-        var motion = self.Motion - other.Motion;
-        var min = Vector3.Min(self.Min, self.Min - motion);
-        var max = Vector3.Max(self.Max, self.Max - motion);
-        if (min.X > other.Max.X || max.X < other.Min.X ||
-            min.Y > other.Max.Y || max.Y < other.Min.Y ||
-            min.Z > other.Max.Z || max.Z < other.Min.Z)
-        {
-            return;
-        }
-
-        var otherCollider = slots[otherSlot]!;
         LastStepShapeTests++;
-        if (ShapeMath.SweptOverlaps(finder.Shape, motion, otherCollider.Shape))
+        if (ShapeMath.SweptOverlaps(finder.Collider.Shape, motion, otherCollider.Shape))
         {
-            var pair = ContactPair.Of(finder, otherCollider);
+            var pair = ContactPair.Of(finder.Collider, otherCollider);
             if (foundKeys.Add(pair.Key))
             {
                 found.Add(pair);
             }
         }
+    }
+
+    // A collider looking for partners: its slot, box, motion, body and the layers it meets.
+    private readonly struct Finder(Collider collider, in Proxy proxy, uint layers)
+    {
+        public readonly Collider Collider = collider;
+        public readonly int Slot = collider.Slot;
+        public readonly Vector3 Min = proxy.Min;
+        public readonly Vector3 Max = proxy.Max;
+        public readonly Vector3 Motion = proxy.Motion;
+        public readonly int BodyKey = proxy.BodyKey;
+        public readonly uint Layers = layers;
     }
 
     private void EndSweeps()
