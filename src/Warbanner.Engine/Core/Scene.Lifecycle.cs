@@ -5,6 +5,9 @@ public sealed partial class Scene
 {
     private bool anyDestroyedThisFrame;
 
+    // Behaviours destroyed since the runner lists were last swept (an upper bound on the dead runners in them).
+    private int deadBehaviours;
+
     private void Register(SceneObject root)
     {
         var added = new List<SceneObject>();
@@ -167,6 +170,7 @@ public sealed partial class Scene
             if (component is Behaviour behaviour)
             {
                 Routines.StopAll(behaviour);
+                deadBehaviours++;
             }
 
             if (component.LiveInScene)
@@ -199,6 +203,7 @@ public sealed partial class Scene
         if (component is Behaviour behaviour)
         {
             Routines.StopAll(behaviour);
+            deadBehaviours++;
         }
 
         component.IsDestroyed = true;
@@ -394,9 +399,9 @@ public sealed partial class Scene
         }
     }
 
-    private void CompactLists()
+    private void CompactLists(bool all = false)
     {
-        if (!anyDestroyedThisFrame)
+        if (!anyDestroyedThisFrame && !all)
         {
             return;
         }
@@ -411,8 +416,14 @@ public sealed partial class Scene
             objects.RemoveAll(static o => o is null || !o.IsAlive);
         }
 
-        frameRunners.RemoveAll(static b => b is null || !b.IsAlive);
-        physicsRunners.RemoveAll(static b => b is null || !b.IsAlive);
+        // The runner lists likewise: their walks skip the dead, and sweeping thousands of behaviours every frame for
+        // the arrows that fell in it would read every one of them.
+        if (all || deadBehaviours > Math.Max(256, frameRunners.Count / 8))
+        {
+            frameRunners.RemoveAll(static b => b is null || !b.IsAlive);
+            physicsRunners.RemoveAll(static b => b is null || !b.IsAlive);
+            deadBehaviours = 0;
+        }
     }
 
     private void SwitchTo(string name)
@@ -433,7 +444,7 @@ public sealed partial class Scene
 
         FinishDestroys();
         timedDestroys.RemoveAll(static t => t.Object is { IsAlive: false } || t.Component is { IsAlive: false });
-        CompactLists();
+        CompactLists(all: true);
         objects.RemoveAll(static o => o is null || !o.IsAlive);
         pendingStart.RemoveAll(static b => !b.IsAlive);
 
