@@ -466,6 +466,45 @@ public class SceneFrameTests
     }
 
     [Fact]
+    public void Behaviours_destroyed_a_few_a_frame_never_step_again_and_the_living_keep_their_order()
+    {
+        var scene = NewScene();
+        var journal = new List<string>();
+        var probes = new List<Probe>();
+        for (var i = 0; i < 600; i++)
+        {
+            var obj = scene.Create("Unit " + i);
+            probes.Add(obj.AddComponent(new Probe { journal = journal, label = i.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+        }
+
+        scene.Step(Frame);
+        var rng = new Random(7);
+        var living = new List<int>(Enumerable.Range(0, 600));
+        for (var frame = 0; frame < 120; frame++)
+        {
+            // A few deaths a frame (whole objects, or the behaviour alone), the way arrows and units fall in battle.
+            for (var k = 0; k < 4 && living.Count > 0; k++)
+            {
+                var victim = living[rng.Next(living.Count)];
+                living.Remove(victim);
+                if (victim % 2 == 0)
+                {
+                    scene.Destroy(probes[victim].Owner);
+                }
+                else
+                {
+                    scene.Destroy(probes[victim]);
+                }
+            }
+
+            journal.Clear();
+            scene.Step(Frame);
+            var stepped = journal.Where(e => e.EndsWith(".frame", StringComparison.Ordinal)).ToList();
+            Assert.Equal(living.Select(i => i + ".frame"), stepped);
+        }
+    }
+
+    [Fact]
     public void Instantiating_and_destroying_ten_thousand_objects_leaves_nothing_behind()
     {
         var scene = NewScene();
