@@ -482,29 +482,28 @@ public sealed partial class PhysicsSystem : SceneSystem
             }
 
             stamp++;
+            var finder = new Finder(collider, proxies[i], layerMatrix[proxies[i].Layer]);
             var cells = collider.Cells;
             if (cells.Large)
             {
                 for (var j = 0; j < slots.Count; j++)
                 {
-                    TryPair(collider, j);
+                    TryPair(in finder, j);
                 }
 
                 continue;
             }
 
-            PairInGrid(collider, solids, cells);
-            if (collider.AttachedRigidbody is not null && (layerMatrix[proxies[i].Layer] & triggerLayers) != 0)
+            PairInGrid(in finder, solids, cells);
+            if (collider.AttachedRigidbody is not null && (finder.Layers & triggerLayers) != 0)
             {
-                PairInGrid(collider, triggers, cells);
+                PairInGrid(in finder, triggers, cells);
             }
         }
     }
 
-    private void PairInGrid(Collider mover, BroadphaseGrid grid, in CellRange cells)
+    private void PairInGrid(in Finder finder, BroadphaseGrid grid, in CellRange cells)
     {
-        // The mover's own figures are read once for all the colliders its cells hold.
-        var finder = new Finder(mover, proxies[mover.Slot], layerMatrix[proxies[mover.Slot].Layer]);
         for (var x = cells.MinX; x <= cells.MaxX; x++)
         {
             for (var z = cells.MinZ; z <= cells.MaxZ; z++)
@@ -523,9 +522,6 @@ public sealed partial class PhysicsSystem : SceneSystem
             TryPair(in finder, large[k]);
         }
     }
-
-    private void TryPair(Collider finder, int otherSlot) =>
-        TryPair(new Finder(finder, proxies[finder.Slot], layerMatrix[proxies[finder.Slot].Layer]), otherSlot);
 
     private void TryPair(in Finder finder, int otherSlot)
     {
@@ -584,7 +580,8 @@ public sealed partial class PhysicsSystem : SceneSystem
         }
     }
 
-    // A collider looking for partners: its slot, box, motion, body and the layers it meets.
+    // A collider looking for partners: its slot, box, motion, body and the layers it meets, read once per search
+    // for all the colliders its cells hold.
     private readonly struct Finder(Collider collider, in Proxy proxy, uint layers)
     {
         public readonly Collider Collider = collider;

@@ -572,10 +572,10 @@ public sealed class TargetIndex : SceneSystem
             var step = 0f;
             live = 0;
             liveOffWall = 0;
-            for (var i = 0; i < view.Count; i++)
+            var count = view.Count;
+            for (var i = 0; i < count; i++)
             {
                 // The object eight steps on, and the transform and unit of the one four on, are fetched meanwhile.
-                var count = view.Count;
                 if (i + 8 < count)
                 {
                     MemoryHint.SoonBoth(view[i + 8]);
