@@ -21,6 +21,12 @@ public static class BattleBench
     private const float Frame = 1f / 60f;
     private const int Windows = 3;
 
+    // The battle takes minutes to settle: while the fronts press together and the archers find foes in range,
+    // its cost climbs (at 1,000 units by a quarter between the first and the third minute, mostly in the physics
+    // of more arrows meeting denser crowds) and is flat only from about the third minute on. The windows are
+    // measured after that, so the figures are those of the battle as it stays.
+    private const int FillSeconds = 240;
+
     public static void Run(TextWriter output, IReadOnlyList<int>? counts = null, double measuredSeconds = 20)
     {
         counts ??= [100, 400, 1000, 2000];
@@ -45,8 +51,8 @@ public static class BattleBench
         scene.GetSystem<AudioSystem>().Recorder!.RecordLimit = 0;
         var battle = StressBattle.Build(scene, loader, count, replaceInFrame: false);
 
-        // Fill the field and let the fronts meet.
-        for (var i = 0; i < 60 * 45; i++)
+        // Fill the field, let the fronts meet and the battle settle.
+        for (var i = 0; i < 60 * FillSeconds; i++)
         {
             battle.KeepAlive();
             scene.Step(Frame);

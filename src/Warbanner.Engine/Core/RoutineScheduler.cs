@@ -17,6 +17,12 @@ public sealed class RoutineScheduler
 
     public int PendingCalls => calls.Count;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines running at once, so a battle that reaches a new peak of
+    /// them (a wave of deaths, each with its dying routine) does not grow the list in the middle of a frame.
+    /// </summary>
+    public void Reserve(int count) => routines.EnsureCapacity(count);
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

@@ -45,8 +45,9 @@ public sealed class StressBattle : Behaviour
             AddWatchtower(scene, Template(loader, "fortifications/watchtower-enemy"), new Vector3(70, 0, z));
         }
 
-        // Room for the armies at their peak (the fallen linger before they are replaced).
+        // Room for the armies at their peak (the fallen linger before they are replaced), and for their routines.
         scene.GetSystem<NavigationSystem>().Reserve(2 * count);
+        scene.Routines.Reserve(2 * count);
         scene.GetSystem<NavigationSystem>().MarkDirty();
         var battle = scene.Create("Stress Battle").AddComponent(new StressBattle());
         battle.playerKinds = PlayerKinds.Select(k => Template(loader, k)).ToArray();
