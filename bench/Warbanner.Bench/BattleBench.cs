@@ -33,9 +33,27 @@ public static class BattleBench
         var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
         var results = new List<Result>();
         output.WriteLine("units | frame ms mean | p99 | bytes/frame | GC/min | new objects bytes/frame | targeting | movement and paths | physics | animation | rest");
-        foreach (var count in counts)
+
+        // Every battle is filled first; then their windows are taken in turn, a window of each size and again, so
+        // that a slow spell of this machine's neighbours falls on every size alike instead of on one of them (the
+        // sizes are compared with each other).
+        var battles = counts.Select(count => Fill(loader, count)).ToList();
+        var frames = (int)(measuredSeconds * 60);
+
+        // As the game does at every scene load: collect once, then keep collections out of the battle.
+        QuietHeap.Renew();
+        for (var w = 0; w < Windows; w++)
         {
-            var result = Measure(loader, count, measuredSeconds);
+            foreach (var battle in battles)
+            {
+                battle.MeasureWindow(w, frames);
+            }
+        }
+
+        QuietHeap.End();
+        foreach (var battle in battles)
+        {
+            var result = battle.Result(frames);
             results.Add(result);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{result.units,5} | {result.frameMsMean,13:0.000} | {result.frameMsP99:0.000} | {result.bytesPerFrame,11:0} | {result.gcPerMinute,6:0.0} | {result.instantiationBytesPerFrame,23:0} | {result.Share("targeting")} | {result.Share("navigation")} | {result.Share("physics")} | {result.Share("animation")} | {result.Share("rest")}"));
@@ -44,81 +62,88 @@ public static class BattleBench
         output.WriteLine(JsonSerializer.Serialize(results.Select(r => new { r.units, r.frameMsMean, r.frameMsP99, r.bytesPerFrame, r.gcPerMinute, r.instantiationBytesPerFrame })));
     }
 
-    private static Result Measure(Warbanner.Engine.Content.ContentLoader loader, int count, double measuredSeconds)
+    private static Battle Fill(Warbanner.Engine.Content.ContentLoader loader, int count)
     {
         var scene = new Scene(seed: count);
         LocalServices.InstallInMemory(scene.Services);
         scene.GetSystem<AudioSystem>().Recorder!.RecordLimit = 0;
-        var battle = StressBattle.Build(scene, loader, count, replaceInFrame: false);
+        var stress = StressBattle.Build(scene, loader, count, replaceInFrame: false);
 
         // Fill the field, let the fronts meet and the battle settle.
         for (var i = 0; i < 60 * FillSeconds; i++)
         {
-            battle.KeepAlive();
+            stress.KeepAlive();
             scene.Step(Frame);
         }
 
-        // As the game does at every scene load: collect once, then keep collections out of the battle.
-        QuietHeap.Renew();
-        var frames = (int)(measuredSeconds * 60);
+        return new Battle(count, scene, stress);
+    }
 
-        // Three windows one after the other; the times are those of the middle one (this machine's neighbours
-        // can slow a whole window down), the bytes and collections those of all three together (the stricter).
-        var windows = new (FrameFigures Figures, FrameProfile Profile)[Windows];
-        var collectionsAtStart = GC.CollectionCount(0);
-        var bytes = 0.0;
-        var creations = 0.0;
-        for (var w = 0; w < Windows; w++)
+    /// <summary>
+    /// One settled battle and its measured windows; the times are those of the middle window (a slow neighbour can
+    /// spoil a whole window), the bytes and collections those of all the windows together (the stricter).
+    /// </summary>
+    private sealed class Battle(int count, Scene scene, StressBattle stress)
+    {
+        private readonly (FrameFigures Figures, FrameProfile Profile)[] windows = new (FrameFigures, FrameProfile)[Windows];
+        private double bytes;
+        private double creations;
+        private int collections;
+
+        public void MeasureWindow(int w, int frames)
         {
+            var collectionsAtStart = GC.CollectionCount(0);
             var meter = new FrameMeter(scene, frames);
             for (var i = 0; i < frames; i++)
             {
-                battle.KeepAlive();
+                stress.KeepAlive();
                 meter.Step(Frame);
             }
 
             windows[w] = (meter.Finish(), meter.Profile);
+            collections += GC.CollectionCount(0) - collectionsAtStart;
             bytes += windows[w].Figures.BytesPerFrame * frames;
             creations += windows[w].Figures.CreationBytesPerFrame * frames;
         }
 
-        var allFrames = frames * Windows;
-        var allCollections = GC.CollectionCount(0) - collectionsAtStart;
-        QuietHeap.End();
-        Array.Sort(windows, static (a, b) => a.Figures.FrameMsMean.CompareTo(b.Figures.FrameMsMean));
-        var (middle, profile) = windows[Windows / 2];
-        var figures = middle with
+        public Result Result(int frames)
         {
-            BytesPerFrame = Math.Round(bytes / allFrames, 1),
-            CreationBytesPerFrame = Math.Round(creations / allFrames, 1),
-            CollectionsPerMinute = Math.Round(allCollections / (allFrames * Frame / 60.0), 2),
-        };
-        if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
-        {
-            Console.Error.WriteLine(count + " units, bytes per frame by phase in the middle window, creations apart: " + string.Join(", ",
-                Enum.GetValues<FramePhase>().Select(p => $"{p} {(profile.Bytes(p) - profile.CreationBytes(p)) / (double)frames:0.0}")));
-        }
-
-        var total = figures.FrameMsMean * frames;
-        var targeting = profile.SectionMilliseconds(TargetIndex.ProfileSection);
-        var navigation = profile.SystemMilliseconds<NavigationSystem>();
-        var physics = profile.Milliseconds(FramePhase.Physics);
-        var animation = profile.SystemMilliseconds<AnimationSystem>();
-        return new Result(
-            count,
-            figures.FrameMsMean,
-            figures.FrameMsP99,
-            figures.BytesPerFrame,
-            figures.CollectionsPerMinute,
-            figures.CreationBytesPerFrame,
-            new Dictionary<string, double>
+            var allFrames = frames * Windows;
+            Array.Sort(windows, static (a, b) => a.Figures.FrameMsMean.CompareTo(b.Figures.FrameMsMean));
+            var (middle, profile) = windows[Windows / 2];
+            var figures = middle with
             {
-                ["targeting"] = targeting / total,
-                ["navigation"] = navigation / total,
-                ["physics"] = physics / total,
-                ["animation"] = animation / total,
-                ["rest"] = Math.Max(0, total - targeting - navigation - physics - animation) / total,
-            });
+                BytesPerFrame = Math.Round(bytes / allFrames, 1),
+                CreationBytesPerFrame = Math.Round(creations / allFrames, 1),
+                CollectionsPerMinute = Math.Round(collections / (allFrames * Frame / 60.0), 2),
+            };
+            if (Environment.GetEnvironmentVariable("WARBANNER_BENCH_BYTES") is not null)
+            {
+                Console.Error.WriteLine(count + " units, bytes per frame by phase in the middle window, creations apart: " + string.Join(", ",
+                    Enum.GetValues<FramePhase>().Select(p => $"{p} {(profile.Bytes(p) - profile.CreationBytes(p)) / (double)frames:0.0}")));
+            }
+
+            var total = figures.FrameMsMean * frames;
+            var targeting = profile.SectionMilliseconds(TargetIndex.ProfileSection);
+            var navigation = profile.SystemMilliseconds<NavigationSystem>();
+            var physics = profile.Milliseconds(FramePhase.Physics);
+            var animation = profile.SystemMilliseconds<AnimationSystem>();
+            return new Result(
+                count,
+                figures.FrameMsMean,
+                figures.FrameMsP99,
+                figures.BytesPerFrame,
+                figures.CollectionsPerMinute,
+                figures.CreationBytesPerFrame,
+                new Dictionary<string, double>
+                {
+                    ["targeting"] = targeting / total,
+                    ["navigation"] = navigation / total,
+                    ["physics"] = physics / total,
+                    ["animation"] = animation / total,
+                    ["rest"] = Math.Max(0, total - targeting - navigation - physics - animation) / total,
+                });
+        }
     }
 
     private sealed record Result(int units, double frameMsMean, double frameMsP99, double bytesPerFrame, double gcPerMinute, double instantiationBytesPerFrame, Dictionary<string, double> shares)
