@@ -34,9 +34,9 @@ public static class BattleBench
         var results = new List<Result>();
         output.WriteLine("units | frame ms mean | p99 | bytes/frame | GC/min | new objects bytes/frame | targeting | movement and paths | physics | animation | rest");
 
-        // Every battle is filled first; then their windows are taken in turn, a window of each size and again, so
-        // that a slow spell of this machine's neighbours falls on every size alike instead of on one of them (the
-        // sizes are compared with each other).
+        // Every battle is filled first; then the windows are taken in rounds of one window per size, so that a slow
+        // spell of this machine's neighbours falls on every size alike instead of on one of them (the sizes are
+        // compared with each other).
         var battles = counts.Select(count => Fill(loader, count)).ToList();
         var frames = (int)(measuredSeconds * 60);
 
