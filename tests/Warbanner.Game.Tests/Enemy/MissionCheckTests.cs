@@ -53,8 +53,9 @@ public sealed class MissionCheckTests : IClassFixture<MissionCheckTests.BrokenMi
             var afterFifth = shipped.IndexOf("  - name: Player Spawn Point 1", StringComparison.Ordinal);
             Write("1 Green", shipped);
             Write("Four Zones", shipped.Remove(fifthZone, afterFifth - fifthZone));
-            Write("No Colour", shipped.Replace("isGreen: true", "isGreen: false", StringComparison.Ordinal));
-            Write("Both Colours", shipped.Replace("isGreen: true", "isGreen: true\n        isRed: true", StringComparison.Ordinal));
+            // The commander's country comes with its template (battle/enemy-green); a mission may still override it.
+            Write("No Colour", shipped.Replace("maxGatherers: 2", "isGreen: false\n        maxGatherers: 2", StringComparison.Ordinal));
+            Write("Both Colours", shipped.Replace("maxGatherers: 2", "isRed: true\n        maxGatherers: 2", StringComparison.Ordinal));
             Write("Gatherers Only", shipped
                 .Replace("availableEnemies: [0, 1]", "availableEnemies: [0]", StringComparison.Ordinal)
                 .Replace("enemyLevels: [0, 0]", "enemyLevels: [0]", StringComparison.Ordinal));
