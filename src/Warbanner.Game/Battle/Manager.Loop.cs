@@ -95,7 +95,9 @@ public sealed partial class Manager
     private bool IsWon() =>
         (destroyCastle && enemyCastleStrength <= 0f)
         || (killEnemies > 0 && enemiesKilled >= killEnemies && (timeSeconds <= 0 || time < timeSeconds))
-        || (timeSeconds > 0 && killEnemies <= 0 && !killAll && time > timeSeconds)
+        // A survival mission is won by outlasting its time; in a castle mission the time only drives the clock
+        // (reinforcements are due), and the battle runs on with negative minutes until the castles fall.
+        || (timeSeconds > 0 && killEnemies <= 0 && !killAll && !destroyCastle && time > timeSeconds)
         || (killAll && enemiesKilled >= enemiesOnBattlefield && (timeSeconds <= 0 || (killEnemies <= 0 && time < timeSeconds)));
 
     /// <summary>The reward is credited in the frame after the outcome; victory wins when both flags are set.</summary>

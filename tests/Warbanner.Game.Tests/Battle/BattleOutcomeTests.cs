@@ -61,6 +61,46 @@ public sealed class BattleOutcomeTests
     }
 
     [Fact]
+    public void A_timed_castle_mission_runs_on_past_its_time_with_a_negative_clock_until_the_castle_falls()
+    {
+        var kit = new BattleKit { Configure = m => { m.destroyCastle = true; m.timeSeconds = 120; } }.Start();
+        kit.Manager.time = 118f;
+
+        kit.Seconds(40);
+
+        Assert.False(kit.Manager.victory);
+        Assert.False(kit.Manager.gameOver);
+        Assert.InRange(kit.Manager.time, 157.9f, 158.1f);
+        Assert.Equal("-01:-38", kit.Find("Time Remaining").GetComponent<Label>()!.Text);
+        Assert.False(kit.Find("Victory Panel").ActiveSelf);
+
+        EnemyCastle(kit).lives = 0f;
+        kit.Step();
+
+        Assert.True(kit.Manager.victory);
+        Assert.True(kit.Find("Victory Panel").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0, true)] // only a time: outlast it
+    [InlineData(true, false, 0, false)] // a castle mission: the time is only the clock
+    [InlineData(false, true, 0, false)] // kill them all: the time is a limit, not a victory
+    [InlineData(false, false, 5, false)] // a number of kills: likewise
+    public void Outlasting_the_time_wins_only_a_mission_with_nothing_else_to_do(bool destroyCastle, bool killAll, int killEnemies, bool won)
+    {
+        var kit = new BattleKit
+        {
+            EnemyUnits = 2,
+            Configure = m => { m.destroyCastle = destroyCastle; m.killAll = killAll; m.killEnemies = killEnemies; m.timeSeconds = 60; },
+        }.Start();
+        kit.Manager.time = 59.5f;
+
+        kit.Seconds(1);
+
+        Assert.Equal(won, kit.Manager.victory);
+    }
+
+    [Fact]
     public void The_clock_and_battle_time_freeze_at_the_outcome()
     {
         var kit = new BattleKit { Configure = m => { m.destroyCastle = true; m.timeSeconds = 120; } }.Start();
