@@ -13,7 +13,7 @@ public static class GameContent
 {
     public static ContentLoader CreateLoader(string contentRoot)
     {
-        var loader = new ContentLoader(contentRoot, GameAssembly.ContentAssemblies);
+        var loader = new ContentLoader(contentRoot, GameAssembly.ContentAssemblies) { Tags = new TagLint(GameTags.All) };
         loader.RegisterAsset(TranslationTable.Folder, (file, text, errors) => TranslationTable.Parse(file, text, errors));
         loader.RegisterAsset("animators", Collecting(AnimatorControllerParser.TryParse));
         loader.RegisterAsset("feedbacks", Collecting(FeedbackAssetParser.TryParse));

@@ -183,6 +183,11 @@ public sealed partial class ContentLoader
                     break;
                 case "tag":
                     obj.Tag = (v as YamlScalarNode)?.Value ?? SceneObject.Untagged;
+                    if (Tags?.Check(obj.Tag, "the object's tag") is { } tagError)
+                    {
+                        AddError(ctx.File, LineOf(v), tagError);
+                    }
+
                     break;
                 case "active":
                     if (TryConvert(v, typeof(bool), ctx, out var active, out var activeError))
@@ -401,6 +406,10 @@ public sealed partial class ContentLoader
         if (TryConvert(value, fieldType, ctx, out var converted, out var error))
         {
             field.SetValue(target, converted);
+            if (Tags is not null && TagLint.IsTagField(field) && Tags.Check((string?)converted, label) is { } tagError)
+            {
+                AddError(ctx.File, line, tagError);
+            }
         }
         else
         {

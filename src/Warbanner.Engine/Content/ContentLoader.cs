@@ -52,6 +52,9 @@ public sealed partial class ContentLoader
 
     public IReadOnlyList<ContentError> Errors => errors;
 
+    /// <summary>The tags content may write; with none set, any tag loads.</summary>
+    public TagLint? Tags { get; set; }
+
     /// <summary>Number of content files found.</summary>
     public int FileCount => files.Count;
 

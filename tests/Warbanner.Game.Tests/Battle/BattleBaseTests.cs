@@ -54,17 +54,15 @@ public sealed class BattleBaseTests : IDisposable
                 enemyLevels: [0, 1, 1]
         """;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "warbanner-base-" + Guid.NewGuid().ToString("N"));
+    private readonly ScratchContent content = new("base");
 
-    public BattleBaseTests() => Copy(Path.Combine(AppContext.BaseDirectory, "content"), root);
-
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void A_mission_stating_only_its_field_and_objective_gets_the_roster_hud_camera_music_and_red_commander()
     {
         WriteScene("9 Red", MissionText());
-        var loader = GameContent.CreateLoader(root);
+        var loader = GameContent.CreateLoader(content.Root);
         var scene = new Scene(3, new ContentCatalog(loader)) { RethrowBehaviourExceptions = true };
         LocalServices.InstallInMemory(scene.Services);
         scene.Services.Get<IPreferenceStore>().SetInt("unit2", 1);
@@ -94,34 +92,34 @@ public sealed class BattleBaseTests : IDisposable
         Assert.Equal(5, commander.enemyDeployZones.Count);
     }
 
+    // The mistake, and the text on the line the check must name: the field itself, or the component whose
+    // values disagree.
     [Theory]
-    [InlineData("scene", "startGold: 500", "startGld: 500", "unknown field 'startGld' on Manager")]
-    [InlineData("scene", "enemyLevels: [0, 1, 1]", "enemyLevels: [0, 1]", "enemyLevels has 2 entries for 3 available enemies")]
-    [InlineData("templates/battle/camera.yaml", "minDistance: 20", "minDistanse: 20", "unknown field 'minDistanse' on CameraRig")]
-    [InlineData("templates/battle/player-roster.yaml", "units/player/knight", "units/player/knigt", "no template named 'units/player/knigt'")]
-    [InlineData("templates/battle/manager.yaml", "sounds/victory-fanfare", "sounds/victory-fanfar", "victory-fanfar")]
-    public void A_mistake_in_the_mission_or_in_the_base_is_reported_at_its_own_file_and_line(string file, string good, string bad, string message)
+    [InlineData("scene", "startGold: 500", "startGld: 500", "unknown field 'startGld' on Manager", "startGld")]
+    [InlineData("scene", "enemyLevels: [0, 1, 1]", "enemyLevels: [0, 1]", "enemyLevels has 2 entries for 3 available enemies", "EnemySpawnManager:")]
+    [InlineData("templates/battle/camera.yaml", "minDistance: 20", "minDistanse: 20", "unknown field 'minDistanse' on CameraRig", "minDistanse")]
+    [InlineData("templates/battle/player-roster.yaml", "units/player/knight", "units/player/knigt", "no template named 'units/player/knigt'", "knigt")]
+    [InlineData("templates/battle/manager.yaml", "sounds/victory-fanfare", "sounds/victory-fanfar", "victory-fanfar", "victory-fanfar")]
+    public void A_mistake_in_the_mission_or_in_the_base_is_reported_at_its_own_file_and_line(string file, string good, string bad, string message, string onLine)
     {
         var mission = MissionText();
         if (file == "scene")
         {
-            mission = Broken(mission, good, bad);
+            Assert.Contains(good, mission, StringComparison.Ordinal);
+            mission = mission.Replace(good, bad, StringComparison.Ordinal);
         }
         else
         {
-            var path = Path.Combine(root, file);
-            File.WriteAllText(path, Broken(File.ReadAllText(path), good, bad));
+            content.Replace(file, good, bad);
         }
 
         WriteScene("9 Red", mission);
-        var loader = GameContent.CreateLoader(root);
+        var loader = GameContent.CreateLoader(content.Root);
         loader.CheckAll();
 
         var error = Assert.Single(loader.Errors, e => e.Message.Contains(message, StringComparison.Ordinal));
-        var shown = file == "scene" ? "scenes/9 Red.yaml" : file;
-        Assert.EndsWith(shown, error.File, StringComparison.Ordinal);
-        var text = file == "scene" ? mission : File.ReadAllText(Path.Combine(root, file));
-        Assert.Equal(LineOf(text, file == "scene" && !bad.StartsWith("startGld", StringComparison.Ordinal) ? "EnemySpawnManager:" : bad), error.Line);
+        Assert.EndsWith(file == "scene" ? "scenes/9 Red.yaml" : file, error.File, StringComparison.Ordinal);
+        Assert.Equal(LineOf(file == "scene" ? mission : content.Read(file), onLine), error.Line);
     }
 
     private static string MissionText()
@@ -138,28 +136,8 @@ public sealed class BattleBaseTests : IDisposable
         return RedMission.Replace("ZONES\n", zones.ToString(), StringComparison.Ordinal);
     }
 
-    private static string Broken(string text, string good, string bad)
-    {
-        Assert.Contains(good, text, StringComparison.Ordinal);
-        return text.Replace(good, bad, StringComparison.Ordinal);
-    }
-
     private static int LineOf(string text, string part) =>
         Array.FindIndex(text.Split('\n'), l => l.Contains(part, StringComparison.Ordinal)) + 1;
 
-    private void WriteScene(string name, string text) => File.WriteAllText(Path.Combine(root, "scenes", name + ".yaml"), text);
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-
-        foreach (var folder in Directory.GetDirectories(from))
-        {
-            Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
-        }
-    }
+    private void WriteScene(string name, string text) => content.Write("scenes/" + name + ".yaml", text);
 }

@@ -41,14 +41,13 @@ public sealed class MissionCheckTests : IClassFixture<MissionCheckTests.BrokenMi
 
     public sealed class BrokenMissions : IDisposable
     {
-        private readonly string root = Path.Combine(Path.GetTempPath(), "warbanner-missions-" + Guid.NewGuid().ToString("N"));
+        private readonly ScratchContent content = new("missions");
         private readonly Dictionary<string, string> texts = new();
         private readonly List<ContentError> errors;
 
         public BrokenMissions()
         {
-            Copy(Path.Combine(AppContext.BaseDirectory, "content"), root);
-            var shipped = File.ReadAllText(Path.Combine(root, "scenes", "1 Green.yaml"));
+            var shipped = content.Read("scenes/1 Green.yaml");
             var fifthZone = shipped.IndexOf("  - name: Enemy Deploy Zone 5", StringComparison.Ordinal);
             var afterFifth = shipped.IndexOf("  - name: Player Spawn Point 1", StringComparison.Ordinal);
             Write("1 Green", shipped);
@@ -63,7 +62,7 @@ public sealed class MissionCheckTests : IClassFixture<MissionCheckTests.BrokenMi
             Write("Missing Level", shipped.Replace("enemyLevels: [0, 0]", "enemyLevels: [0]", StringComparison.Ordinal));
             Write("Unknown Kind", shipped.Replace("availableEnemies: [0, 1]", "availableEnemies: [0, 9]", StringComparison.Ordinal));
 
-            var loader = GameContent.CreateLoader(root);
+            var loader = GameContent.CreateLoader(content.Root);
             loader.CheckAll();
             errors = loader.Errors.ToList();
         }
@@ -77,27 +76,13 @@ public sealed class MissionCheckTests : IClassFixture<MissionCheckTests.BrokenMi
             return Array.FindIndex(lines, l => l.TrimStart().StartsWith("EnemySpawnManager:", StringComparison.Ordinal)) + 1;
         }
 
-        public void Dispose() => Directory.Delete(root, recursive: true);
+        public void Dispose() => content.Dispose();
 
         private void Write(string mission, string text)
         {
             Assert.NotEqual(-1, text.IndexOf("EnemySpawnManager:", StringComparison.Ordinal));
             texts[mission] = text;
-            File.WriteAllText(Path.Combine(root, "scenes", mission + ".yaml"), text);
-        }
-
-        private static void Copy(string from, string to)
-        {
-            Directory.CreateDirectory(to);
-            foreach (var file in Directory.GetFiles(from))
-            {
-                File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-            }
-
-            foreach (var folder in Directory.GetDirectories(from))
-            {
-                Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
-            }
+            content.Write("scenes/" + mission + ".yaml", text);
         }
     }
 }
