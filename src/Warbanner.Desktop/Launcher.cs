@@ -55,17 +55,25 @@ public static class Launcher
             return CheckContent(contentDir, output);
         }
 
-        if (options.Headless)
+        try
         {
-            return RunHeadless(options, contentDir, output, errors);
-        }
+            if (options.Headless)
+            {
+                return RunHeadless(options, contentDir, output, errors);
+            }
 
-        if (options.ShowProgress)
+            if (options.ShowProgress)
+            {
+                return ShowProgress(options, output, errors);
+            }
+
+            return RunWindow(options, contentDir, output, errors);
+        }
+        catch (DataFolderUnusableException e)
         {
-            return ShowProgress(options, output, errors);
+            errors.WriteLine("error: " + e.Message);
+            return ExitBadArguments;
         }
-
-        return RunWindow(options, contentDir, output, errors);
     }
 
     /// <summary>The first scene when none is asked for: the main menu once it ships, else the first mission.</summary>
@@ -163,6 +171,11 @@ public static class Launcher
     private static int ShowProgress(CommandLineOptions options, TextWriter output, TextWriter errors)
     {
         var folder = DataFolder.Resolve(options.DataDir);
+        if (File.Exists(folder.Path))
+        {
+            throw new DataFolderUnusableException($"data folder {folder.Path} is a file, not a folder");
+        }
+
         using var store = FilePreferenceStore.Open(folder, warning => errors.WriteLine("warning: " + warning));
         foreach (var key in store.Keys)
         {
@@ -174,13 +187,23 @@ public static class Launcher
 
     /// <summary>Progress, settings, translations and analytics of this machine (or of --data-dir).</summary>
     /// <remarks>Each --pref is written into the preference store before any scene loads.</remarks>
+    /// <exception cref="DataFolderUnusableException">The folder --data-dir names cannot be made or written.</exception>
     public static LocalServices OpenServices(CommandLineOptions options, string contentDir, TextWriter errors)
     {
-        var services = LocalServices.Open(
-            DataFolder.Resolve(options.DataDir),
-            contentDir,
-            static () => DateTimeOffset.UtcNow,
-            warning => errors.WriteLine("warning: " + warning));
+        var folder = DataFolder.Resolve(options.DataDir);
+        void Warn(string warning) => errors.WriteLine("warning: " + warning);
+        LocalServices services;
+        try
+        {
+            services = LocalServices.Open(folder, contentDir, static () => DateTimeOffset.UtcNow, Warn);
+        }
+        catch (DataFolderUnusableException e) when (options.DataDir is null)
+        {
+            // The player did not choose this folder: play on, and say that nothing will be kept.
+            Warn(e.Message + "; this run will not save progress or settings");
+            services = LocalServices.Open(folder, contentDir, static () => DateTimeOffset.UtcNow, Warn, readOnly: true);
+        }
+
         foreach (var (key, value) in options.Prefs)
         {
             services.Preferences.SetInt(key, value);

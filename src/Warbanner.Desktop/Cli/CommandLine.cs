@@ -46,7 +46,10 @@ public static class CommandLine
                     options.ContentDir = Value(args, ref i);
                     break;
                 case "--data-dir":
-                    options.DataDir = Value(args, ref i);
+                    // An empty name would quietly fall back to the player's own data folder.
+                    options.DataDir = Value(args, ref i) is { } dir && !string.IsNullOrWhiteSpace(dir)
+                        ? dir
+                        : throw new CommandLineError("--data-dir expects a folder, got an empty name");
                     break;
                 case "--screenshot":
                     options.Screenshot = Value(args, ref i);

@@ -428,6 +428,10 @@ public sealed partial class Scene
 
     private void SwitchTo(string name)
     {
+        // Progress changed in the scene being left reaches the disk before the next one starts,
+        // so a crash later in the run never takes it along.
+        Services.TryGet<Platform.IPreferenceStore>()?.Flush();
+
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].OnSceneUnloading();

@@ -10,13 +10,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
 {
     private readonly PreferenceValues values;
     private readonly Action<string>? warn;
+    private bool mainFileStuck;
+    private bool toldReadOnly;
 
-    public FilePreferenceStore(string filePath, Action<string>? warn = null)
+    /// <param name="readOnly">True for a copy of the game that shares its data folder with another
+    /// running copy: it reads the progress but never writes it, so neither copy overwrites the other.</param>
+    public FilePreferenceStore(string filePath, Action<string>? warn = null, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         FilePath = Path.GetFullPath(filePath);
         this.warn = warn;
-        Source = SafeFile.Load<Dictionary<string, int>>(FilePath, PreferenceFileFormat.TryRead, warn, out var loaded);
+        ReadOnly = readOnly;
+        Source = SafeFile.Load<Dictionary<string, int>>(FilePath, PreferenceFileFormat.TryRead, warn, out var loaded, out mainFileStuck);
         values = new PreferenceValues(loaded)
         {
             // What came from the backup goes back to the main file at the next flush,
@@ -25,10 +30,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         };
     }
 
-    public static FilePreferenceStore Open(DataFolder folder, Action<string>? warn = null) =>
-        new(folder.FilePath(DataFolder.PreferencesFileName), warn);
+    public static FilePreferenceStore Open(DataFolder folder, Action<string>? warn = null, bool readOnly = false) =>
+        new(folder.FilePath(DataFolder.PreferencesFileName), warn, readOnly);
 
     public string FilePath { get; }
+
+    /// <summary>True when this store never writes its file.</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>Where the values came from when the store was opened.</summary>
     public SavedFileSource Source { get; }
@@ -52,6 +60,24 @@ public sealed class FilePreferenceStore : IPreferenceStore
     {
         if (!values.IsDirty)
             return;
+        if (ReadOnly)
+        {
+            if (!toldReadOnly)
+                warn?.Invoke($"{FilePath}: progress not saved (another copy of the game is using this data folder)");
+            toldReadOnly = true;
+            return;
+        }
+        if (mainFileStuck)
+        {
+            // An unreadable file that could not be moved aside would become the backup at the next
+            // save, pushing out the readable one: try to move it again, else save nothing.
+            mainFileStuck = !SafeFile.TrySetAsideStuck(FilePath, warn);
+            if (mainFileStuck)
+            {
+                warn?.Invoke($"{FilePath}: progress not saved (the unreadable file could not be moved aside)");
+                return;
+            }
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

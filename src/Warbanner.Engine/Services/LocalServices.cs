@@ -9,13 +9,15 @@ namespace Warbanner.Engine.Platform;
 /// </summary>
 public sealed class LocalServices : IDisposable
 {
+    private readonly DataFolderLock? folderLock;
     private bool disposed;
 
-    private LocalServices(DataFolder data, Settings settings, FilePreferenceStore preferences, Translations translations,
+    private LocalServices(DataFolder data, DataFolderLock? folderLock, Settings settings, FilePreferenceStore preferences, Translations translations,
         FileAnalyticsCustomEvents customEvents, FileAnalyticsEventLog eventLog, IReadOnlyList<ConversationDatabase> dialogue,
         Action<string>? warn)
     {
         Data = data;
+        this.folderLock = folderLock;
         Settings = settings;
         Preferences = preferences;
         Translations = translations;
@@ -31,6 +33,9 @@ public sealed class LocalServices : IDisposable
     }
 
     public DataFolder Data { get; }
+
+    /// <summary>True when this run saves nothing: another copy holds the data folder, or the folder cannot be written.</summary>
+    public bool ReadOnly => Preferences.ReadOnly;
 
     public Settings Settings { get; }
 
@@ -58,19 +63,37 @@ public sealed class LocalServices : IDisposable
     /// <param name="contentFolder">The game's content folder; its text/ tables and dialogue/ files are read. Wrong files are warned about,
     /// not thrown, so a run still starts (the content check reports them as errors).</param>
     /// <param name="clock">Wall-clock time for the analytics lines.</param>
-    public static LocalServices Open(DataFolder data, string contentFolder, Func<DateTimeOffset> clock, Action<string>? warn = null)
+    /// <param name="readOnly">True to read the folder without claiming it and never write to it (a folder
+    /// known to be unusable). Otherwise the folder is claimed: a folder another copy of the game holds is
+    /// read but never written, with a warning.</param>
+    /// <exception cref="DataFolderUnusableException">The folder cannot be made or written (unless <paramref name="readOnly"/>).</exception>
+    public static LocalServices Open(DataFolder data, string contentFolder, Func<DateTimeOffset> clock, Action<string>? warn = null, bool readOnly = false)
     {
+        ArgumentNullException.ThrowIfNull(data);
+        DataFolderLock? folderLock = null;
+        if (!readOnly)
+        {
+            folderLock = DataFolderLock.Take(data);
+            if (!folderLock.Held)
+            {
+                warn?.Invoke($"another copy of Warbanner is using {data.Path}; this copy will not save progress or settings");
+                readOnly = true;
+            }
+        }
+
         var settings = Settings.Load(data, warn);
-        var preferences = FilePreferenceStore.Open(data, warn);
+        settings.ReadOnly = readOnly;
+        var preferences = FilePreferenceStore.Open(data, warn, readOnly);
         var errors = new List<ContentError>();
         var translations = Translations.Load(Path.Combine(contentFolder, TranslationTable.Folder), errors, settings.Language);
         var dialogue = ConversationDatabase.LoadFolder(Path.Combine(contentFolder, ConversationDatabase.Folder), errors);
         foreach (var error in errors)
             warn?.Invoke(error.ToString());
         bool Allowed() => settings.AnalyticsEnabled;
-        var customEvents = FileAnalyticsCustomEvents.Open(data, clock, enabled: true, warn, Allowed);
-        var eventLog = FileAnalyticsEventLog.Open(data, clock, enabled: true, warn, Allowed);
-        return new LocalServices(data, settings, preferences, translations, customEvents, eventLog, dialogue, warn);
+        // Two copies appending to one log would interleave their lines; the copy that does not save logs nothing.
+        var customEvents = FileAnalyticsCustomEvents.Open(data, clock, enabled: !readOnly, warn, Allowed);
+        var eventLog = FileAnalyticsEventLog.Open(data, clock, enabled: !readOnly, warn, Allowed);
+        return new LocalServices(data, folderLock, settings, preferences, translations, customEvents, eventLog, dialogue, warn);
     }
 
     /// <summary>Makes the services reachable from a world's behaviours through <c>scene.Services</c>.</summary>
@@ -125,6 +148,8 @@ public sealed class LocalServices : IDisposable
             return;
         disposed = true;
         Preferences.Dispose();
-        SaveSettings();
+        if (!ReadOnly)
+            SaveSettings();
+        folderLock?.Dispose();
     }
 }

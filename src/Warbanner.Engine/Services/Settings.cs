@@ -20,6 +20,7 @@ public sealed class Settings
     private float effectsVolume = 1f;
     private string language = DefaultLanguage;
     private string chatLink = DefaultChatLink;
+    private bool mainFileStuck;
 
     /// <summary>The translation table's language; an empty name keeps the current one.</summary>
     public string Language
@@ -61,8 +62,8 @@ public sealed class Settings
     public static Settings Load(string filePath, Action<string>? warn = null)
     {
         var skipped = new List<int>();
-        var source = SafeFile.Load(filePath, SettingsFileFormat.Reader(skipped), warn, out var lines);
-        var settings = new Settings { Source = source };
+        var source = SafeFile.Load(filePath, SettingsFileFormat.Reader(skipped), warn, out var lines, out var stuck);
+        var settings = new Settings { Source = source, mainFileStuck = stuck };
         if (lines is null)
             return settings;
         foreach (var number in skipped)
@@ -75,9 +76,27 @@ public sealed class Settings
     public bool Save(DataFolder folder, Action<string>? warn = null) =>
         Save(folder.FilePath(DataFolder.SettingsFileName), warn);
 
-    /// <summary>Replaces the file atomically, keeping the previous one as ".bak"; false with a warning when the disk refuses.</summary>
+    /// <summary>True for a copy of the game that shares its data folder with another running copy: it never saves.</summary>
+    public bool ReadOnly { get; set; }
+
+    /// <summary>Replaces the file atomically, keeping the previous two as backups; false with a warning when the disk refuses.</summary>
     public bool Save(string filePath, Action<string>? warn = null)
     {
+        if (ReadOnly)
+        {
+            warn?.Invoke($"{filePath}: settings not saved (another copy of the game is using this data folder)");
+            return false;
+        }
+        if (mainFileStuck)
+        {
+            // The unreadable file would otherwise become the backup and push out the readable one.
+            mainFileStuck = !SafeFile.TrySetAsideStuck(filePath, warn);
+            if (mainFileStuck)
+            {
+                warn?.Invoke($"{filePath}: settings not saved (the unreadable file could not be moved aside)");
+                return false;
+            }
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);

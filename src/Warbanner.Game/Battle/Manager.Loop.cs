@@ -76,8 +76,10 @@ public sealed partial class Manager
             display.Text = gemCount.ToString(CultureInfo.InvariantCulture);
         }
 
+        // Flushed at once: the victory is already on disk, and a crash must not keep it without its reward.
         var store = Preferences;
         store.SetInt(ProgressKeys.Gems, store.GetInt(ProgressKeys.Gems) + gemCount);
+        store.Flush();
     }
 
     /// <summary>Leaves for the closing story scene; content may bind it (an animation event, a button).</summary>

@@ -203,6 +203,149 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(9, Read(path)["gems"]);
     }
 
+    public static TheoryData<string> UnreadableMainFiles() => ["held by another program", "larger than any save", "every damaged name taken"];
+
+    /// <summary>
+    /// A main file the store cannot read goes aside at once, so two saves later both readable
+    /// generations are still there: it never becomes a backup that pushes a good one out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UnreadableMainFiles))]
+    public void An_unreadable_main_file_is_set_aside_and_two_saves_later_both_backups_are_whole(string trouble)
+    {
+        WriteSaves();
+        FileStream? holder = null;
+        switch (trouble)
+        {
+            case "held by another program":
+                // An exclusive lock refuses every reader, as a file of mode 000 does for a player's account.
+                holder = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                break;
+            case "larger than any save":
+                using (var big = new FileStream(FilePath, FileMode.Append))
+                    big.SetLength(SafeFile.MaxBytes + 1L);
+                break;
+            default:
+                File.WriteAllText(FilePath, "junk");
+                for (var n = 1; n < 1000; n++)
+                    File.WriteAllText($"{FilePath}.damaged-{n}", "earlier junk");
+                break;
+        }
+
+        try
+        {
+            using (var store = Open())
+            {
+                Assert.Equal(Earlier, Snapshot(store));
+                store.SetInt("gems", 96);
+                store.Flush();
+                store.SetInt("gems", 97);
+                store.Flush();
+            }
+        }
+        finally
+        {
+            holder?.Dispose();
+        }
+
+        Assert.Equal(97, Read(FilePath)["gems"]);
+        Assert.Equal(96, Read(BackupPath)["gems"]);
+        Assert.Equal(Earlier, Read(FilePath + ".bak2"));
+        Assert.Contains(warnings, w => w.Contains("moved aside as", StringComparison.Ordinal));
+        var aside = Directory.GetFiles(folder.Path, "preferences.txt.damaged-*");
+        Assert.Equal(trouble == "every damaged name taken" ? 1000 : 1, aside.Length);
+    }
+
+    /// <summary>
+    /// An unreadable file that cannot even be renamed (here: locked and made immutable) is left as it
+    /// is, and the store saves nothing rather than rotate it over the readable backups.
+    /// </summary>
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_is_left_alone_and_the_backups_are_untouched()
+    {
+        WriteSaves();
+        var backupBefore = File.ReadAllBytes(BackupPath);
+        var mainBefore = File.ReadAllBytes(FilePath);
+        using var holder = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        if (!SetImmutable(FilePath, true))
+            return; // No way to pin a file on this file system; the other cases still run.
+        try
+        {
+            using (var store = Open())
+            {
+                Assert.Equal(Earlier, Snapshot(store));
+                store.SetInt("gems", 1);
+                store.Flush();
+                Assert.True(store.HasUnflushedChanges);
+            }
+        }
+        finally
+        {
+            SetImmutable(FilePath, false);
+        }
+
+        holder.Dispose();
+        Assert.Equal(mainBefore, File.ReadAllBytes(FilePath));
+        Assert.Equal(backupBefore, File.ReadAllBytes(BackupPath));
+        Assert.False(File.Exists(FilePath + ".bak2"));
+        Assert.Contains(warnings, w => w.Contains("progress not saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_file_falls_back_to_the_newest_readable_of_two_backup_generations()
+    {
+        WriteSaves();
+        using (var store = Open())
+        {
+            store.SetInt("gems", 300);
+            store.Flush();
+        }
+        // Now: main = 300, backup = Latest, older backup = Earlier.
+        File.WriteAllText(FilePath, "junk");
+        File.WriteAllText(BackupPath, "more junk");
+
+        using var reopened = Open();
+
+        Assert.Equal(SavedFileSource.Backup, reopened.Source);
+        Assert.Equal(Earlier, Snapshot(reopened));
+        Assert.Contains(warnings, w => w.Contains("older backup", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_read_only_store_reads_the_progress_and_never_writes_it()
+    {
+        WriteSaves();
+        var before = File.ReadAllBytes(FilePath);
+        using (var store = new FilePreferenceStore(FilePath, warnings.Add, readOnly: true))
+        {
+            Assert.Equal(Latest, Snapshot(store));
+            store.SetInt("gems", 1);
+            store.Flush();
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Single(warnings, w => w.Contains("another copy", StringComparison.Ordinal));
+    }
+
+    private static bool SetImmutable(string path, bool on)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path])
+            {
+                RedirectStandardError = true,
+            });
+            if (chattr is null)
+                return false;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     /// <summary>
     /// A long run of saves where the writer dies at random points: while writing the temporary
     /// file, after writing it but before the rename, or after a save whose file is then cut off.

@@ -57,6 +57,47 @@ public sealed class LocalServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_on_the_same_data_folder_runs_without_saving_and_the_first_copy_keeps_its_values()
+    {
+        using (var first = Open())
+        {
+            using (var second = Open())
+            {
+                Assert.False(first.ReadOnly);
+                Assert.True(second.ReadOnly);
+                Assert.Contains(warnings, w => w.Contains("another copy of Warbanner", StringComparison.Ordinal));
+                second.Preferences.SetInt("gems", 999);
+                second.Settings.Language = "Deutsch";
+                first.Preferences.SetInt("gems", 5);
+                first.Preferences.Flush();
+            }
+
+            first.Preferences.SetInt("gems", 6);
+        }
+
+        using var third = Open();
+        Assert.False(third.ReadOnly);
+        Assert.Equal(6, third.Preferences.GetInt("gems"));
+        Assert.Equal(Settings.DefaultLanguage, third.Settings.Language);
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("inside a file")]
+    public void A_data_folder_that_cannot_be_made_is_one_line_naming_it(string where)
+    {
+        var blocker = Path.Combine(temp.Path, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var data = new DataFolder(where == "a file" ? blocker : Path.Combine(blocker, "data"));
+
+        var e = Assert.Throws<DataFolderUnusableException>(() =>
+            LocalServices.Open(data, Path.Combine(temp.Path, "content"), () => DateTimeOffset.UnixEpoch, warnings.Add));
+
+        Assert.Contains(data.Path, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
     public void With_analytics_switched_off_in_the_settings_nothing_is_logged_even_when_collection_is_on()
     {
         using var services = Open();

@@ -146,6 +146,8 @@ public sealed class BattleOutcomeTests
         kit.Step();
 
         Assert.Equal(7 + reward, kit.GemsSaved);
+        // Flushed with the reward: a crash from here on keeps the victory and its gems together.
+        Assert.False(kit.Preferences.HasUnflushedChanges);
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), GemDisplay(kit, "Victory Panel"));
         Assert.Equal(keyWritten || wonBefore, kit.Preferences.GetInt("Victory_" + index) == 1);
         Assert.Equal(keyWritten || wonBefore, kit.Preferences.HasKey("Victory_" + index));
