@@ -74,6 +74,11 @@ public static class Launcher
             errors.WriteLine("error: " + e.Message);
             return ExitBadArguments;
         }
+        catch (SceneLoadException e)
+        {
+            errors.WriteLine("error: " + e.Message);
+            return ExitContentErrors;
+        }
     }
 
     /// <summary>The first scene when none is asked for: the main menu once it ships, else the first mission.</summary>
@@ -81,6 +86,12 @@ public static class Launcher
 
     private static int RunWindow(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
     {
+        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } problem)
+        {
+            errors.WriteLine("error: " + problem);
+            return ExitBadArguments;
+        }
+
         var loader = GameContent.CreateLoader(contentDir);
         var sceneName = options.Scene ?? StartScenes.FirstOrDefault(loader.HasScene);
         if (options.Stress == 0 && (sceneName is null || !loader.HasScene(sceneName)))
@@ -113,6 +124,13 @@ public static class Launcher
     {
         var loader = GameContent.CreateLoader(contentDir);
         var count = loader.CheckAll();
+        if (count == 0 && loader.Errors.Count == 0)
+        {
+            // A wrong --content folder, not a game without content.
+            output.WriteLine($"{contentDir}:0: the content folder holds no .yaml content files");
+            return ExitContentErrors;
+        }
+
         if (loader.Errors.Count == 0)
         {
             output.WriteLine($"content ok: {count} files");
@@ -163,8 +181,10 @@ public static class Launcher
             };
         }
 
+        // Content mistakes met while the scene was built count as errors of the run, as the check would report them.
+        report = report with { errors = report.errors + loader.Errors.Count };
         output.WriteLine(JsonSerializer.Serialize(report, ReportJson));
-        return ExitOk;
+        return loader.Errors.Count > 0 ? ExitContentErrors : ExitOk;
     }
 
     /// <summary>Prints every stored preference as KEY=VALUE, sorted by key; a damaged store is recovered first.</summary>

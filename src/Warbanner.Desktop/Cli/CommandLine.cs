@@ -13,6 +13,9 @@ public static class CommandLine
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)";
 
+    /// <summary>The longest run a command line may ask for (six hours of game time): the frame times of a run are kept.</summary>
+    public const double MaxSeconds = 6 * 3600;
+
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         var options = new CommandLineOptions();
@@ -117,9 +120,9 @@ public static class CommandLine
     }
 
     private static double PositiveNumber(string name, string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 && double.IsFinite(value)
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 && value <= MaxSeconds
             ? value
-            : throw new CommandLineError($"{name} expects a number of seconds, got '{text}'");
+            : throw new CommandLineError($"{name} expects a number of seconds from 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)}, got '{text}'");
 
     private static int WindowSize(string name, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var pixels) && pixels is >= 320 and <= 16384

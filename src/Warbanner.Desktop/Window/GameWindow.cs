@@ -45,7 +45,7 @@ public static class GameWindow
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.ToStandardError();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -96,10 +96,20 @@ public static class GameWindow
             return true;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             return true;
+        }
+
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+        {
+            if (X11Display.CanOpen())
+            {
+                return true;
+            }
+
+            reason = $"the display {display} does not answer (is the X server or xvfb-run still running?)";
+            return false;
         }
 
         reason = "no display (DISPLAY is not set; run it on a desktop or under xvfb-run)";

@@ -54,10 +54,10 @@ internal sealed class ContentYaml
     /// <summary>The document's top mapping, or null after reporting why there is none.</summary>
     public YamlMappingNode? LoadRoot(string yamlText)
     {
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(new StringReader(yamlText));
+            stream = YamlText.Load(yamlText);
         }
         catch (YamlException e)
         {

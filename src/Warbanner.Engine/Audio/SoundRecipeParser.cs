@@ -71,10 +71,10 @@ public static class SoundRecipeParser
     {
         ArgumentNullException.ThrowIfNull(errors);
         var before = errors.Count;
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            stream.Load(new StringReader(yamlText));
+            stream = YamlText.Load(yamlText);
         }
         catch (YamlException e)
         {

@@ -26,6 +26,12 @@ public sealed class ContentCatalog : ISceneCatalog
             onError?.Invoke(loader.Errors[reportedErrors]);
         }
 
+        // A scene file that could not be read at all would be an empty world: refuse it with the file's own error.
+        if (loader.UnreadableSceneError(name) is { } error)
+        {
+            throw new ContentException(error.File, error.Line, error.Message);
+        }
+
         return roots;
     }
 }

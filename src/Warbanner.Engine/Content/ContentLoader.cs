@@ -41,10 +41,18 @@ public sealed partial class ContentLoader
             return;
         }
 
-        foreach (var path in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories))
+        try
         {
-            var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
-            files[relative[..^".yaml".Length]] = path;
+            foreach (var path in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
+                files[relative[..^".yaml".Length]] = path;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The message names the folder that refused; the files found before it still load.
+            AddError(contentRoot, 0, "cannot read the content folder: " + e.Message);
         }
     }
 
@@ -173,6 +181,27 @@ public sealed partial class ContentLoader
         return BuildSceneObjects(key, doc);
     }
 
+    /// <summary>The error that kept a shipped scene's file from being read at all; null when it was read.</summary>
+    public ContentError? UnreadableSceneError(string name)
+    {
+        var key = ScenesFolder + "/" + name;
+        if (!files.ContainsKey(key) || !documents.TryGetValue(key, out var doc) || doc is not null)
+        {
+            return null;
+        }
+
+        var display = DisplayPath(key);
+        foreach (var error in errors)
+        {
+            if (error.File == display)
+            {
+                return error;
+            }
+        }
+
+        return new ContentError(display, 0, "the scene file could not be read");
+    }
+
     internal void AddError(string file, int line, string message)
     {
         var error = new ContentError(file, line, message);
@@ -201,11 +230,7 @@ public sealed partial class ContentLoader
 
         try
         {
-            var stream = new YamlStream();
-            using (var reader = new StringReader(File.ReadAllText(path)))
-            {
-                stream.Load(reader);
-            }
+            var stream = YamlText.Load(YamlText.ReadFile(path, display));
 
             if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
             {
@@ -220,7 +245,11 @@ public sealed partial class ContentLoader
         {
             AddError(display, (int)e.Start.Line, "YAML syntax: " + (e.InnerException?.Message ?? e.Message));
         }
-        catch (IOException e)
+        catch (ContentException e)
+        {
+            AddError(display, e.Line, e.Detail);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             AddError(display, 0, "cannot read: " + e.Message);
         }
@@ -255,7 +284,7 @@ public sealed partial class ContentLoader
         {
             try
             {
-                var asset = parse(display, File.ReadAllText(path));
+                var asset = parse(display, YamlText.ReadFile(path, display));
                 return asset;
             }
             catch (ContentException e)
@@ -266,6 +295,11 @@ public sealed partial class ContentLoader
             catch (YamlException e)
             {
                 AddError(display, (int)e.Start.Line, "YAML syntax: " + (e.InnerException?.Message ?? e.Message));
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AddError(display, 0, "cannot read: " + e.Message);
                 return null;
             }
         }

@@ -426,11 +426,27 @@ public sealed partial class Scene
         }
     }
 
-    private void SwitchTo(string name)
+    /// <summary>
+    /// Builds the next scene first and only then takes the current one down, so a scene that cannot be
+    /// built leaves the current one as it was (false, with the reason logged) instead of an empty world.
+    /// </summary>
+    private bool SwitchTo(string name, out string reason)
     {
         // Progress changed in the scene being left reaches the disk before the next one starts,
         // so a crash later in the run never takes it along.
         Services.TryGet<Platform.IPreferenceStore>()?.Flush();
+
+        IReadOnlyList<SceneObject> roots;
+        try
+        {
+            roots = Catalog.Build(name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            reason = $"scene '{name}' could not be built: {e.Message}";
+            Log.Error(reason);
+            return false;
+        }
 
         for (var i = 0; i < systems.Count; i++)
         {
@@ -452,17 +468,6 @@ public sealed partial class Scene
         objects.RemoveAll(static o => o is null || !o.IsAlive);
         pendingStart.RemoveAll(static b => !b.IsAlive);
 
-        IReadOnlyList<SceneObject> roots;
-        try
-        {
-            roots = Catalog.Build(name);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error($"scene '{name}' could not be built: {e.Message}");
-            roots = Array.Empty<SceneObject>();
-        }
-
         Name = name;
         Time.SceneLoadedAt = Time.Now;
         AddAll(roots);
@@ -472,6 +477,8 @@ public sealed partial class Scene
         }
 
         SceneLoaded?.Invoke(name);
+        reason = "";
+        return true;
     }
 
     private void Guard(Component component, Action<Component> hook, string hookName)

@@ -68,6 +68,12 @@ public sealed partial class Scene
     /// <summary>Raised when a scene has been loaded and woken (the window rebuilds its views).</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>
+    /// Raised with the scene's name and the reason when a scene asked for could not be built. The current
+    /// scene is still whole and goes on; whoever faded it out for the change brings it back.
+    /// </summary>
+    public event Action<string, string>? SceneLoadFailed;
+
     internal TagIndex Tags { get; }
 
     public T GetSystem<T>()
@@ -135,7 +141,10 @@ public sealed partial class Scene
             if (pendingSceneName is { } next)
             {
                 pendingSceneName = null;
-                SwitchTo(next);
+                if (!SwitchTo(next, out var reason))
+                {
+                    SceneLoadFailed?.Invoke(next, reason);
+                }
             }
 
             Input.EndEngineFrame();
@@ -169,7 +178,10 @@ public sealed partial class Scene
         }
 
         pendingSceneName = null;
-        SwitchTo(name);
+        if (!SwitchTo(name, out var reason))
+        {
+            throw new SceneLoadException(reason);
+        }
     }
 
     /// <summary>Keeps the object (and its children) when another scene loads.</summary>

@@ -87,21 +87,14 @@ public sealed class ConversationDatabase : IContentAsset
 
         public YamlMappingNode? Load(string yamlText)
         {
-            var stream = new YamlStream();
-            var parser = new Parser(new StringReader(yamlText));
+            YamlStream stream;
             try
             {
-                stream.Load(parser);
+                stream = YamlText.Load(yamlText);
             }
             catch (YamlException e)
             {
                 Error((int)e.Start.Line, e.InnerException?.Message ?? e.Message);
-                return null;
-            }
-            catch (InvalidOperationException)
-            {
-                // YamlDotNet stops this way on a bracket that is never closed.
-                Error((int)(parser.Current?.Start.Line ?? 1), "the text here is not well-formed YAML (a bracket or quote left open?)");
                 return null;
             }
 

@@ -39,8 +39,7 @@ public static class ModelDefinitionParser
         YamlMappingNode root;
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(yamlText));
+            var stream = YamlText.Load(yamlText);
             if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode mapping)
             {
                 reader.Error(1, "a model file is a mapping with 'parts:'");

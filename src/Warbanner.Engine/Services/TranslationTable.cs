@@ -50,22 +50,14 @@ public sealed class TranslationTable : IContentAsset
     {
         var language = Path.GetFileNameWithoutExtension(fileName);
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        var stream = new YamlStream();
-        var parser = new Parser(new StringReader(yamlText));
+        YamlStream stream;
         try
         {
-            stream.Load(parser);
+            stream = YamlText.Load(yamlText, manyDocuments: true);
         }
         catch (YamlException e)
         {
             errors.Add(new ContentError(fileName, (int)e.Start.Line, YamlMessage(e)));
-            return new TranslationTable(LanguageOrPlaceholder(language), texts);
-        }
-        catch (InvalidOperationException)
-        {
-            // YamlDotNet gives up this way on a bracket that is never closed; where it stopped is the best line there is.
-            var line = (int)(parser.Current?.Start.Line ?? 1);
-            errors.Add(new ContentError(fileName, line, "the text here is not well-formed YAML (a bracket or quote left open?)"));
             return new TranslationTable(LanguageOrPlaceholder(language), texts);
         }
 

@@ -194,7 +194,13 @@ public sealed partial class Manager
     {
         Scene.Tweens().KillAll();
         audioSource?.PlayOneShot(uiClickSound);
-        Time.Scale = 1f;
+        // Left from the pause menu, the battle stays frozen behind the fade (which then runs on real
+        // time): nothing fights on while the next scene is pending, nor if it fails and the battle returns.
+        if (!IsPaused)
+        {
+            Time.Scale = 1f;
+        }
+
         if (currentSceneIndex >= FirstMissionWithInterstitial && InterstitialAvailable)
         {
             ShowInterstitial();
@@ -206,7 +212,20 @@ public sealed partial class Manager
             return;
         }
 
-        FadeTo(fadePanel, 1f, 1f).OnComplete(() => Scene.LoadScene(sceneName));
+        FadeTo(fadePanel, 1f, 1f).SetUpdate(unscaled: IsPaused).OnComplete(() => Scene.LoadScene(sceneName));
+    }
+
+    /// <summary>
+    /// The scene asked for could not be built and this battle is still here: lift the fade again, so the
+    /// player is back where they were (the pause menu, the outcome panel) instead of before a black screen.
+    /// </summary>
+    private void ReturnAfterFailedLoad(string sceneName, string reason)
+    {
+        Log.Warning($"staying in '{Scene.Name}': {reason}");
+        if (fadePanel is not null)
+        {
+            FadeTo(fadePanel, 0f, 0.5f).SetUpdate(unscaled: true);
+        }
     }
 
     private void SlidePausePanel(Vector2 to)

@@ -187,11 +187,15 @@ public sealed partial class Manager : Behaviour
         }
     }
 
+    private Action<string, string>? loadFailedListener;
+
     private List<Troop> Troops => characterManager?.troops ?? EmptyRoster;
 
     protected override void OnAwake()
     {
         Scene.Services.Set(this);
+        loadFailedListener = ReturnAfterFailedLoad;
+        Scene.SceneLoadFailed += loadFailedListener;
         fadePanel = Scene.Find("Fade Panel")?.GetComponent<Image>();
         if (fadePanel is not null)
         {
@@ -298,6 +302,7 @@ public sealed partial class Manager : Behaviour
     protected override void OnDestroyed()
     {
         RemoveListeners();
+        Scene.SceneLoadFailed -= loadFailedListener;
         Scene.Services.Remove(this);
     }
 

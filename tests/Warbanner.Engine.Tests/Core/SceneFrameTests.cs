@@ -413,6 +413,36 @@ public class SceneFrameTests
     }
 
     [Fact]
+    public void A_scene_that_cannot_be_built_leaves_the_current_one_whole_and_says_why()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add("Field", () => new[] { new SceneObject("Ground") });
+        catalog.Add("Broken", () => throw new InvalidOperationException("scenes/Broken.yaml:4: unknown component 'Spiner'"));
+        var scene = new Scene(1, catalog);
+        var store = new Warbanner.Engine.Platform.InMemoryPreferenceStore();
+        scene.Services.Set<Warbanner.Engine.Platform.IPreferenceStore>(store);
+        scene.LoadSceneNow("Field");
+        var ground = scene.Find("Ground");
+        var failures = new List<string>();
+        scene.SceneLoadFailed += (name, reason) => failures.Add($"{name}|{reason}");
+        store.SetInt("gems", 12);
+
+        Assert.True(scene.LoadScene("Broken"));
+        scene.Step(Frame);
+
+        Assert.Equal("Field", scene.Name);
+        Assert.True(ground!.IsAlive);
+        Assert.Contains("scenes/Broken.yaml:4", Assert.Single(failures), StringComparison.Ordinal);
+        Assert.Equal(1, scene.Log.ErrorCount);
+        // Leaving a scene flushes what it changed, even when the next one does not come.
+        Assert.False(store.HasUnflushedChanges);
+
+        var e = Assert.Throws<SceneLoadException>(() => scene.LoadSceneNow("Broken"));
+        Assert.Contains("Spiner", e.Message, StringComparison.Ordinal);
+        Assert.True(ground.IsAlive);
+    }
+
+    [Fact]
     public void Find_by_path_child_lookup_and_find_by_type()
     {
         var scene = NewScene();

@@ -76,7 +76,8 @@ public sealed class BattleCommandTests
         }
 
         kit.Find(button).GetComponent<Button>()!.Click();
-        Assert.Equal(1f, kit.Scene.Time.Scale);
+        // From the pause menu the battle stays frozen while it fades out.
+        Assert.Equal(from == "pause" ? 0f : 1f, kit.Scene.Time.Scale);
 
         kit.Seconds(0.9);
         Assert.Same(kit.Manager, kit.Scene.FindObjectOfType<Manager>());
@@ -84,6 +85,48 @@ public sealed class BattleCommandTests
 
         Assert.Equal(next, kit.Scene.Name);
         Assert.Null(next == "3 Green" ? null : kit.Scene.FindObjectOfType<Manager>());
+    }
+
+    /// <summary>
+    /// A scene that fails to build after the fade leaves the player in the battle they left, the fade lifted
+    /// again (no black screen for good), the pause menu still frozen if that is where they left from.
+    /// </summary>
+    [Theory]
+    [InlineData("Main Menu Button", "Main Menu", "pause")]
+    [InlineData("Campaign Map Victory", "Campaign Map", "victory")]
+    [InlineData("Campaign Map Defeat", "Campaign Map", "defeat")]
+    public void A_scene_that_fails_to_load_fades_back_into_the_battle(string button, string next, string from)
+    {
+        var kit = new BattleKit("3 Green");
+        kit.BrokenScenes.Add(next);
+        kit.Start();
+        kit.Manager.victory = from == "victory";
+        kit.Manager.gameOver = from == "defeat";
+        kit.Look();
+        var fade = kit.Find("Fade Panel").GetComponent<Image>()!;
+        kit.Seconds(1.1);
+        Assert.Equal(0f, fade.color.a, 2);
+        if (from == "pause")
+        {
+            kit.Manager.PauseGame();
+        }
+
+        var clock = kit.Manager.time;
+
+        kit.Find(button).GetComponent<Button>()!.Click();
+        kit.Seconds(1.05);
+        Assert.Equal("3 Green", kit.Scene.Name);
+        Assert.True(kit.Manager.IsAlive);
+        Assert.Contains(next, kit.Scene.Log.Lines.Last(l => l.Level == Warbanner.Engine.LogLevel.Error).Text, StringComparison.Ordinal);
+
+        kit.Seconds(0.6);
+        Assert.Equal(0f, fade.color.a, 2);
+        if (from == "pause")
+        {
+            Assert.True(kit.Manager.IsPaused);
+            Assert.Equal(0f, kit.Scene.Time.Scale);
+            Assert.Equal(clock, kit.Manager.time);
+        }
     }
 
     [Theory]

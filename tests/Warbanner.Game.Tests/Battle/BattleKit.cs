@@ -52,6 +52,9 @@ internal sealed class BattleKit
 
     public InMemoryPreferenceStore Preferences { get; } = new();
 
+    /// <summary>Stub scenes whose building fails, as a scene with a broken file does.</summary>
+    public List<string> BrokenScenes { get; } = [];
+
     public InMemoryAnalyticsCustomEvents CustomEvents { get; } = new();
 
     public InMemoryAnalyticsEventLog EventLog { get; } = new();
@@ -89,7 +92,9 @@ internal sealed class BattleKit
         catalog.Add(SceneName, BuildField);
         foreach (var stub in StubScenes)
         {
-            catalog.Add(stub, static () => Array.Empty<SceneObject>());
+            catalog.Add(stub, BrokenScenes.Contains(stub)
+                ? () => throw new InvalidOperationException($"scenes/{stub}.yaml:3: the bracket opened here is never closed")
+                : static () => Array.Empty<SceneObject>());
         }
 
         Scene = new Scene(7, catalog) { RethrowBehaviourExceptions = true };

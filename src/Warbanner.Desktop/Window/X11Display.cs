@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Warbanner.Desktop.Window;
+
+/// <summary>
+/// Asks the X server named by DISPLAY whether it answers, before the window library tries: given a
+/// display that is gone (a stale DISPLAY=:99 after the virtual screen has stopped), the window library
+/// crashes the whole process instead of failing.
+/// </summary>
+internal static partial class X11Display
+{
+    private const string Library = "libX11.so.6";
+
+    /// <summary>True when the display opens, or when there is no X library to ask (the window library will say).</summary>
+    public static bool CanOpen()
+    {
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [LibraryImport(Library)]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport(Library)]
+    private static partial int XCloseDisplay(IntPtr display);
+}

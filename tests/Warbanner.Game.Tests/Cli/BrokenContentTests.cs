@@ -1,0 +1,107 @@
+using System.Text;
+using Warbanner.Desktop;
+
+namespace Warbanner.Game.Tests.Cli;
+
+/// <summary>
+/// Content files broken in the ways a hand-edited YAML file breaks. The check names the file and line of
+/// each, and a run of a scene that cannot be built stops with that error and exit code 1 instead of
+/// playing an empty world (or taking the process down with the reader's stack).
+/// </summary>
+public sealed class BrokenContentTests : IDisposable
+{
+    private const string GoodScene = "objects:\n  - name: Ground\n    tag: Battleground\n  - template: a\n";
+
+    private readonly string content = Path.Combine(Path.GetTempPath(), "warbanner-broken-content-" + Guid.NewGuid().ToString("N"));
+
+    public BrokenContentTests()
+    {
+        Write("scenes/Field.yaml", GoodScene);
+        Write("templates/a.yaml", "name: A\n");
+    }
+
+    public void Dispose() => Directory.Delete(content, recursive: true);
+
+    public static TheoryData<string, string, string, string> Mutations() => new()
+    {
+        { "scenes/Field.yaml", "objects:\n  - name: A\n    components: { Spinner: { degreesPerSecond: 1 }\n", "scenes/Field.yaml:4:", "opened on line 3 is never closed" },
+        { "scenes/Field.yaml", "objects:\n\n  - { name: A, children: [ { name: B }\n", "scenes/Field.yaml:4:", "opened on line 3 is never closed" },
+        { "scenes/Field.yaml", "objects: []\n[a]: 1\n", "scenes/Field.yaml:2:", "plain text" },
+        { "scenes/Field.yaml", "objects: []\n? [a]\n: 1\n", "scenes/Field.yaml:2:", "plain text" },
+        { "scenes/Field.yaml", "objects: " + new string('[', 50_000) + new string(']', 50_000) + "\n", "scenes/Field.yaml:1:", "nested more than" },
+        { "scenes/Field.yaml", "objects:\n  - name: \u00ff broken\n", "scenes/Field.yaml:2:", "not UTF-8" },
+        { "scenes/Field.yaml", "objects: []\n---\nobjects: []\n", "scenes/Field.yaml:3:", "one document" },
+        { "scenes/Field.yaml", "objects:\n  - name: A\n    tag: Untagged\n\t  active: true\n", "scenes/Field.yaml:4:", "tab" },
+        { "templates/a.yaml", "name: A\nbase: b\n", "templates/b.yaml:3:", "loop" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mutations))]
+    public void A_broken_file_is_its_file_and_line_and_a_run_of_its_scene_exits_1(string file, string text, string where, string message)
+    {
+        if (file == "templates/a.yaml")
+        {
+            Write("templates/b.yaml", "name: B\n\nbase: a\n");
+        }
+
+        if (message == "not UTF-8")
+        {
+            // A Latin-1 byte where UTF-8 was expected.
+            WriteBytes(file, Encoding.Latin1.GetBytes(text));
+        }
+        else
+        {
+            Write(file, text);
+        }
+
+        var (code, output, _) = Run("--check-content", "--content", content);
+
+        Assert.Equal(Launcher.ExitContentErrors, code);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains(where, StringComparison.Ordinal));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+
+        var (runCode, runOutput, runErrors) = Run("--headless", "--scene", "Field", "--seconds", "0.1", "--content", content, "--data-dir", Path.Combine(content, "data"));
+        Assert.Equal(Launcher.ExitContentErrors, runCode);
+        Assert.Contains(where, runErrors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", runErrors, StringComparison.Ordinal);
+        if (file == "scenes/Field.yaml")
+        {
+            // Nothing to play: no report of an empty world.
+            Assert.Equal(string.Empty, runOutput);
+        }
+        else
+        {
+            Assert.Contains("\"errors\":", runOutput, StringComparison.Ordinal);
+            Assert.DoesNotContain("\"errors\":0", runOutput, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_check_of_an_empty_content_folder_is_an_error_not_zero_files_ok()
+    {
+        var empty = Path.Combine(content, "empty");
+        Directory.CreateDirectory(empty);
+
+        var (code, output, _) = Run("--check-content", "--content", empty);
+
+        Assert.Equal(Launcher.ExitContentErrors, code);
+        Assert.Contains("holds no .yaml content files", output, StringComparison.Ordinal);
+    }
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var code = Launcher.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private void Write(string file, string text) => WriteBytes(file, Encoding.UTF8.GetBytes(text));
+
+    private void WriteBytes(string file, byte[] bytes)
+    {
+        var path = Path.Combine(content, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+    }
+}
