@@ -121,6 +121,8 @@ public static class GameWindow
         var debug = new DebugOverlay { Visible = options.ShowDebug };
         var taps = new WorldTaps(renderer.Cameras);
         var captures = new CaptureWriter(options.ErrorOutput);
+        var clicks = new ButtonEventQueue();
+        GlfwButtonHook.TryInstall(clicks);
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(debug);
@@ -131,7 +133,7 @@ public static class GameWindow
             var screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var advertTakesPointer = AdvertPanel.HandlePointer(
                 scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
-            InputFeeder.Feed(scene.Input, advertTakesPointer);
+            InputFeeder.Feed(scene.Input, clicks, advertTakesPointer);
             taps.Update(scene);
             var stepStart = Stopwatch.GetTimestamp();
             scene.Step(MathF.Min(frame, MaxStep));

@@ -16,6 +16,15 @@ public sealed partial class Manager
     /// <summary>The image of the active mode's button.</summary>
     public static readonly Colour ActiveModeColour = new(154f / 255f, 25f / 255f, 25f / 255f, 1f);
 
+    /// <summary>
+    /// The image of the other mode's button: the panels' dark wood, so it reads as the other choice ready to take,
+    /// not as a greyed-out button.
+    /// </summary>
+    public static readonly Colour InactiveModeColour = Colour.FromBytes(0x3B, 0x2A, 0x1E);
+
+    /// <summary>The bright gold the Attack button glows towards while every zone is held and it waits to be pressed.</summary>
+    public static readonly Colour ReadyGlowColour = Colour.FromBytes(0xE8, 0xB9, 0x23);
+
     private Action? pauseListener;
     private Action? resumeListener;
     private Action? surrenderListener;
@@ -236,16 +245,27 @@ public sealed partial class Manager
         }
     }
 
+    /// <summary>
+    /// The lit button is the mode in force. It is set again every frame, so the buttons follow the mode however it
+    /// was changed (a click, a key, the autoplayer); while every zone waits, the Attack button glows towards gold.
+    /// </summary>
     private void TintModes(bool attackActive)
     {
         if (defendButtonImage is not null)
         {
-            defendButtonImage.Color = attackActive ? Colour.White : ActiveModeColour;
+            defendButtonImage.Color = attackActive ? InactiveModeColour : ActiveModeColour;
         }
 
         if (attackButtonImage is not null)
         {
-            attackButtonImage.Color = attackActive ? ActiveModeColour : Colour.White;
+            var colour = attackActive ? ActiveModeColour : InactiveModeColour;
+            if (!attackActive && attackTweenStarted)
+            {
+                var glow = 0.5f + (0.5f * MathF.Sin((float)Time.UnscaledNow * 5f));
+                colour = Colour.Lerp(ActiveModeColour, ReadyGlowColour, glow);
+            }
+
+            attackButtonImage.Color = colour;
         }
     }
 

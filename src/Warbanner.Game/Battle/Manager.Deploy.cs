@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Platform;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;
@@ -9,6 +10,9 @@ namespace Warbanner.Game.Battle;
 public sealed partial class Manager
 {
     private const float SmokeSeconds = 2f;
+
+    /// <summary>The first nine buttons of the bar answer the digit keys 1 to 9.</summary>
+    public const int MaxHotkey = 9;
 
     /// <summary>True while every player deploy zone is held (a fighting kind then cannot deploy in defend mode).</summary>
     public bool AllZonesHeld
@@ -40,6 +44,8 @@ public sealed partial class Manager
 
         var troops = Troops;
         var store = Preferences;
+        var translations = Scene.Services.TryGet<ITranslations>();
+        var shown = 0;
         for (var i = 0; i < troops.Count; i++)
         {
             if (i >= 1 && store.GetInt(ProgressKeys.Unit(i)) != 1)
@@ -56,10 +62,8 @@ public sealed partial class Manager
             }
 
             TemplateStats(troop.deployableTroops, out var damage, out var lives);
-            if (ButtonLabels.Plain(instance) is { } stats)
-            {
-                stats.Text = "Price: " + Number(troop.troopCosts) + "\n Damage: " + Number(damage) + "\n Lives: " + Number(lives);
-            }
+            shown++;
+            UnitCard.Fill(instance, translations, troop.deployableTroops, troop.troopCosts, damage, lives, shown <= MaxHotkey ? shown : 0);
 
             if (ButtonLabels.Rich(instance) is { } price)
             {

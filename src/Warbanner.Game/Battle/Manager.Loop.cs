@@ -65,6 +65,7 @@ public sealed partial class Manager
         }
 
         PulseAttackButtonWhenZonesAreFull();
+        TintModes(isAttackMode);
     }
 
     /// <summary>Writes the gem count on the outcome panel and adds it to the player's balance.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Warbanner.Engine;
+using Warbanner.Engine.Platform;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 
@@ -15,6 +16,8 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
 #pragma warning restore IDE1006
 {
     public const string NoDeployZoneTag = "No Deploy Zone";
+    public const string NotEnoughGoldKey = "Battle/NotEnoughGold";
+    public const string NoFreeZoneKey = "Battle/NoFreeZone";
 
     public SceneObject? mainCamera;
     public SceneObject? stats;
@@ -36,15 +39,45 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
     public void OnPointerDown(PointerEventData eventData)
     {
         ShowStats(true);
+        Press();
+    }
+
+    /// <summary>
+    /// What a press does (a click or the button's hotkey): select the kind and deploy one. A press that cannot
+    /// deploy says why over the button, with a soft sound; the battle itself is left as a silent refusal leaves it.
+    /// </summary>
+    public void Press()
+    {
         if (manager is null)
         {
             return;
         }
 
         var index = ReadIndex();
+        var why = RefusalKey(index);
         manager.selectUnit(index);
         Bounce();
         manager.CreateUnitTap(index);
+        if (why.Length > 0)
+        {
+            Scene.FindObjectOfType<BarNotice>()?.Show(Translate(why), Owner);
+        }
+    }
+
+    /// <summary>The text key of why a press on kind <paramref name="index"/> would be refused now, or "".</summary>
+    public string RefusalKey(int index)
+    {
+        if (manager is null || manager.victory || manager.gameOver || manager.TroopAt(index) is not { } troop)
+        {
+            return string.Empty;
+        }
+
+        if (index != 0 && !manager.isAttackMode && manager.AllZonesHeld)
+        {
+            return NoFreeZoneKey;
+        }
+
+        return Manager.gold < troop.troopCosts ? NotEnoughGoldKey : string.Empty;
     }
 
     public void OnPointerUp(PointerEventData eventData) => ShowStats(false);
@@ -115,6 +148,12 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
 
     private int ReadIndex() =>
         int.TryParse(Owner.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) ? index : -1;
+
+    private string Translate(string key)
+    {
+        var text = Scene.Services.TryGet<ITranslations>()?.Get(key) ?? string.Empty;
+        return text.Length > 0 ? text : key == NoFreeZoneKey ? "No free zone" : "Not enough gold";
+    }
 
     private void ShowStats(bool show) => stats?.SetActive(show);
 

@@ -83,6 +83,9 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     /// <summary>The attack is ordered once this many units were sent to the zones.</summary>
     public int attackUnits;
 
+    /// <summary>How many waves the commander has sent at the player so far (the HUD warns of each).</summary>
+    public int AttacksLaunched { get; private set; }
+
     private bool BattleOver => manager is not null && manager.IsAlive && (manager.victory || manager.gameOver);
 
     protected override void OnAwake() => Scene.Services.Set(this);
@@ -262,6 +265,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     /// <summary>Every unit sent to a zone since the last order marches on the player; the zones are free again.</summary>
     private void LaunchAttack()
     {
+        AttacksLaunched++;
         for (var i = 0; i < deployedUnits.Count; i++)
         {
             if (SceneObject.Exists(deployedUnits[i]) && deployedUnits[i].GetComponent<Character>() is { } character)

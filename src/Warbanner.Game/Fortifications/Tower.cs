@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.UI;
+using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Fortifications;
 
@@ -33,6 +34,7 @@ public class Tower : ShootingTower
         health = Owner.FindChild("Health");
         healthbar = health?.FindChild("Healthbar");
         healthValue = healthbar?.GetComponent<ValueBar>();
+        SideHealthBar.Paint(Owner, healthValue);
         health?.SetActive(false);
         mainCamera = Scene.FindWithTag(MainCameraTag);
         castle = GetComponent<Castle>();

@@ -208,6 +208,7 @@ public partial class Character : Behaviour
         healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
         dieFeedback = Owner.FindChild("Die Feedback")?.GetComponent<FeedbackPlayer>();
         healthValue = healthbar?.GetComponent<ValueBar>();
+        SideHealthBar.Paint(Owner, healthValue);
         animator = GetComponent<Animator>();
         agent = GetComponent<NavAgent>();
     }

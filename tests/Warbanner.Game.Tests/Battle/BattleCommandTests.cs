@@ -49,10 +49,16 @@ public sealed class BattleCommandTests
         kit.Tap(kit.Find("Pause Button"));
         kit.Seconds(0.6);
 
+        // Surrender asks first: the menu's button opens the question, and only its own Surrender gives up.
+        kit.Tap(kit.Find("Surrender Ask Button"));
+        kit.Seconds(0.5);
+        Assert.False(kit.Manager.gameOver);
+        Assert.True(kit.Find("Surrender Question").ActiveSelf);
         kit.Tap(kit.Find("Surrender Button"));
         kit.Seconds(1);
 
         Assert.True(kit.Manager.gameOver);
+        Assert.False(kit.Find("Surrender Question").ActiveSelf);
         Assert.Equal(1f, kit.Scene.Time.Scale);
         Assert.True(kit.Find("Defeat Panel").ActiveSelf);
         Assert.Equal(8, kit.GemsSaved);

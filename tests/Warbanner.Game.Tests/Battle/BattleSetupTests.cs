@@ -48,7 +48,8 @@ public sealed class BattleSetupTests
         Assert.Same(bar.GetChild(1), kit.Roster[3].button);
         Assert.Null(kit.Roster[5].button);
         Assert.Equal("130", ButtonLabels.Rich(bar.GetChild(1)!)!.Text);
-        Assert.StartsWith("Price: 130\n Damage: ", ButtonLabels.Plain(bar.GetChild(1)!)!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("130\n", bar.GetChild(1)!.FindChild(UnitCard.ValuesPath)!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.Equal(["1", "2"], bar.Children.Select(b => b.FindChild(UnitCard.HotkeyPath)!.GetComponent<Label>()!.Text));
         Assert.Equal("portrait:models/spearman", bar.GetChild(1)!.GetComponent<Image>()!.Picture);
     }
 

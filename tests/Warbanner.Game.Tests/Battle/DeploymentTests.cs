@@ -117,7 +117,7 @@ public sealed class DeploymentTests
         Assert.Equal([false, false, false], kit.Manager.deployStatus);
         Assert.Empty(kit.Manager.deployedUnits);
         Assert.Equal(Manager.ActiveModeColour, kit.Find("Attack Button").GetChild(0)!.GetComponent<Image>()!.Color);
-        Assert.Equal(Colour.White, kit.Find("Defend Button").GetChild(0)!.GetComponent<Image>()!.Color);
+        Assert.Equal(Manager.InactiveModeColour, kit.Find("Defend Button").GetChild(0)!.GetComponent<Image>()!.Color);
 
         kit.Manager.CreateUnitTap(2);
         Assert.Equal(4, kit.Characters.ChildCount);

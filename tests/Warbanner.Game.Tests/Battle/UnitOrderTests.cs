@@ -1,4 +1,5 @@
 using Warbanner.Engine;
+using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Units;
 
@@ -96,12 +97,15 @@ public sealed class UnitOrderTests
         var kit = Kit().Start();
         var data = kit.Loader.GetAsset<UnitData>("units/gatherer")!;
 
-        var stats = ButtonLabels.Plain(kit.Roster[0].button!)!.Text;
+        var button = kit.Roster[0].button!;
 
+        // The card's lines start at their column, with no stray space, and name and figure sit on the same line.
+        Assert.Equal("Gatherer", button.FindChild(UnitCard.TitlePath)!.GetComponent<Label>()!.Text);
+        Assert.Equal("Price\nLives\nDamage\nRange", button.FindChild(UnitCard.NamesPath)!.GetComponent<Label>()!.Text);
         Assert.Equal(
-            "Price: 150\n Damage: " + data.damage.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + "\n Lives: " + data.lives.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            stats);
+            "150\n" + data.lives.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "\n" + data.damage.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\nmelee",
+            button.FindChild(UnitCard.ValuesPath)!.GetComponent<Label>()!.Text);
     }
 
     private static BattleKit Kit()

@@ -1,0 +1,71 @@
+using Warbanner.Engine;
+using Warbanner.Engine.UI;
+
+namespace Warbanner.Game.Battle;
+
+/// <summary>
+/// A full-screen veil under the battle's menu panels: while one of them is on screen the field behind is dimmed
+/// and takes no clicks, so a paused or finished battle cannot be played from behind its panel. The veil darkens
+/// as a panel slides in and lifts as it slides away.
+/// </summary>
+[RequiresComponent(typeof(Image))]
+public sealed class ScreenBlocker : Behaviour
+{
+    [ContentDoc("Names of the sibling panels that dim and block the field while on screen.")]
+    public List<string> panels = new();
+
+    [ContentDoc("Opacity of the veil with a panel fully in.")]
+    public float dimAlpha = 0.55f;
+
+    [ContentDoc("How far, in canvas pixels, a panel waits off screen; the veil grows as it comes in from there.")]
+    public float hiddenDistance = 900f;
+
+    private readonly List<UIRect> watched = new();
+    private Image? veil;
+
+    /// <summary>How far in the nearest watched panel is, from 0 (all away) to 1 (fully on screen).</summary>
+    public float Amount { get; private set; }
+
+    protected override void OnStart()
+    {
+        veil = GetComponent<Image>();
+        var parent = Owner.Parent;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var panel = parent?.FindChild(panels[i]) ?? Scene.Find(panels[i]);
+            if (panel?.GetComponent<UIRect>() is { } rect)
+            {
+                watched.Add(rect);
+            }
+        }
+
+        Apply();
+    }
+
+    protected override void OnFrame() => Apply();
+
+    private void Apply()
+    {
+        var amount = 0f;
+        for (var i = 0; i < watched.Count; i++)
+        {
+            var rect = watched[i];
+            if (!rect.IsAlive || !rect.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var away = MathF.Abs(rect.anchoredPosition.Y) + MathF.Abs(rect.anchoredPosition.X);
+            amount = MathF.Max(amount, 1f - MathUtil.Clamp01(away / MathF.Max(1f, hiddenDistance)));
+        }
+
+        Amount = amount;
+        if (veil is null)
+        {
+            return;
+        }
+
+        veil.Color = veil.color.WithAlpha(dimAlpha * amount);
+        veil.RaycastTarget = amount > 0.02f;
+    }
+}
