@@ -29,4 +29,7 @@ internal struct MixerVoice
 
     /// <summary>Fading out after a stop; the voice leaves once silent.</summary>
     public bool Stopping;
+
+    /// <summary>Frames of the fade still to play after a stop.</summary>
+    public int FadeLeft;
 }

@@ -18,6 +18,9 @@ public sealed class SoftwareMixer : IAudioOutput
     /// <summary>A stop fades out over this long instead of cutting a wave mid-swing.</summary>
     private const float StopFadeSeconds = 0.005f;
 
+    /// <summary>Stopped music (a battle won or lost) dies away over a breath rather than breaking off.</summary>
+    private const float MusicStopFadeSeconds = 0.4f;
+
     /// <summary>After a loud peak the limiter lets the mix back up over about this long, too slow to be heard as pumping.</summary>
     private const float LimiterReleaseSeconds = 0.15f;
 
@@ -86,7 +89,12 @@ public sealed class SoftwareMixer : IAudioOutput
         if (index >= 0)
         {
             var v = voices[index];
-            v.Stopping = true;
+            if (!v.Stopping)
+            {
+                v.Stopping = true;
+                v.FadeLeft = Math.Max(1, (int)((v.IsMusic ? MusicStopFadeSeconds : StopFadeSeconds) * SampleRate));
+            }
+
             voices[index] = v;
         }
     }
@@ -218,8 +226,17 @@ public sealed class SoftwareMixer : IAudioOutput
         var step = voice.Pitch * voice.Clip.SampleRate / (double)SampleRate;
         var startLeft = voice.GainLeft;
         var startRight = voice.GainRight;
-        var (endLeft, endRight) = voice.Stopping ? (0f, 0f) : TargetGains(voice);
-        var fadeFrames = voice.Stopping ? Math.Max(1, Math.Min(frames, (int)(StopFadeSeconds * SampleRate))) : frames;
+        var (endLeft, endRight) = TargetGains(voice);
+        var fadeFrames = frames;
+        if (voice.Stopping)
+        {
+            // The fade runs on from where the last block left it, to silence when its frames are spent.
+            fadeFrames = Math.Min(frames, voice.FadeLeft);
+            var kept = 1f - (fadeFrames / (float)voice.FadeLeft);
+            (endLeft, endRight) = (startLeft * kept, startRight * kept);
+            voice.FadeLeft -= fadeFrames;
+        }
+
         voice.Unheard = false;
         for (var n = 0; n < frames; n++)
         {
@@ -249,7 +266,7 @@ public sealed class SoftwareMixer : IAudioOutput
 
         voice.GainLeft = endLeft;
         voice.GainRight = endRight;
-        return voice.Stopping;
+        return voice.Stopping && voice.FadeLeft == 0;
     }
 
     /// <summary>

@@ -69,25 +69,32 @@ public sealed class SoftwareMixerTests
         Assert.Equal(1, mixer.VoiceCount);
     }
 
-    [Fact]
-    public void A_stopped_voice_fades_out_within_a_few_milliseconds_and_leaves()
+    /// <summary>A stopped effect is gone within a few milliseconds; stopped music (a battle won) dies away over a breath.</summary>
+    [Theory]
+    [InlineData(false, 0.005)]
+    [InlineData(true, 0.4)]
+    public void A_stopped_voice_fades_out_steadily_and_leaves(bool isMusic, double fadeSeconds)
     {
         var mixer = new SoftwareMixer();
-        var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, true);
-        var buffer = new float[1024 * 2];
-        mixer.Mix(buffer);
+        var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, isMusic);
+        var block = new float[1024 * 2];
+        mixer.Mix(block);
 
         mixer.StopVoice(voice);
-        mixer.Mix(buffer);
-        buffer = Ear(buffer, 1);
+        var heard = new List<float>();
+        var fade = (int)(fadeSeconds * Rate);
+        while (heard.Count < fade + 1024)
+        {
+            mixer.Mix(block);
+            heard.AddRange(Ear(block, 1));
+        }
 
-        var fade = (int)(0.005 * Rate);
-        Assert.InRange(buffer[0], 0.49f, 0.5f);
-        Assert.InRange(buffer[fade / 2], 0.2f, 0.3f);
-        Assert.All(buffer[fade..], s => Assert.Equal(0f, s));
+        Assert.InRange(heard[0], 0.49f, 0.5f);
+        Assert.InRange(heard[fade / 2], 0.2f, 0.3f);
+        Assert.All(heard[fade..], s => Assert.Equal(0f, s));
         for (var n = 1; n < fade; n++)
         {
-            Assert.True(buffer[n] <= buffer[n - 1]);
+            Assert.True(heard[n] <= heard[n - 1]);
         }
 
         Assert.Equal(0, mixer.VoiceCount);
