@@ -4,8 +4,9 @@ namespace Warbanner.Engine.Audio;
 
 /// <summary>
 /// Writes the game's mix to a 16-bit stereo WAV file as it is played, so a whole battle can be listened to and
-/// measured afterwards. The sizes in the header are set when the recording is closed; until then the file is
-/// written straight through, never held in memory.
+/// measured afterwards. The file is written straight through, never held in memory; the sizes in its header are
+/// brought up to date every second of sound and when it is closed, so a run that is killed still leaves a file
+/// that plays up to its last second.
 /// </summary>
 public sealed class WavRecorder : IMixSink, IDisposable
 {
@@ -16,6 +17,7 @@ public sealed class WavRecorder : IMixSink, IDisposable
     private readonly bool ownsStream;
     private readonly byte[] block = new byte[4096 * BytesPerFrame];
     private long dataBytes;
+    private long headerBytes;
     private bool closed;
 
     public WavRecorder(Stream stream, int sampleRate = SoundSynth.SampleRate, bool ownsStream = false)
@@ -64,6 +66,11 @@ public sealed class WavRecorder : IMixSink, IDisposable
             dataBytes += count * sizeof(short);
             stereo = stereo[count..];
         }
+
+        if (dataBytes - headerBytes >= (long)SampleRate * BytesPerFrame)
+        {
+            UpdateHeader();
+        }
     }
 
     /// <summary>Sets the sizes in the header and closes the file; writing after this is a mistake.</summary>
@@ -75,14 +82,7 @@ public sealed class WavRecorder : IMixSink, IDisposable
         }
 
         closed = true;
-        if (stream.CanSeek)
-        {
-            var end = stream.Position;
-            stream.Position = 0;
-            WriteHeader();
-            stream.Position = end;
-        }
-
+        UpdateHeader();
         stream.Flush();
         if (ownsStream)
         {
@@ -90,8 +90,22 @@ public sealed class WavRecorder : IMixSink, IDisposable
         }
     }
 
+    private void UpdateHeader()
+    {
+        if (!stream.CanSeek)
+        {
+            return;
+        }
+
+        var end = stream.Position;
+        stream.Position = 0;
+        WriteHeader();
+        stream.Position = end;
+    }
+
     private void WriteHeader()
     {
+        headerBytes = dataBytes;
         // A file longer than a WAV can say (about 6 hours of stereo) keeps the largest size it can.
         var data = (uint)Math.Min(dataBytes, uint.MaxValue - HeaderBytes);
         Span<byte> header = stackalloc byte[HeaderBytes];
