@@ -110,6 +110,7 @@ public static class Launcher
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
             MeasureFrames = options.MeasureFrames,
+            RecordAudioFile = options.RecordAudio,
             Output = output,
             ErrorOutput = errors,
         };
@@ -164,7 +165,14 @@ public static class Launcher
 
         var unitsPeak = 0;
         var registry = Character.RegistryOf(scene);
-        var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds, _ => unitsPeak = Math.Max(unitsPeak, registry.Units.Count));
+        using var recording = options.RecordAudio is { } wav ? MixRecording.Create(wav) : null;
+        recording?.Update(scene);
+        var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds, _ =>
+        {
+            recording?.Update(scene);
+            unitsPeak = Math.Max(unitsPeak, registry.Units.Count);
+        });
+        recording?.Update(scene);
         if (scene.FindObjectOfType<Manager>() is { } manager)
         {
             report = report with

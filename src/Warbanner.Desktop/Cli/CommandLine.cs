@@ -7,9 +7,10 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay]\n" +
-        "                 [--screenshot FILE --after SECONDS] [--measure-frames N]\n" +
+        "                 [--screenshot FILE --after SECONDS] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "                 [--record-audio FILE]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)";
 
@@ -56,6 +57,9 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     options.Screenshot = Value(args, ref i);
+                    break;
+                case "--record-audio":
+                    options.RecordAudio = Value(args, ref i);
                     break;
                 case "--seconds":
                     options.Seconds = PositiveNumber(arg, Value(args, ref i));

@@ -29,6 +29,9 @@ public sealed class CommandLineOptions
 
     public double ScreenshotAfter { get; set; } = 3;
 
+    /// <summary>The WAV file the run's final mix is written to; null for none.</summary>
+    public string? RecordAudio { get; set; }
+
     public bool Help { get; set; }
 
     public int Width { get; set; } = 1280;

@@ -6,7 +6,7 @@ using Warbanner.Engine.Platform;
 namespace Warbanner.Desktop.Window;
 
 /// <summary>
-/// The sound card: a mono float stream at the mixer's rate, refilled from the world's software mixer
+/// The sound card: a stereo float stream at the mixer's rate, refilled from the world's software mixer
 /// whenever the device has played a buffer. Without a device the game runs silent after one warning.
 /// </summary>
 public sealed class AudioDevice : IDisposable
@@ -14,7 +14,7 @@ public sealed class AudioDevice : IDisposable
     /// <summary>Frames per buffer: about 46 ms, enough to ride out a slow frame without a gap.</summary>
     public const int BufferFrames = 2048;
 
-    private readonly float[] buffer = new float[BufferFrames];
+    private readonly float[] buffer = new float[BufferFrames * SoftwareMixer.Channels];
     private AudioStream stream;
 
     private AudioDevice(AudioStream stream)
@@ -23,6 +23,9 @@ public sealed class AudioDevice : IDisposable
     }
 
     public SoftwareMixer Mixer { get; } = new(SoundSynth.SampleRate);
+
+    /// <summary>Also hears every buffer the card is given (a recording of the run); null for none.</summary>
+    public IMixSink? Tap { get; set; }
 
     /// <summary>Opens the default sound device, or writes one warning line and returns null.</summary>
     public static AudioDevice? TryOpen(TextWriter errors)
@@ -44,7 +47,7 @@ public sealed class AudioDevice : IDisposable
         }
 
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-        var stream = Raylib.LoadAudioStream((uint)SoundSynth.SampleRate, 32, 1);
+        var stream = Raylib.LoadAudioStream((uint)SoundSynth.SampleRate, 32, SoftwareMixer.Channels);
         Raylib.PlayAudioStream(stream);
         return new AudioDevice(stream);
     }
@@ -78,6 +81,7 @@ public sealed class AudioDevice : IDisposable
         while (Raylib.IsAudioStreamProcessed(stream))
         {
             Mixer.Mix(buffer);
+            Tap?.Write(buffer);
             fixed (float* samples = buffer)
             {
                 Raylib.UpdateAudioStream(stream, samples, BufferFrames);

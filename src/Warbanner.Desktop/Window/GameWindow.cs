@@ -67,9 +67,10 @@ public static class GameWindow
             renderer.Overlays.AddRange(options.Overlays);
             renderer.Overlays.Add(new AdvertPanel(painter));
             var scene = createScene();
+            using var recording = options.RecordAudioFile is { } wav ? MixRecording.Create(wav) : null;
             if (options.ScreenshotFile is { } file)
             {
-                return Screenshot(scene, renderer, options, file);
+                return Screenshot(scene, renderer, recording, options, file);
             }
 
             if (measuring)
@@ -78,7 +79,12 @@ public static class GameWindow
             }
 
             using var audio = options.Sound ? AudioDevice.TryOpen(options.ErrorOutput) : null;
-            Play(scene, renderer, audio, options);
+            if (audio is not null)
+            {
+                recording?.Follow(audio);
+            }
+
+            Play(scene, renderer, audio, recording, options);
             return ExitOk;
         }
         finally
@@ -116,7 +122,7 @@ public static class GameWindow
         return false;
     }
 
-    private static void Play(Scene scene, SceneRenderer renderer, AudioDevice? audio, WindowOptions options)
+    private static void Play(Scene scene, SceneRenderer renderer, AudioDevice? audio, MixRecording? recording, WindowOptions options)
     {
         var debug = new DebugOverlay { Visible = options.ShowDebug };
         var taps = new WorldTaps(renderer.Cameras);
@@ -137,6 +143,7 @@ public static class GameWindow
             taps.Update(scene);
             var stepStart = Stopwatch.GetTimestamp();
             scene.Step(MathF.Min(frame, MaxStep));
+            recording?.Update(scene);
             var stepMs = DebugOverlay.Milliseconds(stepStart);
             Raylib.BeginDrawing();
             renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frame);
@@ -161,7 +168,7 @@ public static class GameWindow
         }
     }
 
-    private static int Screenshot(Scene scene, SceneRenderer renderer, WindowOptions options, string file)
+    private static int Screenshot(Scene scene, SceneRenderer renderer, MixRecording? recording, WindowOptions options, string file)
     {
         // Fixed steps make a screenshot of the same scene the same picture; the frame cap guards a paused world.
         const float step = 1f / 60f;
@@ -170,6 +177,7 @@ public static class GameWindow
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
             scene.Step(step);
+            recording?.Update(scene);
         }
 
         var debug = new DebugOverlay { Visible = options.ShowDebug };

@@ -27,6 +27,9 @@ public sealed class WindowOptions
     /// <summary>Play through the sound device when there is one (never in screenshot or measuring runs).</summary>
     public bool Sound { get; set; } = true;
 
+    /// <summary>Writes the run's final mix to this WAV file; null records nothing.</summary>
+    public string? RecordAudioFile { get; set; }
+
     /// <summary>Start with the F3 overlay shown.</summary>
     public bool ShowDebug { get; set; }
 

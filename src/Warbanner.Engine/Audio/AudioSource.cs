@@ -28,6 +28,9 @@ public sealed class AudioSource : Component
     /// <summary>The source is music: it follows the music volume instead of the effects volume.</summary>
     public bool isMusic;
 
+    /// <summary>Heard from where its object stands on the field: panned and fainter away from the camera's view.</summary>
+    public bool spatial;
+
     private int mainVoice;
 
     /// <summary>True while the main clip is sounding (one-shots do not count).</summary>
@@ -48,7 +51,7 @@ public sealed class AudioSource : Component
             system.Stop(mainVoice);
         }
 
-        mainVoice = system.Start(this, clip, 1f, EffectiveVolume, AudioSystem.ClampPitch(pitch), loop || clip.Loop, isMusic, true);
+        mainVoice = system.Start(this, clip, 1f, EffectiveVolume, AudioSystem.ClampPitch(pitch), loop || clip.Loop, isMusic, true, spatial, Transform.Position);
     }
 
     /// <summary>Silences the source: the main clip and its one-shots.</summary>
@@ -67,7 +70,7 @@ public sealed class AudioSource : Component
         }
 
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        system.Start(this, oneShot, scale, AudioSystem.ClampVolume(EffectiveVolume * scale), AudioSystem.ClampPitch(pitch), false, isMusic, false);
+        system.Start(this, oneShot, scale, AudioSystem.ClampVolume(EffectiveVolume * scale), AudioSystem.ClampPitch(pitch), false, isMusic, false, spatial, Transform.Position);
     }
 
     internal void MainVoiceEnded(int handle)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Warbanner.Engine.Audio;
 
 /// <summary>
@@ -19,6 +21,13 @@ internal struct AudioVoice
     public bool IsMain;
     public bool Loop;
     public bool IsMusic;
+
+    /// <summary>Heard from <see cref="Place"/> on the field, panned and fading with its distance from the camera.</summary>
+    public bool Spatial;
+
+    public Vector3 Place;
+    public float Pan;
+    public float DistanceGain;
 
     /// <summary>Seconds of the clip already heard.</summary>
     public double Position;

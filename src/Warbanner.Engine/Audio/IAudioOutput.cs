@@ -24,4 +24,10 @@ public interface IAudioOutput
     void SetVoiceVolume(int voice, float volume);
 
     void SetVoicePitch(int voice, float pitch);
+
+    /// <summary>
+    /// Where a voice sounds: <paramref name="pan"/> from -1 (left) to 1 (right), and <paramref name="distanceGain"/>,
+    /// 0..1, how much of it carries to the listener. A voice starts in the middle at full carry.
+    /// </summary>
+    void SetVoicePlace(int voice, float pan, float distanceGain);
 }

@@ -12,4 +12,6 @@ public readonly record struct RecordedPlay(
     bool Loop,
     bool IsMusic,
     double Time,
-    double RealTime);
+    double RealTime,
+    float Pan = 0f,
+    float DistanceGain = 1f);

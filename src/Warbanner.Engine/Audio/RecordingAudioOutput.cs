@@ -10,6 +10,9 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly Dictionary<int, RecordedPlay> sounding = new();
     private int nextVoice = 1;
 
+    /// <summary>The voice just started, until it is placed or another starts.</summary>
+    private int placeable;
+
     public RecordingAudioOutput(GameTime? clock = null)
     {
         Clock = clock;
@@ -51,6 +54,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         }
 
         sounding[voice] = play;
+        placeable = voice;
         return voice;
     }
 
@@ -75,6 +79,21 @@ public sealed class RecordingAudioOutput : IAudioOutput
         if (sounding.TryGetValue(voice, out var play))
         {
             sounding[voice] = play with { Pitch = pitch };
+        }
+    }
+
+    public void SetVoicePlace(int voice, float pan, float distanceGain)
+    {
+        if (sounding.TryGetValue(voice, out var play))
+        {
+            sounding[voice] = play with { Pan = pan, DistanceGain = distanceGain };
+            if (voice == placeable && plays.Count > 0 && plays[^1].Voice == voice)
+            {
+                // A voice placed as it starts: the play remembers where it started.
+                plays[^1] = plays[^1] with { Pan = pan, DistanceGain = distanceGain };
+            }
+
+            placeable = 0;
         }
     }
 

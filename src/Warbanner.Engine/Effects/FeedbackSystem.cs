@@ -204,7 +204,7 @@ public sealed class FeedbackSystem : SceneSystem
                 }
                 else if (ClipOf(step) is { } clip)
                 {
-                    Scene.GetSystem<AudioSystem>().PlayOneShot(clip, step.volume);
+                    Scene.GetSystem<AudioSystem>().PlayOneShotAt(clip, playback.Position, step.volume);
                 }
 
                 break;

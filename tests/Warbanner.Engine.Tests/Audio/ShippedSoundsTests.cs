@@ -26,6 +26,7 @@ public sealed class ShippedSoundsTests
         { "arrow-hit", 0.03, 0.2, false },
         { "unit-death", 0.3, 0.9, false },
         { "castle-hit", 0.2, 0.8, false },
+        { "pick-strike", 0.05, 0.3, false },
         { "castle-fall", 1.5, 3.5, false },
         { "coin-jingle", 0.2, 0.6, false },
         { "gem", 0.2, 0.7, false },

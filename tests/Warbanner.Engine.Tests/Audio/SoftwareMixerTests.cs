@@ -32,12 +32,14 @@ public sealed class SoftwareMixerTests
     {
         var mixer = new SoftwareMixer();
         mixer.StartVoice(Constant(0.5f, 100), 1f, pitch, false, false);
-        var buffer = new float[300];
+        var buffer = new float[300 * 2];
 
         mixer.Mix(buffer);
 
-        Assert.All(buffer[..(heardSamples - 1)], s => Assert.True(s > 0.2f));
-        Assert.All(buffer[(heardSamples + 1)..], s => Assert.Equal(0f, s));
+        var left = Ear(buffer, 0);
+        Assert.All(left[..(heardSamples - 1)], s => Assert.True(s > 0.2f));
+        Assert.All(left[(heardSamples + 1)..], s => Assert.Equal(0f, s));
+        Assert.Equal(left, Ear(buffer, 1));
         Assert.Equal(0, mixer.VoiceCount);
     }
 
@@ -52,13 +54,13 @@ public sealed class SoftwareMixerTests
 
         var mixer = new SoftwareMixer();
         mixer.StartVoice(new AudioClip("sounds/ramp", ramp, Rate, loop: true), 1f, 1f, true, true);
-        var first = new float[130];
-        var second = new float[130];
+        var first = new float[130 * 2];
+        var second = new float[130 * 2];
 
         mixer.Mix(first);
         mixer.Mix(second);
 
-        var heard = first.Concat(second).ToArray();
+        var heard = Ear(first, 0).Concat(Ear(second, 0)).ToArray();
         for (var n = 0; n < heard.Length; n++)
         {
             Assert.Equal((n % 100) / 200f, heard[n], 5);
@@ -67,24 +69,32 @@ public sealed class SoftwareMixerTests
         Assert.Equal(1, mixer.VoiceCount);
     }
 
-    [Fact]
-    public void A_stopped_voice_fades_out_within_a_few_milliseconds_and_leaves()
+    /// <summary>A stopped effect is gone within a few milliseconds; stopped music (a battle won) dies away over a breath.</summary>
+    [Theory]
+    [InlineData(false, 0.005)]
+    [InlineData(true, 0.4)]
+    public void A_stopped_voice_fades_out_steadily_and_leaves(bool isMusic, double fadeSeconds)
     {
         var mixer = new SoftwareMixer();
-        var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, true);
-        var buffer = new float[1024];
-        mixer.Mix(buffer);
+        var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, isMusic);
+        var block = new float[1024 * 2];
+        mixer.Mix(block);
 
         mixer.StopVoice(voice);
-        mixer.Mix(buffer);
+        var heard = new List<float>();
+        var fade = (int)(fadeSeconds * Rate);
+        while (heard.Count < fade + 1024)
+        {
+            mixer.Mix(block);
+            heard.AddRange(Ear(block, 1));
+        }
 
-        var fade = (int)(0.005 * Rate);
-        Assert.InRange(buffer[0], 0.49f, 0.5f);
-        Assert.InRange(buffer[fade / 2], 0.2f, 0.3f);
-        Assert.All(buffer[fade..], s => Assert.Equal(0f, s));
+        Assert.InRange(heard[0], 0.49f, 0.5f);
+        Assert.InRange(heard[fade / 2], 0.2f, 0.3f);
+        Assert.All(heard[fade..], s => Assert.Equal(0f, s));
         for (var n = 1; n < fade; n++)
         {
-            Assert.True(buffer[n] <= buffer[n - 1]);
+            Assert.True(heard[n] <= heard[n - 1]);
         }
 
         Assert.Equal(0, mixer.VoiceCount);
@@ -95,21 +105,21 @@ public sealed class SoftwareMixerTests
     {
         var mixer = new SoftwareMixer();
         var voice = mixer.StartVoice(Constant(0.5f, Rate), 1f, 1f, true, false);
-        var buffer = new float[400];
+        var buffer = new float[400 * 2];
         mixer.Mix(buffer);
 
         mixer.SetVoiceVolume(voice, 0f);
         mixer.Mix(buffer);
 
         Assert.InRange(buffer[0], 0.49f, 0.5f);
-        Assert.InRange(buffer[200], 0.24f, 0.26f);
+        Assert.InRange(buffer[400], 0.24f, 0.26f);
         Assert.Equal(0f, buffer[^1], 5);
         mixer.Mix(buffer);
         Assert.All(buffer, s => Assert.Equal(0f, s));
     }
 
     [Fact]
-    public void A_pile_of_loud_voices_is_bent_below_full_scale_rather_than_cut()
+    public void A_pile_of_loud_voices_is_held_under_the_ceiling_and_the_mix_comes_back_up_after_it()
     {
         var mixer = new SoftwareMixer();
         for (var i = 0; i < 4; i++)
@@ -117,10 +127,18 @@ public sealed class SoftwareMixerTests
             mixer.StartVoice(Constant(0.5f, 1000), 1f, 1f, false, false);
         }
 
-        var buffer = new float[64];
+        var quiet = mixer.StartVoice(Constant(0.2f, Rate * 3), 1f, 1f, false, false);
+        var buffer = new float[1000 * 2];
         mixer.Mix(buffer);
 
-        Assert.All(buffer, s => Assert.InRange(s, 0.95f, 1f));
+        Assert.All(buffer, s => Assert.InRange(s, 0.8f * SoftwareMixer.Ceiling, SoftwareMixer.Ceiling));
+        Assert.True(mixer.LimiterGain < 0.5f);
+
+        // The pile has ended; within a second the quiet voice is heard at its own level again.
+        buffer = new float[Rate * 2];
+        mixer.Mix(buffer);
+        Assert.InRange(buffer[^1], 0.198f, 0.2f);
+        Assert.True(mixer.VoiceCount == 1 && quiet > 0);
     }
 
     [Fact]
@@ -151,6 +169,18 @@ public sealed class SoftwareMixerTests
         mixer.Mix(buffer);
         Assert.All(buffer, s => Assert.Equal(0f, s));
         Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    /// <summary>One ear of an interleaved stereo buffer: 0 the left, 1 the right.</summary>
+    private static float[] Ear(float[] stereo, int ear)
+    {
+        var samples = new float[stereo.Length / 2];
+        for (var n = 0; n < samples.Length; n++)
+        {
+            samples[n] = stereo[(n * 2) + ear];
+        }
+
+        return samples;
     }
 
     private static AudioClip Constant(float level, int samples, bool loop = false)

@@ -277,16 +277,16 @@ public class GathererTests
         var victim = field.World.Unit(enemy ? "units/player/swordsman" : "units/green/swordsman", new Vector3(0.5f, 0, 0));
         field.World.Frames(1);
         gatherer.currentTarget = victim.Owner;
-        var plays = field.Recorder.CountPlays("sounds/castle-hit");
+        var plays = field.Recorder.CountPlays("sounds/pick-strike");
 
         gatherer.SoundAndEffects();
 
         Assert.Equal(victim.startLives, victim.lives);
         Assert.Equal(1, gatherer.gatherEffect!.PlayCount);
-        Assert.Equal(enemy ? plays : plays + 1, field.Recorder.CountPlays("sounds/castle-hit"));
+        Assert.Equal(enemy ? plays : plays + 1, field.Recorder.CountPlays("sounds/pick-strike"));
         if (!enemy)
         {
-            var play = field.Recorder.Plays.Last(p => p.Clip == "sounds/castle-hit");
+            var play = field.Recorder.Plays.Last(p => p.Clip == "sounds/pick-strike");
             Assert.InRange(play.Pitch, 0.95f, 1.05f);
             Assert.Equal(0.5f, play.Volume, 3);
         }
