@@ -14,6 +14,12 @@ public static class StockPoses
     public const string Cheer = "cheer";
     public const string Fall = "fall";
 
+    /// <summary>A gate standing shut: nothing moves.</summary>
+    public const string Shut = "shut";
+
+    /// <summary>A gate's two leaves (the left and right arm groups, hinged at their outer edges) swinging inwards.</summary>
+    public const string Open = "open";
+
     public static void Evaluate(string? state, float time, ModelPose pose)
     {
         pose.Reset();
@@ -36,6 +42,11 @@ public static class StockPoses
                 break;
             case Fall:
                 FallDown(time, pose);
+                break;
+            case Shut:
+                break;
+            case Open:
+                SwingOpen(time, pose);
                 break;
             default:
                 Breathe(time, pose);
@@ -113,6 +124,14 @@ public static class StockPoses
         pose.Set(ModelGroup.LeftArm, 0f, 0f, -40f * t);
         pose.Set(ModelGroup.RightArm, 0f, 0f, 40f * t);
         pose.RootOffset = new System.Numerics.Vector3(0f, 0.15f * t, 0f);
+    }
+
+    private static void SwingOpen(float time, ModelPose pose)
+    {
+        // Both leaves swing 100 degrees inwards over 1.5 s and stay open.
+        var t = Smooth(MathF.Min(1f, time / 1.5f));
+        pose.Set(ModelGroup.LeftArm, 0f, -100f * t, 0f);
+        pose.Set(ModelGroup.RightArm, 0f, 100f * t, 0f);
     }
 
     private static float Cycle(float time, float length)

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Warbanner.Engine;
+using Warbanner.Engine.Audio;
+using Warbanner.Game.Enemy;
+using Warbanner.Game.Tests.Battle;
+using Warbanner.Game.Units;
+
+namespace Warbanner.Game.Tests.Specials;
+
+/// <summary>The battle's and the menu's wave spawners releasing shipped units, timed frame by frame.</summary>
+public sealed class WaveSpawnerTests
+{
+    /// <summary>The game times at which the container gained a child, over the given span.</summary>
+    private static List<double> ReleaseTimes(Scene scene, SceneObject container, double seconds, Action step)
+    {
+        var times = new List<double>();
+        var seen = container.ChildCount;
+        var frames = (int)Math.Round(seconds / BattleKit.Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            step();
+            for (; seen < container.ChildCount; seen++)
+            {
+                times.Add(scene.Time.Now);
+            }
+        }
+
+        return times;
+    }
+
+    private static EnemySpawner AddEnemySpawner(BattleKit kit, int burst, float startWait, float spawnWait)
+    {
+        var obj = kit.Scene.Create("Enemy Spawner");
+        obj.Transform.Position = new Vector3(40, 0, 0);
+        return obj.AddComponent(new EnemySpawner
+        {
+            enemies = [BattleWorld.Template("units/green/swordsman"), BattleWorld.Template("units/green/archer")],
+            startSpawnCount = burst,
+            startWait = startWait,
+            spawnWait = spawnWait,
+            enemyLevel = 1,
+            deploySmoke = BattleWorld.Template("hud/deploy-smoke"),
+        });
+    }
+
+    [Fact]
+    public void Waves_follow_the_burst_with_gaps_growing_by_a_fifth_of_a_second_and_stop_at_the_outcome()
+    {
+        var kit = new BattleKit().Start();
+        var started = kit.Scene.Time.Now;
+        AddEnemySpawner(kit, burst: 3, startWait: 5, spawnWait: 10);
+        var enemies = kit.Find("Enemies");
+
+        var times = ReleaseTimes(kit.Scene, enemies, 45, kit.Step);
+
+        // Burst at 2, 3, 4 s after the first frame; the waves from 4 + 1 + 5 = 10 s on.
+        double[] expected = [2, 3, 4, 10, 20.2, 30.6, 41.2];
+        Assert.Equal(expected.Length, times.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(times[i] - started, expected[i] - 0.05, expected[i] + 0.05);
+        }
+
+        var unit = enemies.GetChild(0)!.GetComponent<Character>()!;
+        Assert.Equal(battleState.ATTACK, unit.currentState);
+        Assert.Equal(1, unit.level);
+
+        kit.Manager.gameOver = true;
+        Assert.Empty(ReleaseTimes(kit.Scene, enemies, 15, kit.Step));
+    }
+
+    [Fact]
+    public void With_no_burst_the_first_wave_unit_comes_two_seconds_and_the_start_wait_after_the_first_frame()
+    {
+        var kit = new BattleKit().Start();
+        var started = kit.Scene.Time.Now;
+        AddEnemySpawner(kit, burst: 0, startWait: 3, spawnWait: 10);
+
+        var times = ReleaseTimes(kit.Scene, kit.Find("Enemies"), 6, kit.Step);
+
+        Assert.Single(times);
+        Assert.InRange(times[0] - started, 4.95, 5.05);
+    }
+
+    [Theory]
+    [InlineData(true, 2 + 3)]  // burst, then one at 1 + 2 + 2k s
+    [InlineData(false, 2)]     // only the burst
+    public void A_menu_spawner_releases_silent_units_and_with_spawning_cleared_only_its_burst(bool doSpawn, int expected)
+    {
+        var world = new BattleWorld();
+        var characters = world.Scene.Create("Characters");
+        var obj = world.Scene.Create("Menu Spawner");
+        obj.AddComponent(new MainMenuSpawner
+        {
+            enemies = [BattleWorld.Template("units/player/swordsman"), BattleWorld.Template("units/green/swordsman")],
+            startSpawnCount = 2,
+            startWait = 2,
+            spawnWait = 2,
+            doSpawn = doSpawn,
+        });
+
+        world.Seconds(8.5);
+
+        Assert.Equal(expected, characters.ChildCount);
+        for (var i = 0; i < characters.ChildCount; i++)
+        {
+            Assert.Equal(0f, characters.GetChild(i)!.GetComponent<AudioSource>()!.volume);
+        }
+    }
+}
