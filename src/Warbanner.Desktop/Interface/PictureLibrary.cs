@@ -5,8 +5,9 @@ namespace Warbanner.Desktop.Interface;
 
 /// <summary>
 /// The textures behind image pictures, made on first use and kept: "portrait:models/NAME" is that model
-/// rendered once in the player's colours, as are the adverts' pictures; "ui/star", "ui/circle" and "ui/ring"
-/// are drawn shapes. A name it does not know has no texture, and the image draws as its plain colour.
+/// rendered once in the player's colours, as are the adverts' pictures; "ui/star", "ui/circle", "ui/ring" and
+/// the barracks' icons ("ui/gem", "ui/padlock", "ui/heart", "ui/sword", "ui/chevron") are drawn shapes. A name
+/// it does not know has no texture, and the image draws as its plain colour.
 /// </summary>
 public sealed class PictureLibrary : IDisposable
 {
@@ -83,6 +84,11 @@ public sealed class PictureLibrary : IDisposable
             "ui/star" => ShapeMasks.Star,
             "ui/circle" => ShapeMasks.Circle,
             "ui/ring" => ShapeMasks.Ring,
+            "ui/gem" => ShapeMasks.Gem,
+            "ui/padlock" => ShapeMasks.Padlock,
+            "ui/heart" => ShapeMasks.Heart,
+            "ui/sword" => ShapeMasks.Sword,
+            "ui/chevron" => ShapeMasks.Chevron,
             _ => null,
         };
         if (inside is null)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.UI;
+using Warbanner.Game.Shop;
 
 namespace Warbanner.Game.Battle;
 
@@ -13,6 +14,9 @@ public sealed partial class Manager
 
     /// <summary>The first nine buttons of the bar answer the digit keys 1 to 9.</summary>
     public const int MaxHotkey = 9;
+
+    // Buttons put on the bar so far while it is built, so hotkeys follow the bar's own order.
+    private int barButtons;
 
     /// <summary>True while every player deploy zone is held (a fighting kind then cannot deploy in defend mode).</summary>
     public bool AllZonesHeld
@@ -32,8 +36,9 @@ public sealed partial class Manager
     }
 
     /// <summary>
-    /// Builds a button for the gatherer and for every unlocked kind, named by its roster index, showing the kind's
-    /// picture, its price and the stats of its template (not the promoted ones).
+    /// Builds the battle bar: the army chosen in the barracks, in its order, or, with no army chosen, the gatherer
+    /// and every unlocked kind in roster order. Each button is named by its kind's roster index and shows the
+    /// kind's picture, its price, the stats of its template (not the promoted ones) and a star per promotion level.
     /// </summary>
     public void addCharacterButtons()
     {
@@ -43,35 +48,69 @@ public sealed partial class Manager
         }
 
         var troops = Troops;
-        var store = Preferences;
-        var translations = Scene.Services.TryGet<ITranslations>();
-        var shown = 0;
-        for (var i = 0; i < troops.Count; i++)
+        barButtons = 0;
+        var army = SelectedUnits.InstanceIn(Scene)?.troops;
+        if (army is not { Count: > 0 })
         {
-            if (i >= 1 && store.GetInt(ProgressKeys.Unit(i)) != 1)
+            for (var i = 0; i < troops.Count; i++)
             {
-                continue;
+                AddCharacterButton(i);
             }
 
-            var troop = troops[i];
-            var instance = Scene.Instantiate(button, characterList);
-            instance.Name = i.ToString(CultureInfo.InvariantCulture);
-            if (instance.GetComponent<Image>() is { } image)
-            {
-                image.Picture = troop.buttonImage;
-            }
-
-            TemplateStats(troop.deployableTroops, out var damage, out var lives);
-            shown++;
-            UnitCard.Fill(instance, translations, troop.deployableTroops, troop.troopCosts, damage, lives, shown <= MaxHotkey ? shown : 0);
-
-            if (ButtonLabels.Rich(instance) is { } price)
-            {
-                price.Text = Number(troop.troopCosts);
-            }
-
-            troop.button = instance;
+            return;
         }
+
+        // The gatherer leads the bar even when the army leaves it out: without it a battle earns no gold.
+        if (troops.Count > 0 && SelectionManager.IndexInArmy(army, troops[0]) < 0)
+        {
+            AddCharacterButton(0);
+        }
+
+        for (var p = 0; p < army.Count; p++)
+        {
+            for (var i = 0; i < troops.Count; i++)
+            {
+                if (SelectionManager.SameKind(troops[i], army[p]))
+                {
+                    AddCharacterButton(i);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// One button of the bar for the roster entry, unless the kind is locked (the gatherer never is): its card, its
+    /// price, its hotkey (the first nine buttons in bar order) and its promotion stars.
+    /// </summary>
+    private void AddCharacterButton(int i)
+    {
+        var store = Preferences;
+        if (button is null || (i >= 1 && store.GetInt(ProgressKeys.Unit(i)) != 1))
+        {
+            return;
+        }
+
+        var troop = Troops[i];
+        var instance = Scene.Instantiate(button, characterList);
+        instance.Name = i.ToString(CultureInfo.InvariantCulture);
+        if (instance.GetComponent<Image>() is { } image)
+        {
+            image.Picture = troop.buttonImage;
+        }
+
+        TemplateStats(troop.deployableTroops, out var damage, out var lives);
+        barButtons++;
+        var translations = Scene.Services.TryGet<ITranslations>();
+        UnitCard.Fill(instance, translations, troop.deployableTroops, troop.troopCosts, damage, lives, barButtons <= MaxHotkey ? barButtons : 0);
+
+        if (ButtonLabels.Rich(instance) is { } price)
+        {
+            price.Text = Number(troop.troopCosts);
+        }
+
+        ShopCard.ShowLevel(instance, store.GetInt(ProgressKeys.UnitLevel(i)));
+        troop.button = instance;
     }
 
     /// <summary>
