@@ -63,6 +63,7 @@ public static class GameWindow
             using var pictures = new PictureLibrary(renderer);
             var painter = new UiPainter(font, pictures);
             renderer.Overlays.Add(new WorldOverlayDrawer(painter));
+            renderer.Overlays.Add(new ShapeDrawer(painter));
             renderer.Overlays.Add(new CanvasDrawer(painter));
             renderer.Overlays.AddRange(options.Overlays);
             renderer.Overlays.Add(new AdvertPanel(painter));
