@@ -96,8 +96,9 @@ public sealed class ShapeDrawer : IOverlayDrawer
             var a = screen[triangles[t]] + offset;
             var b = screen[triangles[t + 1]] + offset;
             var c = screen[triangles[t + 2]] + offset;
-            // The map's Y runs up, the window's down: an anticlockwise triangle on the map is clockwise here.
-            Raylib.DrawTriangle(a, c, b, colour);
+            // Raylib fills triangles given anticlockwise as the window sees them; the map's anticlockwise
+            // triangles stay so once flipped to the window's downward Y, by its own reckoning.
+            Raylib.DrawTriangle(a, b, c, colour);
         }
     }
 

@@ -21,8 +21,8 @@ public sealed class DialoguePanel : Behaviour
 
     public Label? lineText;
 
-    [ContentDoc("The arrow that pulses when the line is complete.")]
-    public Image? continueArrow;
+    [ContentDoc("The continue mark that pulses when the line is complete.")]
+    public Label? continueArrow;
 
     [ContentDoc("The typing sound of a speaker who names none of their own.")]
     public AudioClip? defaultTypingSound;
@@ -31,7 +31,7 @@ public sealed class DialoguePanel : Behaviour
     public bool continueWithKeys = true;
 
     [ContentDoc("Called when a conversation is read to its last line (not when it is stopped).")]
-    public List<ButtonBinding> onConversationFinished = [];
+    public List<MethodRef> onConversationFinished = [];
 
     private ConversationSystem? conversations;
     private AudioSource? source;
@@ -127,7 +127,8 @@ public sealed class DialoguePanel : Behaviour
         if (!finished)
             return;
         foreach (var binding in onConversationFinished)
-            binding.Call(Owner);
+            if (!binding.Invoke(Owner))
+                Log.Error($"dialogue panel '{Owner.Name}': nothing answers '{binding.method}'");
     }
 
     private void PlayTyping()

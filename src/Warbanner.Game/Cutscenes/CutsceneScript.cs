@@ -34,7 +34,10 @@ public sealed class CutsceneScript : Behaviour
             if (step.moveCamera)
                 MoveCamera(step);
             foreach (var call in step.calls)
-                call.Call(Owner);
+                {
+                if (!call.Invoke(Owner))
+                    Log.Error($"cutscene '{Owner.Name}': nothing answers '{call.method}'");
+            }
             if (step.conversation.Length > 0 && conversations.Start(step.conversation) && step.waitForConversation)
             {
                 while (conversations.IsActive && conversations.CurrentTitle == step.conversation)

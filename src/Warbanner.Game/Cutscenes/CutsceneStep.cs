@@ -1,6 +1,5 @@
 using System.Numerics;
 using Warbanner.Engine;
-using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Cutscenes;
 
@@ -27,7 +26,7 @@ public sealed class CutsceneStep
     public float cameraSeconds;
 
     [ContentDoc("Operations of the scene's objects to call at this step.")]
-    public List<ButtonBinding> calls = [];
+    public List<MethodRef> calls = [];
 
     [ContentDoc("Title of a conversation to start at this step; empty for none.")]
     public string conversation = "";
