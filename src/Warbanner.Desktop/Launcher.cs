@@ -10,6 +10,7 @@ using Warbanner.Engine.Rendering;
 using Warbanner.Desktop.Window;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Campaign;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
@@ -90,6 +91,7 @@ public static class Launcher
             Height = options.Height,
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
+            ScreenshotClicks = options.Clicks,
             MeasureFrames = options.MeasureFrames,
             Output = output,
             ErrorOutput = errors,
@@ -152,6 +154,17 @@ public static class Launcher
                 unitsPeak = unitsPeak,
                 playerCastles = Math.Round(manager.playerCastleStrength, 1),
                 enemyCastles = Math.Round(manager.enemyCastleStrength, 1),
+            };
+        }
+
+        if (scene.FindObjectOfType<MapManager>() is { } map)
+        {
+            var handlers = map.Countries.Select(c => c.GetComponent<RegionHandler>()).OfType<RegionHandler>().ToList();
+            report = report with
+            {
+                nextMission = map.NextMission,
+                playerRegions = handlers.Where(h => h.region.countryName == Region.theCountries.PLAYER).Select(h => h.region.regionIndex).ToList(),
+                attackableRegions = handlers.Where(h => h.region.canAttack).Select(h => h.region.regionIndex).ToList(),
             };
         }
 

@@ -29,6 +29,9 @@ public sealed class CommandLineOptions
 
     public double ScreenshotAfter { get; set; } = 3;
 
+    /// <summary>Left clicks a screenshot run makes on its way: window pixel and the game time of the click.</summary>
+    public List<ScriptedClick> Clicks { get; } = new();
+
     public bool Help { get; set; }
 
     public int Width { get; set; } = 1280;

@@ -156,8 +156,18 @@ public static class GameWindow
         const float step = 1f / 60f;
         var maxFrames = (int)(options.ScreenshotAfterSeconds * 60f) + 600;
         scene.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var clicks = options.ScreenshotClicks.OrderBy(c => c.AtSeconds).ToList();
+        var nextClick = 0;
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
+            // A click is held for one frame and let go in the next, as a quick tap of the mouse.
+            var pressing = nextClick < clicks.Count && scene.Time.Now >= clicks[nextClick].AtSeconds;
+            if (pressing)
+            {
+                scene.Input.PointerPosition = clicks[nextClick++].Pixel;
+            }
+
+            scene.Input.SetButton(Engine.PointerButton.Left, pressing);
             scene.Step(step);
         }
 

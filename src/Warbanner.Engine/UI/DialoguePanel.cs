@@ -17,6 +17,9 @@ public sealed class DialoguePanel : Behaviour
     [ContentDoc("The speaker's portrait (the actor's \"Portrait\" field names its picture).")]
     public Image? portrait;
 
+    [ContentDoc("The frame around the portrait, hidden with it for a speaker who has none.")]
+    public SceneObject? portraitFrame;
+
     public Label? speakerName;
 
     public Label? lineText;
@@ -110,6 +113,8 @@ public sealed class DialoguePanel : Behaviour
             portrait.Picture = picture;
             portrait.Owner.SetActive(picture.Length > 0);
         }
+
+        portraitFrame?.SetActive(conversations.GetActorField(speaker, "Portrait").Length > 0);
     }
 
     private void OnLineStarted(ConversationLine line)
