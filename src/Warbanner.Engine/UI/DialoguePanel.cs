@@ -27,6 +27,9 @@ public sealed class DialoguePanel : Behaviour
     [ContentDoc("The continue mark that pulses when the line is complete.")]
     public Label? continueArrow;
 
+    [ContentDoc("How far the name and line move left when the speaker has no portrait, so the text fills its place.")]
+    public float portraitShift;
+
     [ContentDoc("The typing sound of a speaker who names none of their own.")]
     public AudioClip? defaultTypingSound;
 
@@ -39,6 +42,9 @@ public sealed class DialoguePanel : Behaviour
     private ConversationSystem? conversations;
     private AudioSource? source;
     private string shownSpeaker = "";
+    private float speakerX;
+    private float lineX;
+    private bool shifted;
 
     /// <summary>The sound played as letters are typed; the speaker's own when a typewriter hook sets it.</summary>
     public AudioClip? TypingSound { get; set; }
@@ -53,6 +59,8 @@ public sealed class DialoguePanel : Behaviour
 
     protected internal override void OnStart()
     {
+        speakerX = speakerName?.GetComponent<UIRect>()?.anchoredPosition.X ?? 0f;
+        lineX = lineText?.GetComponent<UIRect>()?.anchoredPosition.X ?? 0f;
         source = GetComponent<AudioSource>();
         conversations = Scene.GetSystem<ConversationSystem>();
         TypingSound = defaultTypingSound;
@@ -114,7 +122,21 @@ public sealed class DialoguePanel : Behaviour
             portrait.Owner.SetActive(picture.Length > 0);
         }
 
-        portraitFrame?.SetActive(conversations.GetActorField(speaker, "Portrait").Length > 0);
+        var hasPortrait = conversations.GetActorField(speaker, "Portrait").Length > 0;
+        portraitFrame?.SetActive(hasPortrait);
+        if (portraitShift != 0f && shifted == hasPortrait)
+        {
+            shifted = !hasPortrait;
+            var shift = shifted ? portraitShift : 0f;
+            Indent(speakerName, speakerX - shift);
+            Indent(lineText, lineX - shift);
+        }
+    }
+
+    private static void Indent(Label? label, float x)
+    {
+        if (label?.GetComponent<UIRect>() is { } rect)
+            rect.anchoredPosition = rect.anchoredPosition with { X = x };
     }
 
     private void OnLineStarted(ConversationLine line)

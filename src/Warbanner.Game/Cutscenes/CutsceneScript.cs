@@ -4,6 +4,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Tweens;
+using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Cutscenes;
 
@@ -18,10 +19,25 @@ public sealed class CutsceneScript : Behaviour
     [ContentDoc("The beats, in the order they play.")]
     public List<CutsceneStep> steps = [];
 
+    [ContentDoc("Full-window cover lifted as the scene opens; none to open without a fade.")]
+    public Image? fadePanel;
+
+    [ContentDoc("Seconds the opening fade takes.")]
+    public float fadeInSeconds = 1.5f;
+
     /// <summary>The index of the step being played; steps.Count once the script is over.</summary>
     public int CurrentStep { get; private set; }
 
-    protected override void OnStart() => StartRoutine(Play());
+    protected override void OnStart()
+    {
+        if (fadePanel is { } cover)
+        {
+            cover.color = cover.color.WithAlpha(1f);
+            Scene.Tweens().To(cover.Owner, () => cover.color.a, a => cover.color = cover.color.WithAlpha(a), 0f, fadeInSeconds);
+        }
+
+        StartRoutine(Play());
+    }
 
     private IEnumerator Play()
     {
