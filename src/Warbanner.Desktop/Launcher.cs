@@ -10,6 +10,7 @@ using Warbanner.Engine.Rendering;
 using Warbanner.Desktop.Window;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Campaign;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
@@ -109,6 +110,7 @@ public static class Launcher
             Height = options.Height,
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
+            ScreenshotClicks = options.Clicks,
             MeasureFrames = options.MeasureFrames,
             RecordAudioFile = options.RecordAudio,
             Output = output,
@@ -191,6 +193,18 @@ public static class Launcher
 
         // Content mistakes met while the scene was built count as errors of the run, as the check would report them.
         report = report with { errors = report.errors + loader.Errors.Count };
+
+        if (scene.FindObjectOfType<MapManager>() is { } map)
+        {
+            var handlers = map.Countries.Select(c => c.GetComponent<RegionHandler>()).OfType<RegionHandler>().ToList();
+            report = report with
+            {
+                nextMission = map.NextMission,
+                playerRegions = handlers.Where(h => h.region.countryName == Region.theCountries.PLAYER).Select(h => h.region.regionIndex).ToList(),
+                attackableRegions = handlers.Where(h => h.region.canAttack).Select(h => h.region.regionIndex).ToList(),
+            };
+        }
+
         output.WriteLine(JsonSerializer.Serialize(report, ReportJson));
         return loader.Errors.Count > 0 ? ExitContentErrors : ExitOk;
     }

@@ -35,7 +35,9 @@ public static class GameContent
 
             return models.Find(ModelDefinitionParser.NameFromFile(file));
         });
-        loader.RegisterAsset(ConversationDatabase.Folder, (file, text, errors) => ConversationDatabase.Parse(file, text, errors));
+        // A line that names a text key must find it in every language the game ships.
+        var tables = new Lazy<IReadOnlyList<TranslationTable>>(() => Translations.Load(Path.Combine(contentRoot, TranslationTable.Folder)).AllTables());
+        loader.RegisterAsset(ConversationDatabase.Folder, (file, text, errors) => ConversationDatabase.Parse(file, text, errors, tables.Value));
         return loader;
     }
 

@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay]\n" +
-        "                 [--screenshot FILE --after SECONDS] [--measure-frames N] [--record-audio FILE]\n" +
+        "                 [--screenshot FILE --after SECONDS [--click X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE]\n" +
@@ -16,6 +16,21 @@ public static class CommandLine
 
     /// <summary>The longest run a command line may ask for (six hours of game time): the frame times of a run are kept.</summary>
     public const double MaxSeconds = 6 * 3600;
+
+    /// <summary>"X,Y,SECONDS": window pixels from the top left and the game time of the click.</summary>
+    private static ScriptedClick Click(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length == 3
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x >= 0f
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && y >= 0f
+            && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) && at >= 0)
+        {
+            return new ScriptedClick(new System.Numerics.Vector2(x, y), at);
+        }
+
+        throw new CommandLineError($"--click expects X,Y,SECONDS (window pixels and game time), got '{text}'");
+    }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -78,6 +93,9 @@ public static class CommandLine
                     options.Seed = int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
                         ? seed
                         : throw new CommandLineError($"--seed expects a whole number, got '{seedText}'");
+                    break;
+                case "--click":
+                    options.Clicks.Add(Click(Value(args, ref i)));
                     break;
                 case "--pref":
                     options.Prefs.Add(Pref(Value(args, ref i)));

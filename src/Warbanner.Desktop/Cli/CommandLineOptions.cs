@@ -32,6 +32,9 @@ public sealed class CommandLineOptions
     /// <summary>The WAV file the run's final mix is written to; null for none.</summary>
     public string? RecordAudio { get; set; }
 
+    /// <summary>Left clicks a screenshot run makes on its way: window pixel and the game time of the click.</summary>
+    public List<ScriptedClick> Clicks { get; } = new();
+
     public bool Help { get; set; }
 
     public int Width { get; set; } = 1280;

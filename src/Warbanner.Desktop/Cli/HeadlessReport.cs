@@ -41,4 +41,12 @@ public sealed record HeadlessReport(
 
     /// <summary>Most units alive at once, both sides.</summary>
     public int? unitsPeak { get; init; }
+
+    /// <summary>On the campaign map: the scene of the next mission; absent when every examined mission is won.</summary>
+    public string? nextMission { get; init; }
+
+    /// <summary>On the campaign map: the region numbers the player holds, and those a tap would open, in the map's order.</summary>
+    public IReadOnlyList<int>? playerRegions { get; init; }
+
+    public IReadOnlyList<int>? attackableRegions { get; init; }
 }

@@ -14,12 +14,17 @@ public static class FontLocator
     public const string PreferredFamily = "DejaVu Sans";
 
     /// <summary>Printable ASCII and every other letter used in the tables, sorted and once each.</summary>
-    public static int[] CollectCodepoints(string textFolder)
+    public static int[] CollectCodepoints(string textFolder, params string[] fixedTexts)
     {
         var set = new SortedSet<int>();
         for (var c = 32; c < 127; c++)
         {
             set.Add(c);
+        }
+
+        foreach (var text in fixedTexts)
+        {
+            AddCodepoints(text, set);
         }
 
         if (Directory.Exists(textFolder))

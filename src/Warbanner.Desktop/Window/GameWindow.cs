@@ -59,10 +59,11 @@ public static class GameWindow
         try
         {
             using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource ?? new AnimatorPoseSource() };
-            using var font = UiFont.Load(FontLocator.CollectCodepoints(Path.Combine(options.ContentFolder, "text")), line => options.ErrorOutput.WriteLine("warning: " + line));
+            using var font = UiFont.Load(FontLocator.CollectCodepoints(Path.Combine(options.ContentFolder, "text"), Game.Campaign.MapManager.MissionTitlePrefix), line => options.ErrorOutput.WriteLine("warning: " + line));
             using var pictures = new PictureLibrary(renderer);
             var painter = new UiPainter(font, pictures);
             renderer.Overlays.Add(new WorldOverlayDrawer(painter));
+            renderer.Overlays.Add(new ShapeDrawer(painter));
             renderer.Overlays.Add(new CanvasDrawer(painter));
             renderer.Overlays.AddRange(options.Overlays);
             renderer.Overlays.Add(new AdvertPanel(painter));
@@ -174,8 +175,18 @@ public static class GameWindow
         const float step = 1f / 60f;
         var maxFrames = (int)(options.ScreenshotAfterSeconds * 60f) + 600;
         scene.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var clicks = options.ScreenshotClicks.OrderBy(c => c.AtSeconds).ToList();
+        var nextClick = 0;
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
+            // A click is held for one frame and let go in the next, as a quick tap of the mouse.
+            var pressing = nextClick < clicks.Count && scene.Time.Now >= clicks[nextClick].AtSeconds;
+            if (pressing)
+            {
+                scene.Input.PointerPosition = clicks[nextClick++].Pixel;
+            }
+
+            scene.Input.SetButton(Engine.PointerButton.Left, pressing);
             scene.Step(step);
             recording?.Update(scene);
         }

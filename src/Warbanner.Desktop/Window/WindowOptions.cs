@@ -18,6 +18,9 @@ public sealed class WindowOptions
 
     public float ScreenshotAfterSeconds { get; set; } = 1f;
 
+    /// <summary>Left clicks the screenshot run makes before its frame (to open a panel, say), in order of time.</summary>
+    public IReadOnlyList<Cli.ScriptedClick> ScreenshotClicks { get; set; } = [];
+
     /// <summary>Draw this many frames as fast as possible, print frame-time figures and exit (0 plays normally).</summary>
     public int MeasureFrames { get; set; }
 

@@ -13,7 +13,8 @@ namespace Warbanner.Engine.Platform;
 ///   "1 Green":
 ///     - { actor: Narrator, text: The green army holds the river. }
 /// </code>
-/// Every line's actor must be one of the file's actors.
+/// Every line's actor must be one of the file's actors. A line for translation gives <c>key:</c> instead of
+/// <c>text:</c>, and every translation table the database is checked against must hold that key.
 /// </summary>
 public sealed class ConversationDatabase : IContentAsset
 {
@@ -55,10 +56,15 @@ public sealed class ConversationDatabase : IContentAsset
     }
 
     /// <summary>Reads a file, adding every mistake to <paramref name="errors"/> and keeping what is right.</summary>
-    public static ConversationDatabase Parse(string fileName, string yamlText, ICollection<ContentError> errors)
+    public static ConversationDatabase Parse(string fileName, string yamlText, ICollection<ContentError> errors) =>
+        Parse(fileName, yamlText, errors, []);
+
+    /// <summary>Reads a file as above and also reports each line whose key one of <paramref name="tables"/> lacks.</summary>
+    public static ConversationDatabase Parse(string fileName, string yamlText, ICollection<ContentError> errors, IReadOnlyList<TranslationTable> tables)
     {
         ArgumentNullException.ThrowIfNull(errors);
-        var reader = new Reader(fileName, errors);
+        ArgumentNullException.ThrowIfNull(tables);
+        var reader = new Reader(fileName, errors, tables);
         var root = reader.Load(yamlText);
         if (root is not null)
             reader.Read(root);
@@ -66,7 +72,11 @@ public sealed class ConversationDatabase : IContentAsset
     }
 
     /// <summary>Every database in a dialogue folder, by file name; a wrong file adds its errors and what of it is right.</summary>
-    public static IReadOnlyList<ConversationDatabase> LoadFolder(string dialogueFolder, ICollection<ContentError> errors)
+    public static IReadOnlyList<ConversationDatabase> LoadFolder(string dialogueFolder, ICollection<ContentError> errors) =>
+        LoadFolder(dialogueFolder, errors, []);
+
+    /// <summary>Every database in a dialogue folder, each line's key checked against <paramref name="tables"/>.</summary>
+    public static IReadOnlyList<ConversationDatabase> LoadFolder(string dialogueFolder, ICollection<ContentError> errors, IReadOnlyList<TranslationTable> tables)
     {
         ArgumentNullException.ThrowIfNull(errors);
         var found = new List<ConversationDatabase>();
@@ -75,11 +85,11 @@ public sealed class ConversationDatabase : IContentAsset
         var files = Directory.GetFiles(dialogueFolder, "*" + FileExtension);
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
-            found.Add(Parse(file, File.ReadAllText(file), errors));
+            found.Add(Parse(file, File.ReadAllText(file), errors, tables));
         return found;
     }
 
-    private sealed class Reader(string fileName, ICollection<ContentError> errors)
+    private sealed class Reader(string fileName, ICollection<ContentError> errors, IReadOnlyList<TranslationTable> tables)
     {
         public Dictionary<string, ConversationActor> Actors { get; } = new(StringComparer.Ordinal);
 
@@ -225,12 +235,13 @@ public sealed class ConversationDatabase : IContentAsset
 
             string? actor = null;
             string? text = null;
+            string? textKey = null;
             foreach (var (keyNode, valueNode) in map.Children)
             {
                 var key = (keyNode as YamlScalarNode)?.Value;
-                if (key is not ("actor" or "text"))
+                if (key is not ("actor" or "text" or "key"))
                 {
-                    Error(LineOf(keyNode), $"unknown key \"{key}\" in a line of \"{title}\"; a line has actor: and text:");
+                    Error(LineOf(keyNode), $"unknown key \"{key}\" in a line of \"{title}\"; a line has actor: and text: (or key:)");
                     continue;
                 }
 
@@ -242,6 +253,8 @@ public sealed class ConversationDatabase : IContentAsset
 
                 if (key == "actor")
                     actor = scalar.Value;
+                else if (key == "key")
+                    textKey = scalar.Value ?? "";
                 else
                     text = scalar.Value ?? "";
             }
@@ -258,13 +271,29 @@ public sealed class ConversationDatabase : IContentAsset
                 ok = false;
             }
 
-            if (text is null)
+            if (text is not null && textKey is not null)
             {
-                Error(line, $"a line of \"{title}\" has no text:");
+                Error(line, $"a line of \"{title}\" gives both text: and key:; it has one or the other");
                 ok = false;
             }
+            else if (text is null && string.IsNullOrWhiteSpace(textKey))
+            {
+                Error(line, $"a line of \"{title}\" has no text: (or key:)");
+                ok = false;
+            }
+            else if (textKey is not null)
+            {
+                foreach (var table in tables)
+                {
+                    if (!table.Contains(textKey))
+                    {
+                        Error(line, $"a line of \"{title}\" names text key \"{textKey}\", which the {table.Language} texts lack");
+                        ok = false;
+                    }
+                }
+            }
 
-            return ok ? new ConversationLine(actor!, text!, line) : null;
+            return ok ? new ConversationLine(actor!, text ?? "", line, textKey ?? "") : null;
         }
 
         private bool TryText(YamlNode node, string what, out string text)

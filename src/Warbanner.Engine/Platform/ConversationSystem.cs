@@ -15,6 +15,7 @@ public sealed class ConversationSystem : SceneSystem
     private int typed;
     private int soundedAt;
     private string shownText = "";
+    private string lineText = "";
 
     /// <summary>Characters typed per second; 0 or less shows each line whole at once.</summary>
     public float CharactersPerSecond { get; set; } = 40f;
@@ -57,8 +58,24 @@ public sealed class ConversationSystem : SceneSystem
 
     public int CurrentLineIndex => conversation is null ? -1 : lineIndex;
 
+    /// <summary>The whole text of the current line in the chosen language; "" when no conversation runs.</summary>
+    public string CurrentLineText => conversation is null ? "" : lineText;
+
     /// <summary>True once the current line is typed out in full.</summary>
-    public bool IsLineComplete => CurrentLine is { } line && typed >= line.Text.Length;
+    public bool IsLineComplete => conversation is not null && typed >= lineText.Length;
+
+    /// <summary>
+    /// A line's text in the chosen language: its translation when it names a key (the key itself when the table
+    /// lacks it, so a missing text shows as a fault rather than as silence), else its own text.
+    /// </summary>
+    public string TextOf(ConversationLine line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        if (line.Key.Length == 0)
+            return line.Text;
+        var translated = Scene?.Services.TryGet<ITranslations>()?.Get(line.Key);
+        return string.IsNullOrEmpty(translated) ? line.Key : translated;
+    }
 
     /// <summary>Adds a database; titles and actors are looked up in the order the databases were added.</summary>
     public void AddDatabase(ConversationDatabase database)
@@ -125,9 +142,9 @@ public sealed class ConversationSystem : SceneSystem
         if (conversation is not { } running)
             return;
         var line = running.Lines[lineIndex];
-        if (typed < line.Text.Length)
+        if (typed < lineText.Length)
         {
-            ShowTyped(line, line.Text.Length);
+            ShowTyped(lineText.Length);
             return;
         }
 
@@ -146,18 +163,17 @@ public sealed class ConversationSystem : SceneSystem
     {
         if (conversation is null || IsLineComplete)
             return;
-        var line = conversation.Lines[lineIndex];
         if (CharactersPerSecond <= 0f)
         {
-            ShowTyped(line, line.Text.Length);
+            ShowTyped(lineText.Length);
             return;
         }
 
         typedTime += UseUnscaledTime ? unscaledDelta : delta;
-        var count = (int)MathF.Min(line.Text.Length, MathF.Floor(typedTime * CharactersPerSecond));
+        var count = (int)MathF.Min(lineText.Length, MathF.Floor(typedTime * CharactersPerSecond));
         if (count <= typed)
             return;
-        ShowTyped(line, count);
+        ShowTyped(count);
         var every = Math.Max(1, TypingSoundEvery);
         if (typed / every > soundedAt / every)
         {
@@ -171,6 +187,7 @@ public sealed class ConversationSystem : SceneSystem
         // A conversation and its listeners belong to the scene being left; the databases stay for the next one.
         conversation = null;
         shownText = "";
+        lineText = "";
         LineStarted = null;
         LineEnded = null;
         ConversationEnded = null;
@@ -185,18 +202,19 @@ public sealed class ConversationSystem : SceneSystem
         soundedAt = 0;
         shownText = "";
         var line = conversation!.Lines[index];
+        lineText = TextOf(line);
         LineStarted?.Invoke(line);
         if (conversation?.Lines[lineIndex] == line && CharactersPerSecond <= 0f)
-            ShowTyped(line, line.Text.Length);
+            ShowTyped(lineText.Length);
     }
 
-    private void ShowTyped(ConversationLine line, int count)
+    private void ShowTyped(int count)
     {
         // Never split a character that takes two UTF-16 units.
-        if (count < line.Text.Length && count > 0 && char.IsHighSurrogate(line.Text[count - 1]))
+        if (count < lineText.Length && count > 0 && char.IsHighSurrogate(lineText[count - 1]))
             count++;
         typed = count;
-        shownText = count >= line.Text.Length ? line.Text : line.Text[..count];
+        shownText = count >= lineText.Length ? lineText : lineText[..count];
     }
 
     private void End(ConversationLine line, bool finished)
@@ -206,6 +224,7 @@ public sealed class ConversationSystem : SceneSystem
         lineIndex = 0;
         typed = 0;
         shownText = "";
+        lineText = "";
         LineEnded?.Invoke(line);
         ConversationEnded?.Invoke(title, finished);
     }

@@ -86,7 +86,7 @@ public sealed class LocalServices : IDisposable
         var preferences = FilePreferenceStore.Open(data, warn, readOnly);
         var errors = new List<ContentError>();
         var translations = Translations.Load(Path.Combine(contentFolder, TranslationTable.Folder), errors, settings.Language);
-        var dialogue = ConversationDatabase.LoadFolder(Path.Combine(contentFolder, ConversationDatabase.Folder), errors);
+        var dialogue = ConversationDatabase.LoadFolder(Path.Combine(contentFolder, ConversationDatabase.Folder), errors, translations.AllTables());
         foreach (var error in errors)
             warn?.Invoke(error.ToString());
         bool Allowed() => settings.AnalyticsEnabled;

@@ -37,6 +37,15 @@ public sealed class Translations : ITranslations
 
     public TranslationTable? Table(string language) => tables.GetValueOrDefault(language);
 
+    /// <summary>The table of every language, in the order of <see cref="Languages"/>.</summary>
+    public IReadOnlyList<TranslationTable> AllTables()
+    {
+        var all = new List<TranslationTable>(languages.Count);
+        foreach (var language in languages)
+            all.Add(tables[language]);
+        return all;
+    }
+
     public bool SetLanguage(string language)
     {
         if (language is null || !tables.TryGetValue(language, out var table))
