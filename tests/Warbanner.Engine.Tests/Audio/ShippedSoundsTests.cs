@@ -12,6 +12,9 @@ public sealed class ShippedSoundsTests
     {
         { "ui-click", 0.01, 0.06, false },
         { "typewriter-tick", 0.005, 0.04, false },
+        { "typing-soft", 0.005, 0.06, false },
+        { "typing-bright", 0.005, 0.06, false },
+        { "typing-deep", 0.005, 0.06, false },
         { "soft-error", 0.1, 0.4, false },
         { "alert-horn", 0.3, 1.0, false },
         { "deploy", 0.2, 0.6, false },
