@@ -118,7 +118,7 @@ public sealed class ShopUnlockTests
         Assert.Equal(secondLocked, ShopCard.ShowsPadlock(kit.RecruitCard("hero_1")));
 
         kit.Click(kit.RecruitCard("hero_1"));
-        Assert.Equal("Dudazav", kit.Shop.unitNameLabel!.Text);
+        Assert.Equal("Prince Dudazav", kit.Shop.unitNameLabel!.Text);
         Assert.Equal(secondLocked ? "Joins after mission 20" : "Unlocked", BarracksKit.Text(kit.Shop.unlockButton!));
         Assert.False(BarracksKit.Interactable(kit.Shop.unlockButton!));
         Assert.False(kit.Shop.unitPrice!.ActiveSelf);
