@@ -95,12 +95,50 @@ public sealed class LauncherTests
     [InlineData("--headless", "--stress", "many", "--seconds", "1")]
     [InlineData("--headless", "--scene", "Sandbox", "--stress", "40", "--seconds", "1")]
     [InlineData("--measure-frames", "0")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1e9")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "4e7")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1e308")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", "")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", "  ")]
+    [InlineData("--show-progress", "--data-dir", "")]
+    [InlineData("--scene", "Sandbox", "--screenshot", "shot.txt", "--after", "1")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());
 
         Assert.Equal(2, code);
         Assert.Single(errors.TrimEnd().Split('\n'));
+    }
+
+    /// <summary>Folders named on the command line that cannot be used are refused before anything runs.</summary>
+    [Theory]
+    [InlineData("data dir is a file", "--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", "{file}")]
+    [InlineData("data dir inside a file", "--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", "{file}/data")]
+    [InlineData("progress of a file", "--show-progress", "--data-dir", "{file}")]
+    [InlineData("screenshot inside a file", "--scene", "Sandbox", "--screenshot", "{file}/shot.png", "--after", "1")]
+    [InlineData("screenshot onto a folder", "--scene", "Sandbox", "--screenshot", "{folder}", "--after", "1")]
+    public void Unusable_folders_are_one_line_errors_with_exit_code_2(string why, params string[] args)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "warbanner-unusable-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(folder, "a-file");
+        Directory.CreateDirectory(Path.Combine(folder, "shot.png"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var filled = args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal)
+                .Replace("{folder}", Path.Combine(folder, "shot.png"), StringComparison.Ordinal)).Append("--content").Append(ShippedContent).ToArray();
+
+            var (code, output, errors) = Run(filled);
+
+            Assert.True(code == 2, why);
+            Assert.Equal(string.Empty, output);
+            Assert.StartsWith("error: ", Assert.Single(errors.TrimEnd().Split('\n')), StringComparison.Ordinal);
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Warbanner.Engine.Platform;
+
+namespace Warbanner.Game.Tests.Cli;
+
+/// <summary>
+/// The built program run as a player's shell runs it, for what only a whole process shows: the exit code
+/// (never 134 or 139, the codes of an abort and of a crash in native code), one line on standard error and
+/// no stack trace, whatever the environment or the other copies of the game on the same data folder.
+/// </summary>
+public sealed class ProgramProcessTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "warbanner-process-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramProcessTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string, string?, string[], int, string> Cases() => new()
+    {
+        { "stale display", ":999", ["--scene", "Sandbox"], 2, "does not answer" },
+        { "no display", null, ["--scene", "Sandbox"], 2, "no display" },
+        { "endless run", ":999", ["--headless", "--scene", "Sandbox", "--seconds", "1e308"], 2, "--seconds" },
+        { "data folder is a file", ":999", ["--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", "{file}"], 2, "is a file" },
+        { "screenshot nowhere", ":999", ["--scene", "Sandbox", "--screenshot", "{file}/shot.png"], 2, "cannot write the screenshot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_bad_environment_or_command_line_is_one_line_and_its_exit_code(string why, string? display, string[] args, int exitCode, string words)
+    {
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+
+        var (code, output, errors) = RunProgram(display, args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal)).ToArray());
+
+        Assert.True(code == exitCode, $"{why}: exit {code}\n{errors}");
+        Assert.Equal(string.Empty, output);
+        Assert.Contains(words, Assert.Single(errors.TrimEnd().Split('\n')), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A copy started while another holds the data folder plays, says it will not save, and saves nothing:
+    /// the holder's progress is what stays on disk.
+    /// </summary>
+    [Fact]
+    public void A_second_copy_on_a_held_data_folder_plays_without_saving()
+    {
+        var data = new DataFolder(Path.Combine(folder, "data"));
+        using (var store = FilePreferenceStore.Open(data))
+        {
+            store.SetInt("gems", 40);
+            store.Flush();
+        }
+
+        using (DataFolderLock.Take(data))
+        {
+            var (code, output, errors) = RunProgram(null, ["--headless", "--scene", "Sandbox", "--seconds", "0.5", "--data-dir", data.Path, "--pref", "gems=999"]);
+
+            Assert.True(code == 0, errors);
+            Assert.Contains("\"frames\"", output, StringComparison.Ordinal);
+            Assert.Contains("another copy of Warbanner", errors, StringComparison.Ordinal);
+        }
+
+        using var after = FilePreferenceStore.Open(data);
+        Assert.Equal(40, after.GetInt("gems"));
+    }
+
+    private static (int Code, string Output, string Errors) RunProgram(string? display, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Warbanner.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.ArgumentList.Add("--content");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "content"));
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end: " + string.Join(' ', args));
+        }
+
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
