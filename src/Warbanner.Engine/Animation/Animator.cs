@@ -18,6 +18,7 @@ public sealed class Animator : Component, IContentValidated
     public AnimatorController? controller;
 
     /// <summary>Playback speed of this object's clips on top of the game speed factor.</summary>
+    [ContentRange(0, 100)]
     public float speed = 1f;
 
     private AnimatorController? bound;

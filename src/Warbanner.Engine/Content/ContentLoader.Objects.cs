@@ -405,6 +405,13 @@ public sealed partial class ContentLoader
         ctx.Root = root;
         if (TryConvert(value, fieldType, ctx, out var converted, out var error))
         {
+            if (field.GetCustomAttribute<ContentRangeAttribute>() is { } range && range.Problem(converted) is { } problem)
+            {
+                // Left at its default, so even a run that plays on with the error never meets the value.
+                AddError(ctx.File, line, $"{label} {problem}");
+                return;
+            }
+
             field.SetValue(target, converted);
             if (Tags is not null && TagLint.IsTagField(field) && Tags.Check((string?)converted, label) is { } tagError)
             {

@@ -246,6 +246,13 @@ public sealed partial class ContentLoader
                     }
 
                     value = Convert.ChangeType(number, type, Invariant);
+                    if (value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d))
+                    {
+                        // "1e40" reads as infinity in a float field: no behaviour can count with it.
+                        error = $"'{text}' is not a finite number";
+                        return false;
+                    }
+
                     return true;
                 }
                 catch (OverflowException)
@@ -465,6 +472,15 @@ public sealed partial class ContentLoader
         {
             error = $"expected [{string.Join(", ", new[] { "x", "y", "z", "w" }[..count])}], got '{Describe(node)}'";
             return false;
+        }
+
+        foreach (var part in parts)
+        {
+            if (!float.IsFinite(part))
+            {
+                error = "every part must be a finite number";
+                return false;
+            }
         }
 
         value = type == typeof(Vector2) ? new Vector2(parts[0], parts[1])

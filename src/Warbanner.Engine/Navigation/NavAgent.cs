@@ -11,18 +11,23 @@ namespace Warbanner.Engine.Navigation;
 public sealed class NavAgent : Component
 {
     /// <summary>Top walking speed in units per second.</summary>
+    [ContentRange(0, 1000)]
     public float speed = 3.5f;
 
     /// <summary>How fast the agent gains speed, in units per second squared.</summary>
+    [ContentRange(0, 100000)]
     public float acceleration = 8f;
 
     /// <summary>Turn rate of the object toward its motion, in degrees per second.</summary>
+    [ContentRange(0, 100000)]
     public float angularSpeed = 360f;
 
     /// <summary>The agent counts as arrived this far (along the ground) from its destination.</summary>
+    [ContentRange(0, 10000)]
     public float stoppingDistance;
 
     /// <summary>Body radius used to keep agents apart.</summary>
+    [ContentRange(0, 100)]
     public float radius = 0.4f;
 
     /// <summary>Slow down ahead of the destination so the agent stops within its stopping distance.</summary>

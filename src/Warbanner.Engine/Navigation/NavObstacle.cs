@@ -19,6 +19,7 @@ public sealed class NavObstacle : Component
     public Vector3 size = Vector3.One;
 
     /// <summary>Radius of a circle footprint in the object's own space (scaled by the larger ground scale).</summary>
+    [ContentRange(0, 10000)]
     public float radius = 0.5f;
 
     private NavigationSystem? system;

@@ -120,7 +120,7 @@ public sealed class NavigationSystem : SceneSystem
             agents[i].Queued = false;
         }
 
-        if (!FindGround(out var settings))
+        if (!FindGround(out var settings) || !Fits(ref settings))
         {
             spare = pathfinder ?? spare;
             pathfinder = null;
@@ -275,6 +275,29 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         LastFrameMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// A field too large for its cells (the content check refuses one, a scene built by code may not) is
+    /// baked in larger cells rather than filling memory; one without a finite extent is not baked at all.
+    /// </summary>
+    private bool Fits(ref NavBakeSettings settings)
+    {
+        var size = settings.Max - settings.Min;
+        if (!float.IsFinite(size.X) || !float.IsFinite(size.Y) || !float.IsFinite(settings.CellSize))
+        {
+            Scene.Log.Error("the battleground has no finite size; nothing is walkable");
+            return false;
+        }
+
+        var fitting = MathF.Sqrt(MathF.Max(size.X, 1f) * MathF.Max(size.Y, 1f) / NavSurface.MaxCells);
+        if (settings.CellSize < fitting)
+        {
+            Scene.Log.Warning($"the battleground of {size.X} by {size.Y} is too large for cells of {settings.CellSize}; baked in cells of {fitting}");
+            settings = new NavBakeSettings { Min = settings.Min, Max = settings.Max, CellSize = fitting, AgentRadius = settings.AgentRadius };
+        }
+
+        return true;
     }
 
     private bool FindGround(out NavBakeSettings settings)

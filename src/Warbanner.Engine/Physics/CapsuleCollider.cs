@@ -10,6 +10,7 @@ namespace Warbanner.Engine;
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>Radius before scaling; grows with the larger of the two scale axes across the capsule.</summary>
+    [ContentRange(0, 10000)]
     public float radius = 0.5f;
 
     /// <summary>Full length from end to end before scaling; grows with the scale along the capsule.</summary>

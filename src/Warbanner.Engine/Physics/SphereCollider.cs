@@ -7,6 +7,7 @@ namespace Warbanner.Engine;
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius before scaling.</summary>
+    [ContentRange(0, 10000)]
     public float radius = 0.5f;
 
     private Vector3 builtCenter;

@@ -51,6 +51,7 @@ public sealed partial class Manager : Behaviour
     public float gemIncrementAmount = 0.08f;
 
     [ContentDoc("The player's gold at the first frame.")]
+    [ContentRange(0, 1000000000)]
     public float startGold;
 
     [ContentDoc("The enemy commander's gold at the first frame.")]

@@ -9,6 +9,7 @@ public sealed class Troop
     public Template? deployableTroops;
 
     [ContentDoc("Gold price of one deployment in battle.")]
+    [ContentRange(0, 1000000)]
     public int troopCosts;
 
     [ContentDoc("Gems to unlock the kind in the shop; 0 or less is free.")]

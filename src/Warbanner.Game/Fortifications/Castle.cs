@@ -18,6 +18,7 @@ public class Castle : Behaviour
     private const float RemoveDelay = 1f;
 
     [ContentDoc("Remaining strength; the castle falls at 0 or below.")]
+    [ContentRange(0, 10000000)]
     public float lives;
 
     [ContentDoc("Radius, added to an attacker's reach.")]

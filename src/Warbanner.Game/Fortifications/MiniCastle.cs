@@ -24,6 +24,7 @@ public class MiniCastle : Behaviour
     private const float PopLow = 0.2f;
 
     [ContentDoc("Remaining strength.")]
+    [ContentRange(0, 10000000)]
     public float lives;
 
     [ContentDoc("Radius, added to an attacker's reach.")]

@@ -26,6 +26,7 @@ public abstract class ShootingTower : Behaviour
     public float shootDelay = 1.5f;
 
     [ContentDoc("Radius of the target search and the greatest distance the tower shoots at.")]
+    [ContentRange(0, 10000)]
     public float attackRange;
 
     [ContentDoc("Draw the range in the debug view.")]
@@ -44,6 +45,7 @@ public abstract class ShootingTower : Behaviour
     public float projectileSpeed = 30f;
 
     [ContentDoc("Damage of one arrow.")]
+    [ContentRange(0, 10000000)]
     public float damage;
 
     [ContentDoc("Played on every shot.")]

@@ -53,8 +53,10 @@ public partial class Character : Behaviour
     [ContentDoc("The kind's stats and sounds.")]
     public UnitData? unitData;
 
+    [ContentRange(0, 10000000)]
     public float lives;
 
+    [ContentRange(0, 10000000)]
     public float damage;
 
     [ContentDoc("Tag of the opposing side's units.")]

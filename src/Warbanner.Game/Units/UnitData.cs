@@ -7,15 +7,19 @@ namespace Warbanner.Game.Units;
 public sealed class UnitData : IContentAsset
 {
     [ContentDoc("Base lives; the level bonus is added on top.")]
+    [ContentRange(0, 10000000)]
     public float lives;
 
     [ContentDoc("Base damage of one hit.")]
+    [ContentRange(0, 10000000)]
     public float damage;
 
     [ContentDoc("Radius within which the unit notices an enemy unit and engages it.")]
+    [ContentRange(0, 10000)]
     public float minSensorDistance;
 
     [ContentDoc("Extra reach when walking up to a castle or mini castle.")]
+    [ContentRange(-10000, 10000)]
     public float castleStoppingDistance;
 
     [ContentDoc("Declared gold amount; nothing reads it.")]

@@ -76,6 +76,54 @@ public sealed class BrokenContentTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string, string, string> Values() => new()
+    {
+        { "scenes/Field.yaml", "NavSurface: { size: [120, 0, 60], cellSize: 0.001 }", "scenes/Field.yaml:5:", "NavSurface.cellSize must be from 0.1 to 10, got 0.001" },
+        { "scenes/Field.yaml", "NavSurface: { size: [120, 0, 60], cellSize: 0 }", "scenes/Field.yaml:5:", "NavSurface.cellSize must be from" },
+        { "scenes/Field.yaml", "NavSurface: { size: [120, 0, 60], cellSize: -1 }", "scenes/Field.yaml:5:", "NavSurface.cellSize must be from" },
+        { "scenes/Field.yaml", "NavSurface: { size: [1e9, 0, 1e9] }", "scenes/Field.yaml:5:", "NavSurface.size must be from 0 to 2000" },
+        { "scenes/Field.yaml", "NavSurface: { size: [2000, 0, 2000], cellSize: 0.1 }", "scenes/Field.yaml:5:", "more than 4000000" },
+        { "scenes/Field.yaml", "NavAgent: { speed: -3.5 }", "scenes/Field.yaml:5:", "NavAgent.speed must be from 0" },
+        { "scenes/Field.yaml", "NavAgent: { radius: .inf }", "scenes/Field.yaml:5:", "NavAgent.radius" },
+        { "scenes/Field.yaml", "SphereCollider: { radius: -1 }", "scenes/Field.yaml:5:", "SphereCollider.radius must be from 0" },
+        { "scenes/Field.yaml", "Castle: { lives: 1e40 }", "scenes/Field.yaml:5:", "not a finite number" },
+        { "units/soldier.yaml", "type: UnitData\nlives: -60\n", "units/soldier.yaml:2:", "UnitData.lives must be from 0" },
+        { "units/soldier.yaml", "type: UnitData\ndamage: 1e40\n", "units/soldier.yaml:2:", "not a finite number" },
+    };
+
+    /// <summary>
+    /// Numbers a behaviour or system cannot use are refused by the check with their line, and a run of a scene
+    /// that holds one still plays (the field keeps its default), reports the error and exits 1.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void A_number_no_behaviour_can_use_is_refused_at_its_line(string file, string text, string where, string message)
+    {
+        if (file == "scenes/Field.yaml")
+        {
+            Write(file, "objects:\n  - name: Ground\n    tag: Battleground\n    components:\n      " + text + "\n");
+        }
+        else
+        {
+            Write(file, text);
+        }
+
+        var (code, output, _) = Run("--check-content", "--content", content);
+
+        Assert.Equal(Launcher.ExitContentErrors, code);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains(where, StringComparison.Ordinal));
+        Assert.Contains(message, line, StringComparison.Ordinal);
+
+        if (file == "scenes/Field.yaml")
+        {
+            var (runCode, runOutput, runErrors) = Run("--headless", "--scene", "Field", "--seconds", "0.5", "--content", content, "--data-dir", Path.Combine(content, "data"));
+            Assert.Equal(Launcher.ExitContentErrors, runCode);
+            Assert.Contains(where, runErrors, StringComparison.Ordinal);
+            Assert.DoesNotContain("\"errors\":0", runOutput, StringComparison.Ordinal);
+            Assert.Contains("\"frames\":30", runOutput, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void The_check_of_an_empty_content_folder_is_an_error_not_zero_files_ok()
     {
