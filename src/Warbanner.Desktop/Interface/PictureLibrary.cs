@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Warbanner.Desktop.Rendering;
+using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Desktop.Interface;
 
@@ -11,17 +12,9 @@ namespace Warbanner.Desktop.Interface;
 /// </summary>
 public sealed class PictureLibrary : IDisposable
 {
-    public const string PortraitPrefix = "portrait:";
+    public const string PortraitPrefix = PictureNames.PortraitPrefix;
     public const int PortraitSize = 256;
     private const int ShapeSize = 128;
-
-    /// <summary>Pictures shown as a portrait of a model: the house adverts' art.</summary>
-    private static readonly Dictionary<string, string> ModelPictures = new(StringComparer.Ordinal)
-    {
-        ["adverts/endless"] = "models/castle",
-        ["adverts/campaign"] = "models/knight",
-        ["adverts/shop"] = "models/gold-resource",
-    };
 
     private static readonly Color ButtonCard = new(0xE9, 0xDC, 0xC0, 255);
 
@@ -33,7 +26,7 @@ public sealed class PictureLibrary : IDisposable
     public PictureLibrary(SceneRenderer? renderer) => this.renderer = renderer;
 
     /// <summary>Render textures are stored upside down; their pictures are drawn flipped back.</summary>
-    public bool IsFlipped(string name) => name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || ModelPictures.ContainsKey(name);
+    public bool IsFlipped(string name) => name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || PictureNames.ModelPictures.ContainsKey(name);
 
     public bool TryGet(string name, out Texture2D texture)
     {
@@ -62,7 +55,7 @@ public sealed class PictureLibrary : IDisposable
     {
         // Buttons show their figure on a parchment card; advert pictures sit straight on the advert's parchment.
         Color? card = ButtonCard;
-        if (ModelPictures.TryGetValue(name, out var model))
+        if (PictureNames.ModelPictures.TryGetValue(name, out var model))
         {
             name = PortraitPrefix + model;
             card = null;
@@ -79,7 +72,20 @@ public sealed class PictureLibrary : IDisposable
             return portrait.Texture;
         }
 
-        Func<float, float, bool>? inside = name switch
+        var inside = MaskOf(name);
+        if (inside is null)
+        {
+            return null;
+        }
+
+        var texture = ShapeMasks.Bake(ShapeSize, inside);
+        shapes.Add(texture);
+        return texture;
+    }
+
+    /// <summary>The shape a drawn picture fills; null for a name that is not one of <see cref="PictureNames.Shapes"/>.</summary>
+    internal static Func<float, float, bool>? MaskOf(string name) =>
+        name switch
         {
             "ui/star" => ShapeMasks.Star,
             "ui/circle" => ShapeMasks.Circle,
@@ -91,15 +97,6 @@ public sealed class PictureLibrary : IDisposable
             "ui/chevron" => ShapeMasks.Chevron,
             _ => null,
         };
-        if (inside is null)
-        {
-            return null;
-        }
-
-        var texture = ShapeMasks.Bake(ShapeSize, inside);
-        shapes.Add(texture);
-        return texture;
-    }
 
     public void Dispose()
     {

@@ -413,6 +413,11 @@ public sealed partial class ContentLoader
             }
 
             field.SetValue(target, converted);
+            if (AssetNameProblem(field, converted) is { } missing)
+            {
+                AddError(ctx.File, line, $"{label}: {missing}");
+            }
+
             if (Tags is not null && TagLint.IsTagField(field) && Tags.Check((string?)converted, label) is { } tagError)
             {
                 AddError(ctx.File, line, tagError);

@@ -7,9 +7,11 @@ namespace Warbanner.Engine.Rendering;
 public sealed class ModelRenderer : Component
 {
     /// <summary>The model's content name, such as "models/archer".</summary>
+    [AssetName(AssetNameKind.Model)]
     public string model = string.Empty;
 
     /// <summary>The side whose colours and marks the model wears: player, green, red or neutral.</summary>
+    [AssetName(AssetNameKind.Team)]
     public string team = "neutral";
 
     public bool visible = true;

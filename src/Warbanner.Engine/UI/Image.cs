@@ -10,6 +10,7 @@ public sealed class Image : Component, IColoured
     public Colour color = Colour.White;
 
     /// <summary>The picture's name for the renderer; empty draws a plain rectangle of the colour.</summary>
+    [AssetName(AssetNameKind.Picture)]
     public string picture = string.Empty;
 
     public FillMethod fillMethod = FillMethod.None;

@@ -19,6 +19,7 @@ public sealed class Troop
     public int upgradeCost;
 
     [ContentDoc("Picture of the kind's buttons (\"portrait:\" + model name for a portrait of the model).")]
+    [AssetName(AssetNameKind.Picture)]
     public string buttonImage = string.Empty;
 
     /// <summary>The button the current scene made for this entry; empty until a scene builds its buttons.</summary>

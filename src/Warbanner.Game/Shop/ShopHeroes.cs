@@ -9,5 +9,6 @@ public sealed class ShopHeroes
     public Template? heroPrefab;
 
     [ContentDoc("Picture of the hero's card (\"portrait:\" + model name for a portrait of the model).")]
+    [AssetName(AssetNameKind.Picture)]
     public string buttonImage = string.Empty;
 }

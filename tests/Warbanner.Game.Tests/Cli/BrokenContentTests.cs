@@ -18,6 +18,7 @@ public sealed class BrokenContentTests : IDisposable
     {
         Write("scenes/Field.yaml", GoodScene);
         Write("templates/a.yaml", "name: A\n");
+        Write("text/English.yaml", "Field/Title: Field\n");
     }
 
     public void Dispose() => Directory.Delete(content, recursive: true);
@@ -122,6 +123,38 @@ public sealed class BrokenContentTests : IDisposable
             Assert.DoesNotContain("\"errors\":0", runOutput, StringComparison.Ordinal);
             Assert.Contains("\"frames\":30", runOutput, StringComparison.Ordinal);
         }
+    }
+
+    public static TheoryData<string, string, string, string> AssetNames() => new()
+    {
+        { "scenes/Field.yaml", "ModelRenderer: { model: models/nobody }", "scenes/Field.yaml:5:", "no model named 'models/nobody'" },
+        { "scenes/Field.yaml", "ModelRenderer: { model: units/knight }", "scenes/Field.yaml:5:", "no model named 'units/knight'" },
+        { "scenes/Field.yaml", "ModelRenderer: { model: models/knight, team: blu }", "scenes/Field.yaml:5:", "unknown team 'blu'" },
+        { "scenes/Field.yaml", "Image: { picture: ui/stra }", "scenes/Field.yaml:5:", "no picture named 'ui/stra'" },
+        { "scenes/Field.yaml", "Image: { picture: \"portrait:models/prince\" }", "scenes/Field.yaml:5:", "no model named 'models/prince'" },
+        { "dialogue/talk.yaml", "actors:\n  Narrator:\n    AudioClip: sounds/typing\n  Prince:\n    Portrait: \"portrait:models/prince\"\nconversations: {}\n", "dialogue/talk.yaml:5:", "no model named 'models/prince'" },
+    };
+
+    /// <summary>A model, picture, portrait or side the window cannot find would draw nothing: the check refuses it.</summary>
+    [Theory]
+    [MemberData(nameof(AssetNames))]
+    public void A_name_the_window_cannot_draw_is_a_missing_reference_at_its_line(string file, string text, string where, string message)
+    {
+        Write("models/knight.yaml", "parts:\n  - { name: body, shape: box, size: [1, 1, 1], colour: team }\n");
+        if (file == "scenes/Field.yaml")
+        {
+            Write(file, "objects:\n  - name: Ground\n    tag: Battleground\n    components:\n      " + text + "\n");
+        }
+        else
+        {
+            Write(file, text);
+        }
+
+        var (code, output, _) = Run("--check-content", "--content", content);
+
+        Assert.Equal(Launcher.ExitContentErrors, code);
+        var line = Assert.Single(output.Split('\n'), l => l.Contains(where, StringComparison.Ordinal));
+        Assert.Contains(message, line, StringComparison.Ordinal);
     }
 
     [Fact]
