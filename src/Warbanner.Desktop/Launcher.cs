@@ -177,13 +177,14 @@ public static class Launcher
         recording?.Update(scene);
         if (scene.FindObjectOfType<Manager>() is { } manager)
         {
+            var ledger = manager.Ledger;
             report = report with
             {
                 outcome = manager.victory ? "victory" : manager.gameOver ? "defeat" : "none",
                 battleTime = Math.Round(manager.time, 2),
-                enemiesKilled = Manager.enemiesKilled,
-                gold = Math.Round(Manager.gold, 1),
-                enemyGold = Math.Round(Manager.enemyGold, 1),
+                enemiesKilled = ledger.enemiesKilled,
+                gold = Math.Round(ledger.gold, 1),
+                enemyGold = Math.Round(ledger.enemyGold, 1),
                 gems = services.Preferences.GetInt(ProgressKeys.Gems),
                 unitsPeak = unitsPeak,
                 playerCastles = Math.Round(manager.playerCastleStrength, 1),

@@ -125,7 +125,7 @@ public sealed class BattleAlerts : Behaviour
 
         for (var i = 0; i < troops.Count; i++)
         {
-            if (SceneObject.Exists(troops[i].button) && Manager.gold >= troops[i].troopCosts)
+            if (SceneObject.Exists(troops[i].button) && manager.Ledger.gold >= troops[i].troopCosts)
             {
                 return false;
             }

@@ -154,7 +154,7 @@ public sealed partial class Manager
 
     public void AdWatchedGiveReward()
     {
-        gold += RewardGold;
+        Ledger.gold += RewardGold;
         BlockRewardButton(true);
         watchAdTimer = true;
     }

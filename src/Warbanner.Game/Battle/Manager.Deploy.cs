@@ -131,7 +131,7 @@ public sealed partial class Manager
         }
 
         var troop = troops[unit];
-        if (gold < troop.troopCosts || troop.deployableTroops is not { } template)
+        if (Ledger.gold < troop.troopCosts || troop.deployableTroops is not { } template)
         {
             return;
         }
@@ -150,7 +150,7 @@ public sealed partial class Manager
         }
 
         deployed.SetParent(characterParent);
-        gold -= troop.troopCosts;
+        Ledger.gold -= troop.troopCosts;
         MakeEveryUnitRechooseItsTarget();
         if (unit == 0)
         {

@@ -26,15 +26,6 @@ public sealed partial class Manager : Behaviour
     /// <summary>The rewarded gold is first offered this many seconds into the battle.</summary>
     public const float FirstRewardCooldown = 60f;
 
-    /// <summary>The player's gold; belongs to the class, outlives scenes and is reset at each battle's first frame.</summary>
-    public static float gold;
-
-    /// <summary>The enemy commander's gold; reset at each battle's first frame.</summary>
-    public static float enemyGold;
-
-    /// <summary>Enemy units killed in this battle; raised by the units' death and reset at each battle's first frame.</summary>
-    public static int enemiesKilled;
-
     [ContentDoc("Objective: bring the enemy castles' total lives to 0.")]
     public bool destroyCastle;
 
@@ -191,6 +182,9 @@ public sealed partial class Manager : Behaviour
 
     private List<Troop> Troops => characterManager?.troops ?? EmptyRoster;
 
+    /// <summary>The world's purses and kill counter, which outlive this battle (<see cref="BattleLedger"/>).</summary>
+    public BattleLedger Ledger => BattleLedger.Of(Scene);
+
     protected override void OnAwake()
     {
         Scene.Services.Set(this);
@@ -243,7 +237,7 @@ public sealed partial class Manager : Behaviour
 
     protected override void OnStart()
     {
-        enemiesKilled = 0;
+        Ledger.enemiesKilled = 0;
         currentSceneIndex = ReadMissionIndex();
         // A battle not named by a mission number (the endless one) is never a repeat of a won mission.
         var repeat = missionNumbered && Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;
@@ -265,8 +259,8 @@ public sealed partial class Manager : Behaviour
         gemsVictory = BattleRewards.VictoryGems(currentSceneIndex, repeat);
         ReportMissionStart();
         audioSource = Owner.GetComponent<AudioSource>();
-        gold = startGold;
-        enemyGold = enemyStartGold;
+        Ledger.gold = startGold;
+        Ledger.enemyGold = enemyStartGold;
         victory = false;
         gameOver = false;
         gems = 0f;

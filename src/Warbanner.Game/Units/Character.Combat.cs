@@ -124,7 +124,7 @@ public partial class Character
         animator?.SetBool("is_dead", true);
         if (manager is not null && isEnemy && !dontCountKill)
         {
-            Manager.enemiesKilled++;
+            manager.Ledger.enemiesKilled++;
         }
 
         return !isOnWall;

@@ -4,6 +4,7 @@ using Warbanner.Engine;
 
 namespace Warbanner.Engine.Tests.Core;
 
+[Collection(MeasuredAlone.Name)]
 public class SceneFrameTests
 {
     private const float Frame = 1f / 60f;

@@ -5,7 +5,7 @@ using Warbanner.Engine.Navigation;
 
 namespace Warbanner.Engine.Tests.Navigation;
 
-[Collection(NavTimingCollection.Name)]
+[Collection(MeasuredAlone.Name)]
 public class NavCrowdTests
 {
     [Fact]

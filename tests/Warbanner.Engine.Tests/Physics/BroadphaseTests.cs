@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Warbanner.Engine.Tests.Physics;
 
+[Collection(MeasuredAlone.Name)]
 public class BroadphaseTests
 {
     [Fact]

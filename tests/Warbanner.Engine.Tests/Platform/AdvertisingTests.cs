@@ -4,6 +4,7 @@ using Warbanner.Engine.Tests.Services;
 
 namespace Warbanner.Engine.Tests.Platform;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class AdvertisingTests
 {
     private const float Frame = 1f / 60f;

@@ -3,6 +3,7 @@ using Warbanner.Engine.Platform;
 
 namespace Warbanner.Engine.Tests.Platform;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class ConversationSystemTests
 {
     private const float Frame = 1f / 60f;

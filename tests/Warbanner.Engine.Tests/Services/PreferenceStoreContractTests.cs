@@ -3,6 +3,7 @@ using Warbanner.Engine.Platform;
 namespace Warbanner.Engine.Tests.Services;
 
 /// <summary>What every preference store does, in memory or on disk.</summary>
+[Collection(MeasuredAlone.Name)]
 public sealed class PreferenceStoreContractTests : IDisposable
 {
     private readonly TempFolder folder = new();

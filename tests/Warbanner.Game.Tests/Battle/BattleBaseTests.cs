@@ -75,8 +75,8 @@ public sealed class BattleBaseTests : IDisposable
         }
 
         var manager = scene.FindObjectOfType<Manager>()!;
-        Assert.Equal(500f, Manager.gold);
-        Assert.Equal(250f, Manager.enemyGold);
+        Assert.Equal(500f, manager.Ledger.gold);
+        Assert.Equal(250f, manager.Ledger.enemyGold);
         Assert.Equal(8, manager.characterManager!.troops.Count);
         Assert.Equal(["0", "2"], scene.Find("Character buttons")!.Children.Select(c => c.Name));
         Assert.True(scene.Log.Contains("- Kill 12 enemies. \n- Battle at least 300 seconds."));

@@ -39,6 +39,9 @@ internal sealed class GatherField
 
     public Manager Manager { get; }
 
+    /// <summary>The world\'s purses and kill counter.</summary>
+    public BattleLedger Ledger => BattleLedger.Of(Scene);
+
     public EnemySpawnManager Commander { get; }
 
     public RecordingAudioOutput Recorder => Scene.GetSystem<AudioSystem>().Recorder!;

@@ -16,7 +16,7 @@ public sealed class FirstMissionMeleeTests
     {
         var (scene, driver) = FirstMission(11);
         var manager = scene.FindObjectOfType<Manager>()!;
-        Manager.gold = 10_000;
+        BattleLedger.Of(scene).gold = 10_000;
 
         foreach (var kind in new[] { 1, 1, 3, 4, 1 })
         {
@@ -48,9 +48,9 @@ public sealed class FirstMissionMeleeTests
         Assert.All(manager.deployStatus, Assert.False);
         Assert.All(player, u => Assert.Equal(battleState.ATTACK, u.currentState));
 
-        var killsBefore = Manager.enemiesKilled;
+        var killsBefore = BattleLedger.Of(scene).enemiesKilled;
         Assert.True(driver.Until(() => enemies.All(e => !e.Owner.IsAlive), 90), "the green band falls and its bodies vanish");
-        Assert.True(Manager.enemiesKilled >= killsBefore + 4); // the commander's own units may fall too
+        Assert.True(BattleLedger.Of(scene).enemiesKilled >= killsBefore + 4); // the commander's own units may fall too
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class FirstMissionMeleeTests
     {
         var (scene, driver) = FirstMission(12);
         var manager = scene.FindObjectOfType<Manager>()!;
-        Manager.gold = 10_000;
+        BattleLedger.Of(scene).gold = 10_000;
         manager.AttackMode();
         manager.CreateUnitTap(1);
         manager.CreateUnitTap(3);

@@ -9,6 +9,7 @@ using Warbanner.Game.Units.Projectiles;
 namespace Warbanner.Game.Tests.Ranged;
 
 /// <summary>Castle towers from the shipped castle templates, shooting at units placed around them.</summary>
+[Collection(MeasuredAlone.Name)]
 public sealed class TowerTests
 {
     private const float Range = 20f;

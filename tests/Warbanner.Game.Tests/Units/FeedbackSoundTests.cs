@@ -7,6 +7,7 @@ using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game.Tests.Units;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class FeedbackSoundTests
 {
     /// <summary>The sound steps of feedbacks are heard: an arrow's click where it strikes, a rock's thud.</summary>
