@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Warbanner.Engine;
 using System.Globalization;
 using Raylib_cs;
 using Warbanner.Desktop.Rendering;
@@ -61,5 +61,5 @@ internal sealed class DebugOverlay
         return count == 0 ? (0f, 0f) : (sum / count * 1000f, worst * 1000f);
     }
 
-    public static double Milliseconds(long startTicks) => (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
+    public static double Milliseconds(long startTicks) => CostClock.MillisecondsSince(startTicks);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -262,7 +261,7 @@ public sealed class NavigationSystem : SceneSystem
 
     protected internal override void OnAfterFrame(float delta)
     {
-        var begin = Stopwatch.GetTimestamp();
+        var begin = CostClock.Now();
         if (dirty)
         {
             Bake();
@@ -274,7 +273,7 @@ public sealed class NavigationSystem : SceneSystem
             MoveAgents(delta);
         }
 
-        LastFrameMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        LastFrameMilliseconds = CostClock.MillisecondsSince(begin);
     }
 
     private bool FindGround(out NavBakeSettings settings)
@@ -334,7 +333,7 @@ public sealed class NavigationSystem : SceneSystem
             return;
         }
 
-        var begin = Stopwatch.GetTimestamp();
+        var begin = CostClock.Now();
         var budget = SearchBudgetCells;
         while (requests.Count > 0)
         {
@@ -360,7 +359,7 @@ public sealed class NavigationSystem : SceneSystem
             }
         }
 
-        LastFrameSearchMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        LastFrameSearchMilliseconds = CostClock.MillisecondsSince(begin);
         LastFrameCellsExpanded = SearchBudgetCells - budget;
         MaxFrameSearchMilliseconds = Math.Max(MaxFrameSearchMilliseconds, LastFrameSearchMilliseconds);
     }

@@ -509,14 +509,14 @@ public class SceneFrameTests
         }
 
         scene.Step(Frame);
-        var rng = new Random(7);
+        var rng = new GameRandom(7);
         var living = new List<int>(Enumerable.Range(0, 600));
         for (var frame = 0; frame < 120; frame++)
         {
             // A few deaths a frame (whole objects, or the behaviour alone), the way arrows and units fall in battle.
             for (var k = 0; k < 4 && living.Count > 0; k++)
             {
-                var victim = living[rng.Next(living.Count)];
+                var victim = living[rng.Range(0, living.Count)];
                 living.Remove(victim);
                 if (victim % 2 == 0)
                 {
