@@ -190,7 +190,7 @@ public sealed partial class Manager
 
         var gatherer = troops[0];
         gatherer.troopCosts = BattleRewards.GathererPrice(gathererCount);
-        if (SceneObject.Exists(gatherer.button) && ButtonLabels.Rich(gatherer.button!) is { } price)
+        if (SceneObject.Exists(gatherer.button) && ButtonLabels.Rich(gatherer.button) is { } price)
         {
             price.Text = Number(gatherer.troopCosts);
         }
@@ -217,7 +217,7 @@ public sealed partial class Manager
 
     private static void SetOutline(SceneObject? holder, bool on)
     {
-        if (SceneObject.Exists(holder) && holder!.GetComponent<Outline>() is { } outline)
+        if (SceneObject.Exists(holder) && holder.GetComponent<Outline>() is { } outline)
         {
             outline.Enabled = on;
         }

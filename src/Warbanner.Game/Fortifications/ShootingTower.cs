@@ -86,7 +86,7 @@ public abstract class ShootingTower : Behaviour
             scanTimer = waitDelay;
         }
 
-        if (SceneObject.Exists(CurrentTarget) && CurrentTarget!.CompareTag(SceneObject.Untagged))
+        if (SceneObject.Exists(CurrentTarget) && CurrentTarget.CompareTag(SceneObject.Untagged))
         {
             CurrentTarget = null;
         }
@@ -96,7 +96,7 @@ public abstract class ShootingTower : Behaviour
             return;
         }
 
-        if (Vector3.Distance(Transform.Position, CurrentTarget!.Transform.Position) > attackRange)
+        if (Vector3.Distance(Transform.Position, CurrentTarget.Transform.Position) > attackRange)
         {
             return;
         }
@@ -144,7 +144,7 @@ public abstract class ShootingTower : Behaviour
             }
 
             nearest = distance;
-            if (!SceneObject.Exists(CurrentTarget) || Vector3.Distance(position, CurrentTarget!.Transform.Position) > HoldTargetDistance)
+            if (!SceneObject.Exists(CurrentTarget) || Vector3.Distance(position, CurrentTarget.Transform.Position) > HoldTargetDistance)
             {
                 CurrentTarget = candidate;
             }
@@ -160,7 +160,7 @@ public abstract class ShootingTower : Behaviour
             return;
         }
 
-        var spawn = SceneObject.Exists(arrowSpawner) ? arrowSpawner!.Transform : Transform;
+        var spawn = SceneObject.Exists(arrowSpawner) ? arrowSpawner.Transform : Transform;
         var obj = Scene.Instantiate(arrowPrefab, spawn.Position, spawn.Rotation);
         if (obj.GetComponent<TowerArrow>() is not { } arrow)
         {

@@ -215,7 +215,7 @@ public partial class Character : Behaviour
 
     /// <summary>Where the viewer stands: the main camera, or above and behind the unit when there is none.</summary>
     protected Vector3 CameraPosition =>
-        SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
+        SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
 
     /// <summary>
     /// Shows the health bar from the first hurt on, with the lives left, and turns it and the level stars to read
@@ -284,13 +284,13 @@ public partial class Character : Behaviour
             doCheer = true;
         }
 
-        if (SceneObject.Exists(tower) && !tower!.CompareTag(attackTowerTag))
+        if (SceneObject.Exists(tower) && !tower.CompareTag(attackTowerTag))
         {
             tower = null;
             actualCurrentTarget = null;
         }
 
-        if (SceneObject.Exists(castle) && castle!.CompareTag(UntaggedTag))
+        if (SceneObject.Exists(castle) && castle.CompareTag(UntaggedTag))
         {
             castle = null;
             actualCurrentTarget = null;
@@ -306,7 +306,7 @@ public partial class Character : Behaviour
             FindClosestCastle();
         }
 
-        if (SceneObject.Exists(currentTarget) && currentTarget!.CompareTag(UntaggedTag))
+        if (SceneObject.Exists(currentTarget) && currentTarget.CompareTag(UntaggedTag))
         {
             currentTarget = null;
             actualCurrentTarget = null;
@@ -374,7 +374,7 @@ public partial class Character : Behaviour
         {
             if (SceneObject.Exists(deployZone))
             {
-                startingPos = deployZone!.Transform.Position;
+                startingPos = deployZone.Transform.Position;
             }
 
             isStationary = true;
@@ -393,7 +393,7 @@ public partial class Character : Behaviour
             return;
         }
 
-        if (WalkToOrHold(deployZone!.Transform.Position))
+        if (WalkToOrHold(deployZone.Transform.Position))
         {
             currentState = battleState.DEFEND;
         }

@@ -134,7 +134,7 @@ public sealed class Gatherer : Character
 
         if (SceneObject.Exists(castle))
         {
-            castleAttackPosition = castle!.Transform.Position;
+            castleAttackPosition = castle.Transform.Position;
         }
     }
 

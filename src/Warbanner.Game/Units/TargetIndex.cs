@@ -99,7 +99,7 @@ public sealed class TargetIndex : SceneSystem
 
         if (SceneObject.Exists(current))
         {
-            var distance = Vector3.Distance(position, current!.Transform.Position);
+            var distance = Vector3.Distance(position, current.Transform.Position);
             if (distance <= KeepDistance)
             {
                 memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position, tree.Travel);
