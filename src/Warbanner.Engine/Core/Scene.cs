@@ -49,7 +49,7 @@ public sealed partial class Scene
 
     public Input Input { get; } = new();
 
-    public Services Services { get; } = new();
+    public WorldServices Services { get; } = new();
 
     public RoutineScheduler Routines { get; }
 

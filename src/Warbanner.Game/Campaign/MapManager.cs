@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Platform;

@@ -420,8 +420,8 @@ public class SceneFrameTests
         catalog.Add("Field", () => new[] { new SceneObject("Ground") });
         catalog.Add("Broken", () => throw new InvalidOperationException("scenes/Broken.yaml:4: unknown component 'Spiner'"));
         var scene = new Scene(1, catalog);
-        var store = new Warbanner.Engine.Platform.InMemoryPreferenceStore();
-        scene.Services.Set<Warbanner.Engine.Platform.IPreferenceStore>(store);
+        var store = new Warbanner.Engine.Services.InMemoryPreferenceStore();
+        scene.Services.Set<Warbanner.Engine.Services.IPreferenceStore>(store);
         scene.LoadSceneNow("Field");
         var ground = scene.Find("Ground");
         var failures = new List<string>();

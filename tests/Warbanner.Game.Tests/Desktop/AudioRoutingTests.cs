@@ -1,7 +1,7 @@
 using Warbanner.Desktop.Window;
+using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
-using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game.Tests.Desktop;
 
