@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Navigation;
+using Warbanner.Engine.Services;
 using Warbanner.Game;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;

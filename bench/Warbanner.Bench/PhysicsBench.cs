@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Bench;
 

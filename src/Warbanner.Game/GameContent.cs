@@ -1,4 +1,3 @@
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
@@ -6,6 +5,7 @@ using Warbanner.Engine.Content;
 using Warbanner.Engine.Effects;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Navigation;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Desktop.Window;
 

@@ -1,7 +1,7 @@
-using Warbanner.Engine;
 using System.Globalization;
 using Raylib_cs;
 using Warbanner.Desktop.Rendering;
+using Warbanner.Engine;
 
 namespace Warbanner.Desktop.Window;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Navigation;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 

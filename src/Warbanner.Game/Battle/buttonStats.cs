@@ -1,6 +1,7 @@
 using System.Globalization;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Units;
 using Warbanner.Game.Units.Projectiles;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;

@@ -1,6 +1,6 @@
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Engine.Tests.Platform;
 

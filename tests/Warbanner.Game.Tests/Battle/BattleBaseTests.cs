@@ -1,6 +1,7 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Physics;
 using Warbanner.Engine.Services;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;

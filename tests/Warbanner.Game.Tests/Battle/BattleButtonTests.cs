@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Physics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;

@@ -1,7 +1,7 @@
 using Warbanner.Desktop.Window;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Tests.Desktop;
 

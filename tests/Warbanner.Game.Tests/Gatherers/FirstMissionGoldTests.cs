@@ -1,6 +1,6 @@
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;

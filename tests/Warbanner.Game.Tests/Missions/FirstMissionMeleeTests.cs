@@ -1,7 +1,7 @@
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Units;

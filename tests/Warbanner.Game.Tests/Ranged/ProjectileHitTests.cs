@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
 using Warbanner.Game.Units.Projectiles;

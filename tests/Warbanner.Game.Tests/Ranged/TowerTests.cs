@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Physics;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;

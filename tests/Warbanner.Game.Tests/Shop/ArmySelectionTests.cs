@@ -1,5 +1,5 @@
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
+using Warbanner.Engine.Services;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Shop;
 

@@ -1,7 +1,7 @@
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using GameShop = Warbanner.Game.Shop.Shop;

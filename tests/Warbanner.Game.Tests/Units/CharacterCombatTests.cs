@@ -1,8 +1,8 @@
 using System.Numerics;
 using Warbanner.Engine;
-using Warbanner.Game.Battle;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
+using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Effects;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Tests.Units;
 
