@@ -143,13 +143,13 @@ public sealed class FirstBattlefieldTests
         Assert.Equal(100f, BattleLedger.Of(scene).gold);
         Assert.Equal([true, true, true, true, true], manager.deployStatus);
         var driver = new Engine.Testing.SceneDriver(scene);
-        Assert.True(driver.Until(() => AllHold(manager), 60), "the units never reached their zones");
+        driver.Until("the units reach their zones", () => AllHold(manager), 60);
 
         scene.Find("Attack Button")!.GetComponent<Button>()!.Click();
 
         // Reinforcements march at once in attack mode, until the walls and their watchtowers are down.
         BattleLedger.Of(scene).gold = 100_000;
-        Assert.True(driver.Until(() =>
+        driver.Until("the enemy castle falls and the battle is won", () =>
         {
             if (scene.Time.FrameCount % 120 == 0)
             {
@@ -158,7 +158,7 @@ public sealed class FirstBattlefieldTests
             }
 
             return manager.victory;
-        }, 900), "the enemy castle still stands");
+        }, 900);
         Assert.Equal("Untagged", scene.Find("Enemy Castle")!.Tag);
         driver.Frames(2);
         Assert.Equal(80, scene.Services.Get<IPreferenceStore>().GetInt("gems"));

@@ -62,5 +62,5 @@ internal sealed class GatherField
         (Gatherer)World.Unit(template, position, unit => setup?.Invoke((Gatherer)unit));
 
     /// <summary>Steps until the condition holds; false when it did not within the time.</summary>
-    public bool Until(Func<bool> condition, double seconds) => World.Driver.Until(condition, seconds);
+    public int Until(string step, Func<bool> condition, double seconds) => World.Driver.Until(step, condition, seconds);
 }

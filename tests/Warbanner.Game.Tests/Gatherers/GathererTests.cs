@@ -132,7 +132,7 @@ public class GathererTests
         field.Resource(MinePosition);
         var gatherer = field.Player(new Vector3(10, 0, 0));
 
-        Assert.True(field.Until(() => gatherer.WithMoney, 30));
+        field.Until("the gatherer takes a load", () => gatherer.WithMoney, 30);
         field.Scene.Destroy(castle.Owner);
         field.World.Seconds(40);
 
@@ -211,7 +211,7 @@ public class GathererTests
         field.World.Castle(GatherField.PlayerStore, CastlePosition);
         field.Resource(MinePosition);
         var gatherer = field.Player(new Vector3(10, 0, 0));
-        Assert.True(field.Until(() => gatherer.WithMoney, 30));
+        field.Until("the gatherer takes a load", () => gatherer.WithMoney, 30);
 
         gatherer.Transform.Position = CastlePosition + new Vector3(gatherer.agent!.stoppingDistance - 0.5f, 0, 0);
         field.Manager.victory = true;

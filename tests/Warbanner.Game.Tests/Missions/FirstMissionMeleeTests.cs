@@ -26,7 +26,7 @@ public sealed class FirstMissionMeleeTests
         var player = Character.RegistryOf(scene).Units.Where(u => !u.isEnemy).ToList();
         Assert.Equal(5, player.Count);
         Assert.All(manager.deployStatus, Assert.True);
-        Assert.True(driver.Until(() => player.All(u => u.currentState == battleState.DEFEND), 30), "every unit reaches its zone");
+        driver.Until("every unit reaches its zone", () => player.All(u => u.currentState == battleState.DEFEND), 30);
         for (var i = 0; i < player.Count; i++)
         {
             Assert.True(MathUtil.FlatDistance(player[i].Transform.Position, player[i].deployZone!.Transform.Position) < 0.3f);
@@ -49,7 +49,7 @@ public sealed class FirstMissionMeleeTests
         Assert.All(player, u => Assert.Equal(battleState.ATTACK, u.currentState));
 
         var killsBefore = BattleLedger.Of(scene).enemiesKilled;
-        Assert.True(driver.Until(() => enemies.All(e => !e.Owner.IsAlive), 90), "the green band falls and its bodies vanish");
+        driver.Until("the green band falls and its bodies vanish", () => enemies.All(e => !e.Owner.IsAlive), 90);
         Assert.True(BattleLedger.Of(scene).enemiesKilled >= killsBefore + 4); // the commander's own units may fall too
     }
 

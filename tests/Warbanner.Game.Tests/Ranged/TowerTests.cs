@@ -65,7 +65,7 @@ public sealed class TowerTests
         Assert.Null(tower.CurrentTarget);
         Assert.Equal(0, RangedKit.Count<TowerArrow>(world));
 
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget is not null, 0.2));
+        world.Driver.Until("the tower takes a target", () => tower.CurrentTarget is not null, 0.2);
         Assert.Equal(1, RangedKit.Count<TowerArrow>(world)); // the first arrow the same frame
 
         for (var shot = 0; shot < 2; shot++)
@@ -98,7 +98,7 @@ public sealed class TowerTests
         var world = RangedKit.World();
         var tower = CastleTower(world);
         var unit = Still(world, new Vector3(Range, 0, 0));
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget is not null, 1.2));
+        world.Driver.Until("the tower takes a target", () => tower.CurrentTarget is not null, 1.2);
         Assert.Same(unit.Owner, tower.CurrentTarget);
         Assert.Equal(1, RangedKit.Count<TowerArrow>(world));
 
@@ -144,7 +144,7 @@ public sealed class TowerTests
         var world = RangedKit.World();
         var tower = CastleTower(world);
         var unit = Still(world, new Vector3(10, 0, 0));
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget is not null, 1.2));
+        world.Driver.Until("the tower takes a target", () => tower.CurrentTarget is not null, 1.2);
         Assert.Equal(1, RangedKit.Count<TowerArrow>(world));
 
         tower.GetComponent<Castle>()!.lives = 0f;
