@@ -30,6 +30,7 @@ public partial class Character : Behaviour
     /// <summary>How fast a unit turns toward a point it faces, in degrees per second.</summary>
     public const float TurnDegreesPerSecond = 400f;
 
+    [RuntimeState]
     public battleState currentState;
 
     [ContentDoc("Attacks from afar: may target units on walls, gets the level bonus on its reach.")]
@@ -53,8 +54,10 @@ public partial class Character : Behaviour
     [ContentDoc("The kind's stats and sounds.")]
     public UnitData? unitData;
 
+    [RuntimeState]
     public float lives;
 
+    [RuntimeState]
     public float damage;
 
     [ContentDoc("Tag of the opposing side's units.")]
@@ -66,69 +69,100 @@ public partial class Character : Behaviour
     [ContentDoc("Tag of the opposing side's mini castles.")]
     public string attackTowerTag = string.Empty;
 
+    [RuntimeState]
     public FeedbackPlayer? hitFeedback;
 
+    [RuntimeState]
     public FeedbackPlayer? healEffect;
 
+    [RuntimeState]
     public FeedbackPlayer? dieFeedback;
 
+    [RuntimeState]
     public bool isEnemy;
 
+    [RuntimeState]
     public SceneObject? currentTarget;
 
+    [RuntimeState]
     public Vector3 castleAttackPosition;
 
+    [RuntimeState]
     public Vector3 towerAttackPosition;
 
+    [RuntimeState]
     public Vector3 startingPos;
 
+    [RuntimeState]
     public NavAgent? agent;
 
+    [RuntimeState]
     public SceneObject? health;
 
+    [RuntimeState]
     public SceneObject? levelStars;
 
+    [RuntimeState]
     public SceneObject? healthbar;
 
+    [RuntimeState]
     public float startLives;
 
+    [RuntimeState]
     public SceneObject? castle;
 
+    [RuntimeState]
     public SceneObject? tower;
 
+    [RuntimeState]
     public Animator? animator;
 
+    [RuntimeState]
     public AudioSource? source;
 
+    [RuntimeState]
     public bool isDead;
 
+    [RuntimeState]
     public bool doCheer;
 
+    [RuntimeState]
     public SceneObject? mainCamera;
 
+    [RuntimeState]
     public Manager? manager;
 
+    [RuntimeState]
     public EnemySpawnManager? enemySpawnManager;
 
     [ContentDoc("Draw the sensor range in the debug view.")]
     public bool showRange;
 
+    [RuntimeState]
     public bool allTowersConquered;
 
+    [RuntimeState]
     public SceneObject? actualCurrentTarget;
 
+    [RuntimeState]
     public float startingStoppingDistance;
 
+    [RuntimeState]
     public bool isBuffed;
 
+    [RuntimeState]
     public bool dontCountKill;
 
+    [RuntimeState]
     public bool isProtected;
 
+    [RuntimeState]
     public int level;
 
+    [RuntimeState]
     public SceneObject? deployZone;
 
+    [RuntimeState]
     public int deployIndex;
 
     private ValueBar? healthValue;
