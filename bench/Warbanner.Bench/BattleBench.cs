@@ -4,7 +4,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Navigation;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Game;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
@@ -33,16 +32,16 @@ public static class CoreBench
         var results = new List<SceneObject>();
         const int rounds = 100_000;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var started = CostClock.Now();
         for (var i = 0; i < rounds; i++)
         {
             results.Clear();
             scene.FindAllWithTag("Enemy Castle", results);
         }
 
-        watch.Stop();
+        var microseconds = CostClock.MicrosecondsSince(started);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Line(output, "core.find_all_with_tag_100_of_20100", ("ns_per_search", watch.Elapsed.TotalNanoseconds / rounds), ("bytes_per_search", (double)bytes / rounds));
+        Line(output, "core.find_all_with_tag_100_of_20100", ("ns_per_search", microseconds * 1000.0 / rounds), ("bytes_per_search", (double)bytes / rounds));
     }
 
     private static void InstantiateDestroy(TextWriter output)
@@ -53,15 +52,15 @@ public static class CoreBench
         new SceneObject("Tip").SetParent(prototype);
         var template = new Template("arrow", prototype);
         const int count = 10_000;
-        var watch = Stopwatch.StartNew();
+        var started = CostClock.Now();
         for (var i = 0; i < count; i++)
         {
             scene.Destroy(scene.Instantiate(template, Vector3.Zero, Quaternion.Identity));
         }
 
         scene.Step(1f / 60f);
-        watch.Stop();
-        Line(output, "core.instantiate_destroy_10000", ("us_per_object", watch.Elapsed.TotalMicroseconds / count), ("objects_left", scene.ObjectCount));
+        var microseconds = CostClock.MicrosecondsSince(started);
+        Line(output, "core.instantiate_destroy_10000", ("us_per_object", microseconds / count), ("objects_left", scene.ObjectCount));
     }
 
     private static void Routines(TextWriter output)
@@ -96,15 +95,15 @@ public static class CoreBench
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var started = CostClock.Now();
         for (var i = 0; i < frames; i++)
         {
             scene.Step(1f / 60f);
         }
 
-        watch.Stop();
+        var microseconds = CostClock.MicrosecondsSince(started);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Line(output, name, ("us_per_frame", watch.Elapsed.TotalMicroseconds / frames), ("bytes_per_frame", (double)bytes / frames));
+        Line(output, name, ("us_per_frame", microseconds / frames), ("bytes_per_frame", (double)bytes / frames));
     }
 
     private static IEnumerator EveryFrame()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Navigation;
@@ -66,9 +65,9 @@ public static class NavigationBench
         {
             finder.ForgetSearches();
             var cells = finder.CellsExpanded;
-            var begin = Stopwatch.GetTimestamp();
+            var begin = CostClock.Now();
             finder.Compute(pairs[i].From, pairs[i].To, path);
-            times.Add(Stopwatch.GetElapsedTime(begin).TotalMicroseconds);
+            times.Add(CostClock.MicrosecondsSince(begin));
             expanded.Add(finder.CellsExpanded - cells);
         }
 

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Bench;
 
@@ -40,11 +40,11 @@ public static class PhysicsBench
         {
             Advance(field, random);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
+            var start = CostClock.Now();
             physics.OnFixedStep(GameTime.FixedDelta);
-            var end = Stopwatch.GetTimestamp();
+            var end = CostClock.Now();
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            samples[i] = (end - start) * 1e6 / Stopwatch.Frequency;
+            samples[i] = CostClock.Microseconds(end - start);
             contacts += physics.ContactCount;
             shapeTests += physics.LastStepShapeTests;
         }
@@ -68,14 +68,14 @@ public static class PhysicsBench
         for (var i = 0; i < overlap.Length; i++)
         {
             var center = new Vector3(random.Range(-80f, 80f), 0f, random.Range(-80f, 80f));
-            var start = Stopwatch.GetTimestamp();
+            var start = CostClock.Now();
             physics.OverlapSphere(center, 30f, results, PhysicsSystem.MaskOf(PhysicsLayer.Unit));
-            overlap[i] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+            overlap[i] = CostClock.MicrosecondsSince(start);
 
             var origin = new Vector3(random.Range(-80f, 80f), 60f, random.Range(-80f, 80f) - 60f);
-            start = Stopwatch.GetTimestamp();
+            start = CostClock.Now();
             physics.Raycast(origin, new Vector3(0f, -1f, 1f), 500f, out _);
-            ray[i] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+            ray[i] = CostClock.MicrosecondsSince(start);
         }
 
         Line(output, "physics.overlap_sphere_r30 median_us", Median(overlap));

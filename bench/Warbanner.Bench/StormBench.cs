@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
@@ -30,13 +29,13 @@ public static class StormBench
 
         double Storm()
         {
-            var start = Stopwatch.GetTimestamp();
+            var start = CostClock.Now();
             for (var i = 0; i < units.Count; i++)
             {
                 units[i].FindCurrentTarget();
             }
 
-            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            return CostClock.MillisecondsSince(start);
         }
 
         Storm();

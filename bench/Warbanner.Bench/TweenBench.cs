@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
@@ -40,9 +39,9 @@ public static class TweenBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            var start = Stopwatch.GetTimestamp();
+            var start = CostClock.Now();
             tweens.OnLateFrame(frame, frame);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            samples[i] = CostClock.MicrosecondsSince(start);
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -2,12 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Warbanner.Desktop.Cli;
+using Warbanner.Desktop.Window;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
-using Warbanner.Desktop.Window;
+using Warbanner.Engine.Services;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Campaign;
@@ -177,13 +177,14 @@ public static class Launcher
         recording?.Update(scene);
         if (scene.FindObjectOfType<Manager>() is { } manager)
         {
+            var ledger = manager.Ledger;
             report = report with
             {
                 outcome = manager.victory ? "victory" : manager.gameOver ? "defeat" : "none",
                 battleTime = Math.Round(manager.time, 2),
-                enemiesKilled = Manager.enemiesKilled,
-                gold = Math.Round(Manager.gold, 1),
-                enemyGold = Math.Round(Manager.enemyGold, 1),
+                enemiesKilled = ledger.enemiesKilled,
+                gold = Math.Round(ledger.gold, 1),
+                enemyGold = Math.Round(ledger.enemyGold, 1),
                 gems = services.Preferences.GetInt(ProgressKeys.Gems),
                 unitsPeak = unitsPeak,
                 playerCastles = Math.Round(manager.playerCastleStrength, 1),

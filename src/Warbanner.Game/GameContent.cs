@@ -5,6 +5,7 @@ using Warbanner.Engine.Content;
 using Warbanner.Engine.Effects;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game;
 

@@ -1,3 +1,2 @@
-// Allocation and frame-budget checks read per-thread counters and the clock; run one test at a time so no
-// neighbour's work lands in a measured window.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side: allocation checks read per-thread counters and every world is its own. The one check
+// against the clock runs alone in its own collection (NavTimingCollection).

@@ -1,3 +1,2 @@
-// The battle's class-wide purses and kill counter are shared by every world in the process, as in the game;
-// game tests therefore run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side: allocation checks read per-thread counters, each world keeps its own battle-wide
+// purses and kills, and each test thread its own content loader.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Navigation;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
@@ -17,11 +17,10 @@ internal sealed class BattleWorld
 {
     public const float Frame = 1f / 60f;
 
-    private static readonly Lazy<ContentLoader> SharedLoader = new(() =>
-    {
-        var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
-        return loader;
-    });
+    // One loader per test thread: shipped templates are read once and only ever cloned, and a loader fills its
+    // caches as it goes, so tests running side by side each keep their own.
+    [ThreadStatic]
+    private static ContentLoader? threadLoader;
 
     public BattleWorld(float width = 120f, float depth = 60f, int seed = 5)
     {
@@ -39,7 +38,8 @@ internal sealed class BattleWorld
 
     public SceneDriver Driver { get; }
 
-    public static ContentLoader Loader => SharedLoader.Value;
+    public static ContentLoader Loader =>
+        threadLoader ??= GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
 
     public static Template Template(string name) =>
         Loader.GetTemplate(name) ?? throw new InvalidOperationException($"no template {name}: {string.Join("; ", Loader.Errors)}");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Warbanner.Engine;
 
 namespace Warbanner.Desktop.Cli;
@@ -11,7 +10,7 @@ public static class HeadlessRunner
     public static HeadlessReport Run(Scene scene, string sceneName, int seed, double seconds, Action<Scene>? everyFrame = null)
     {
         var frames = (int)Math.Ceiling(seconds / FrameSeconds);
-        var total = Stopwatch.StartNew();
+        var started = CostClock.Now();
         var meter = new FrameMeter(scene, frames);
         for (var i = 0; i < frames; i++)
         {
@@ -20,13 +19,13 @@ public static class HeadlessRunner
         }
 
         var figures = meter.Finish();
-        total.Stop();
+        var wallMilliseconds = CostClock.MillisecondsSince(started);
         return new HeadlessReport(
             sceneName,
             seed,
             figures.Frames,
             figures.SimulatedSeconds,
-            Math.Round(total.Elapsed.TotalSeconds, 3),
+            Math.Round(wallMilliseconds / 1000.0, 3),
             figures.FrameMsMean,
             figures.FrameMsP99,
             figures.BytesPerFrame,

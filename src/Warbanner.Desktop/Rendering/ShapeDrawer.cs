@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
 using Warbanner.Desktop.Interface;
-using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Desktop.Rendering;

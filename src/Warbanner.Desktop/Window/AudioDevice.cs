@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Desktop.Window;
 

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Warbanner.Desktop.Rendering;
+using Warbanner.Engine;
 
 namespace Warbanner.Desktop.Window;
 
@@ -61,5 +61,5 @@ internal sealed class DebugOverlay
         return count == 0 ? (0f, 0f) : (sum / count * 1000f, worst * 1000f);
     }
 
-    public static double Milliseconds(long startTicks) => (Stopwatch.GetTimestamp() - startTicks) * 1000.0 / Stopwatch.Frequency;
+    public static double Milliseconds(long startTicks) => CostClock.MillisecondsSince(startTicks);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Warbanner.Desktop.Interface;
@@ -142,7 +141,7 @@ public static class GameWindow
                 scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
             InputFeeder.Feed(scene.Input, clicks, advertTakesPointer);
             taps.Update(scene);
-            var stepStart = Stopwatch.GetTimestamp();
+            var stepStart = CostClock.Now();
             scene.Step(MathF.Min(frame, MaxStep));
             recording?.Update(scene);
             var stepMs = DebugOverlay.Milliseconds(stepStart);
@@ -235,7 +234,7 @@ public static class GameWindow
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             }
 
-            var start = Stopwatch.GetTimestamp();
+            var start = CostClock.Now();
             scene.Step(1f / 60f);
             var stepMs = DebugOverlay.Milliseconds(start);
             Raylib.BeginDrawing();

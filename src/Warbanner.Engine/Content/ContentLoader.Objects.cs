@@ -354,6 +354,12 @@ public sealed partial class ContentLoader
             return;
         }
 
+        if (ContentTypes.IsRuntimeState(field))
+        {
+            AddError(ctx.File, LineOf(keyNode), $"field '{fieldName}' on {label} is found or computed by the game while it runs; content cannot set it");
+            return;
+        }
+
         AssignField(target, field, value, ctx, owner, root, $"{label}.{fieldName}");
     }
 

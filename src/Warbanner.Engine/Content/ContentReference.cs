@@ -41,7 +41,7 @@ public static class ContentReference
                 output.WriteLine("Needs: " + string.Join(", ", needs) + ".");
             }
 
-            var fields = ComponentCloner.PublicFields(type);
+            var fields = ComponentCloner.PublicFields(type).Where(static f => !ContentTypes.IsRuntimeState(f)).ToList();
             if (fields.Count == 0)
             {
                 continue;

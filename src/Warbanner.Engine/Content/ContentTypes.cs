@@ -41,6 +41,9 @@ internal sealed class ContentTypes
 
     public Type? Asset(string name) => assets.GetValueOrDefault(name);
 
+    /// <summary>Whether a field holds what the game finds or computes at run time, which content may not set.</summary>
+    public static bool IsRuntimeState(FieldInfo field) => field.IsDefined(typeof(RuntimeStateAttribute), inherit: true);
+
     public FieldInfo? Field(Type type, string name)
     {
         if (!fields.TryGetValue(type, out var byName))

@@ -1,4 +1,5 @@
 using System.Collections;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Warbanner.Engine;
 
 /// <summary>
@@ -59,7 +60,7 @@ public abstract class Component
 
     public string Tag => Owner.Tag;
 
-    public static bool Exists(Component? component) => component is not null && component.IsAlive;
+    public static bool Exists([NotNullWhen(true)] Component? component) => component is not null && component.IsAlive;
 
     public T? GetComponent<T>()
         where T : class => Owner.GetComponent<T>();

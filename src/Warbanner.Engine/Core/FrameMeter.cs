@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Warbanner.Engine;
 
@@ -32,9 +31,9 @@ public sealed class FrameMeter
     /// <summary>Runs and times one frame of <paramref name="delta"/> real seconds.</summary>
     public void Step(float delta)
     {
-        var start = Stopwatch.GetTimestamp();
+        var start = CostClock.Now();
         scene.Step(delta);
-        costs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        costs.Add(CostClock.MillisecondsSince(start));
         simulated += delta * scene.Time.Scale;
     }
 

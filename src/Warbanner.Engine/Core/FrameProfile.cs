@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Warbanner.Engine;
 
@@ -17,11 +16,11 @@ public sealed class FrameProfile
     public long Frames { get; private set; }
 
     /// <summary>Milliseconds spent in a phase over every profiled frame.</summary>
-    public double Milliseconds(FramePhase phase) => phaseTicks[(int)phase] * 1000.0 / Stopwatch.Frequency;
+    public double Milliseconds(FramePhase phase) => CostClock.Milliseconds(phaseTicks[(int)phase]);
 
     /// <summary>Milliseconds spent in one system's after-frame work (navigation, animation) over every profiled frame.</summary>
     public double SystemMilliseconds<T>()
-        where T : SceneSystem => systemTicks.TryGetValue(typeof(T), out var ticks) ? ticks * 1000.0 / Stopwatch.Frequency : 0.0;
+        where T : SceneSystem => systemTicks.TryGetValue(typeof(T), out var ticks) ? CostClock.Milliseconds(ticks) : 0.0;
 
     /// <summary>
     /// Bytes allocated while cloning and waking new objects (units, projectiles) over every profiled frame, so the
@@ -39,9 +38,9 @@ public sealed class FrameProfile
 
     /// <summary>Milliseconds reported for a named piece of work (target choice, say) that runs inside the phases.</summary>
     public double SectionMilliseconds(string name) =>
-        sectionTicks.TryGetValue(name, out var ticks) ? ticks * 1000.0 / Stopwatch.Frequency : 0.0;
+        sectionTicks.TryGetValue(name, out var ticks) ? CostClock.Milliseconds(ticks) : 0.0;
 
-    /// <summary>Adds <paramref name="ticks"/> of <see cref="Stopwatch"/> time to a named piece of work.</summary>
+    /// <summary>Adds <paramref name="ticks"/> of <see cref="CostClock"/> ticks to a named piece of work.</summary>
     public void AddSection(string name, long ticks) => sectionTicks[name] = sectionTicks.GetValueOrDefault(name) + ticks;
 
     public void Reset()
@@ -57,7 +56,7 @@ public sealed class FrameProfile
 
     internal void Lap(FramePhase phase, ref long mark)
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = CostClock.Now();
         phaseTicks[(int)phase] += now - mark;
         mark = now;
         CountBytes(phase);
@@ -69,7 +68,7 @@ public sealed class FrameProfile
 
     internal void LapSystem(SceneSystem system, ref long mark)
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = CostClock.Now();
         var ticks = now - mark;
         phaseTicks[(int)FramePhase.Systems] += ticks;
         var type = system.GetType();

@@ -434,7 +434,7 @@ public sealed partial class Scene
     {
         // Progress changed in the scene being left reaches the disk before the next one starts,
         // so a crash later in the run never takes it along.
-        Services.TryGet<Platform.IPreferenceStore>()?.Flush();
+        Services.TryGet<global::Warbanner.Engine.Services.IPreferenceStore>()?.Flush();
 
         IReadOnlyList<SceneObject> roots;
         try

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 
 namespace Warbanner.Engine;
@@ -50,7 +49,7 @@ public sealed partial class Scene
 
     public Input Input { get; } = new();
 
-    public Services Services { get; } = new();
+    public WorldServices Services { get; } = new();
 
     public RoutineScheduler Routines { get; }
 
@@ -112,7 +111,7 @@ public sealed partial class Scene
         try
         {
             var profile = Profile;
-            var mark = profile is null ? 0L : Stopwatch.GetTimestamp();
+            var mark = profile is null ? 0L : CostClock.Now();
             profile?.BeginFrame();
             Time.BeginFrame(realDelta);
             RunStarts();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Warbanner.Engine.Tweens;
 
@@ -92,7 +93,7 @@ public sealed class SceneObject : ITweenTarget
     /// <summary>Active itself and under active parents; kept up to date on every change so reading it is free.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    public static bool Exists(SceneObject? obj) => obj is not null && obj.IsAlive;
+    public static bool Exists([NotNullWhen(true)] SceneObject? obj) => obj is not null && obj.IsAlive;
 
     public void SetActive(bool active)
     {

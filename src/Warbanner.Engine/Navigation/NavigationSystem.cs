@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Navigation;
 
@@ -262,7 +262,7 @@ public sealed class NavigationSystem : SceneSystem
 
     protected internal override void OnAfterFrame(float delta)
     {
-        var begin = Stopwatch.GetTimestamp();
+        var begin = CostClock.Now();
         if (dirty)
         {
             Bake();
@@ -274,7 +274,7 @@ public sealed class NavigationSystem : SceneSystem
             MoveAgents(delta);
         }
 
-        LastFrameMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        LastFrameMilliseconds = CostClock.MillisecondsSince(begin);
     }
 
     /// <summary>
@@ -357,7 +357,7 @@ public sealed class NavigationSystem : SceneSystem
             return;
         }
 
-        var begin = Stopwatch.GetTimestamp();
+        var begin = CostClock.Now();
         var budget = SearchBudgetCells;
         while (requests.Count > 0)
         {
@@ -383,7 +383,7 @@ public sealed class NavigationSystem : SceneSystem
             }
         }
 
-        LastFrameSearchMilliseconds = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
+        LastFrameSearchMilliseconds = CostClock.MillisecondsSince(begin);
         LastFrameCellsExpanded = SearchBudgetCells - budget;
         MaxFrameSearchMilliseconds = Math.Max(MaxFrameSearchMilliseconds, LastFrameSearchMilliseconds);
     }

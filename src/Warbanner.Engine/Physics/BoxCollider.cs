@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine.Physics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>A box turned with its object; its sizes are scaled by the object's scale axis by axis.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine.Physics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// A rounded cylinder along one local axis (a standing unit uses Y). <see cref="height"/> is the full length

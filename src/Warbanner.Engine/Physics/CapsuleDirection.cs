@@ -1,4 +1,4 @@
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>The local axis a capsule's length runs along.</summary>
 public enum CapsuleDirection

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine.Physics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// A physics shape on a scene object. It follows the object's world position, rotation and lossy scale.

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// What a collider is, for the layer matrix and for query masks. Masks are bit sets: bit n is layer n.

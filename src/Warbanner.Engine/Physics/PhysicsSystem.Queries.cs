@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine.Physics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>Overlap and ray queries. They see every collider where its object is now, not at the last step.</summary>
 public sealed partial class PhysicsSystem

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine.Physics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// The world's physics. Every fixed step it flies the dynamic bodies, then finds which colliders touch and

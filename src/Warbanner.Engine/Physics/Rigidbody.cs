@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>
 /// Makes its object a moving body for physics. A dynamic body flies by its <see cref="velocity"/> and the

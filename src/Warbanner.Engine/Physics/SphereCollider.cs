@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine.Physics;
 
-namespace Warbanner.Engine;
+namespace Warbanner.Engine.Physics;
 
 /// <summary>A ball; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

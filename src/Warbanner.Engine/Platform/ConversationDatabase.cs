@@ -1,4 +1,5 @@
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Services;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 

@@ -1,3 +1,5 @@
+using Warbanner.Engine.Services;
+
 namespace Warbanner.Engine.Platform;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>The answer of the event log's dependency check.</summary>
 public enum AnalyticsDependencyStatus

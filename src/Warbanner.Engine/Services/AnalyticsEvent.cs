@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>One event as an analytics client received it, values in the order given.</summary>
 public sealed record AnalyticsEvent(string Name, IReadOnlyList<KeyValuePair<string, object>> Values)

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>The data folder cannot be made or written; the message is one line naming the folder and the reason.</summary>
 public sealed class DataFolderUnusableException : IOException

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>Custom events appended to analytics-custom.jsonl in the data folder; nothing leaves the machine.</summary>
 public sealed class FileAnalyticsCustomEvents : IAnalyticsCustomEvents

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>Logged events appended to analytics-events.jsonl in the data folder; nothing leaves the machine.</summary>
 public sealed class FileAnalyticsEventLog : IAnalyticsEventLog

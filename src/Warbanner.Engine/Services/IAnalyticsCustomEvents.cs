@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>The analytics client that records a named event with a map of named values.</summary>
 public interface IAnalyticsCustomEvents

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>The analytics client that logs events with named parameters and knows the standard level events.</summary>
 public interface IAnalyticsEventLog

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>Text shown to the player, looked up by key in the table of the chosen language.</summary>
 public interface ITranslations

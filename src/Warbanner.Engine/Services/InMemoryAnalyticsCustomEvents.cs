@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>Keeps recorded custom events in a list, for tests.</summary>
 public sealed class InMemoryAnalyticsCustomEvents : IAnalyticsCustomEvents

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>Keeps logged events in a list, for tests; the dependency check answers what the test sets.</summary>
 public sealed class InMemoryAnalyticsEventLog : IAnalyticsEventLog

@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>A preference store that lives only as long as the process; counts flushes so tests can see them.</summary>
 public sealed class InMemoryPreferenceStore : IPreferenceStore

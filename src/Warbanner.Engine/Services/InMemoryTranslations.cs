@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>Translation tables filled in code, for tests: texts are added one by one, in any language.</summary>
 public sealed class InMemoryTranslations : ITranslations

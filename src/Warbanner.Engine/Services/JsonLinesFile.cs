@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// Appends one JSON object per line: {"time": ISO-8601, "event": name, "values": {...}}.

@@ -1,6 +1,7 @@
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Platform;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The services of a run on this machine, opened together from the data folder and the content
@@ -97,7 +98,7 @@ public sealed class LocalServices : IDisposable
     }
 
     /// <summary>Makes the services reachable from a world's behaviours through <c>scene.Services</c>.</summary>
-    public void InstallInto(Services services)
+    public void InstallInto(WorldServices services)
     {
         services.Set<IPreferenceStore>(Preferences);
         services.Set<ITranslations>(Translations);
@@ -125,7 +126,7 @@ public sealed class LocalServices : IDisposable
     }
 
     /// <summary>The in-memory forms for a headless world that must leave nothing on disk.</summary>
-    public static void InstallInMemory(Services services, ITranslations? translations = null)
+    public static void InstallInMemory(WorldServices services, ITranslations? translations = null)
     {
         services.Set<IPreferenceStore>(new InMemoryPreferenceStore());
         services.Set<ITranslations>(translations ?? new InMemoryTranslations());

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The preferences file: a header line, one "value TAB escaped-key" line per entry, and a

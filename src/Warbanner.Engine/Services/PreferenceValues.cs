@@ -1,4 +1,4 @@
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>The key/value table both preference stores keep; knows whether it changed since it was last saved.</summary>
 internal sealed class PreferenceValues

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The player's choices that are not progress: language, volumes, analytics and advert choices,

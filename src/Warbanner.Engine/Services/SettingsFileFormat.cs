@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The settings file: "name = value" lines that a player can edit by hand, comments after '#',

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// Escapes a string so it fits on one line of a saved file and comes back exactly:

@@ -2,7 +2,7 @@ using Warbanner.Engine.Content;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The texts of one language, read from content/text/LANGUAGE.yaml: a flat map of key to text.

@@ -1,6 +1,6 @@
 using Warbanner.Engine.Content;
 
-namespace Warbanner.Engine.Platform;
+namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The game's translation lookup over the tables in content/text. A key that the chosen

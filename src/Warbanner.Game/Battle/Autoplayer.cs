@@ -43,7 +43,7 @@ public sealed class Autoplayer : Behaviour
         // Gatherers first: while fewer than wanted are alive, the gold waits for the next one.
         if (offered.Contains(0) && manager.gathererCount < gatherers)
         {
-            if (Manager.gold >= troops[0].troopCosts)
+            if (BattleLedger.Of(Scene).gold >= troops[0].troopCosts)
             {
                 Tap(0);
             }
@@ -54,7 +54,7 @@ public sealed class Autoplayer : Behaviour
         var affordable = 0;
         for (var i = 0; i < offered.Count; i++)
         {
-            if (offered[i] != 0 && Manager.gold >= troops[offered[i]].troopCosts)
+            if (offered[i] != 0 && BattleLedger.Of(Scene).gold >= troops[offered[i]].troopCosts)
             {
                 affordable++;
             }
@@ -65,7 +65,7 @@ public sealed class Autoplayer : Behaviour
             var pick = Random.Range(0, affordable);
             for (var i = 0; i < offered.Count; i++)
             {
-                if (offered[i] != 0 && Manager.gold >= troops[offered[i]].troopCosts && pick-- == 0)
+                if (offered[i] != 0 && BattleLedger.Of(Scene).gold >= troops[offered[i]].troopCosts && pick-- == 0)
                 {
                     Tap(offered[i]);
                     break;

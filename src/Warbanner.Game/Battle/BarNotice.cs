@@ -78,7 +78,7 @@ public sealed class BarNotice : Behaviour
             return;
         }
 
-        var card = button!.FindChild("Stats");
+        var card = button.FindChild("Stats");
         var over = card is not null && card.ActiveInHierarchy ? UIRect.RectOf(card) : UIRect.RectOf(button);
         rect.anchorMin = Vector2.Zero;
         rect.anchorMax = Vector2.Zero;

@@ -1,6 +1,6 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Enemy;
 
@@ -125,7 +125,7 @@ public sealed class BattleAlerts : Behaviour
 
         for (var i = 0; i < troops.Count; i++)
         {
-            if (SceneObject.Exists(troops[i].button) && Manager.gold >= troops[i].troopCosts)
+            if (SceneObject.Exists(troops[i].button) && manager.Ledger.gold >= troops[i].troopCosts)
             {
                 return false;
             }

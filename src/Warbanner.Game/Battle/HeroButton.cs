@@ -45,7 +45,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (manager is null || heroCost > Manager.gold || IsBlockedBy(eventData.Hit))
+        if (manager is null || heroCost > BattleLedger.Of(Scene).gold || IsBlockedBy(eventData.Hit))
         {
             return;
         }
@@ -56,7 +56,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
             .Append(tweens.Scale(Owner, 1.2f, 0.1f))
             .Append(tweens.Scale(Owner, 1f, 0.1f));
         manager.heroDeployed = true;
-        Manager.gold -= heroCost;
+        BattleLedger.Of(Scene).gold -= heroCost;
         startTimer = true;
         if (manager.spawnPoints.Count > HeroSpawnPoint)
         {
@@ -113,7 +113,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
 
         if (spriteImage is not null)
         {
-            spriteImage.Color = heroCost > Manager.gold ? Unusable : Colour.White;
+            spriteImage.Color = heroCost > BattleLedger.Of(Scene).gold ? Unusable : Colour.White;
         }
     }
 

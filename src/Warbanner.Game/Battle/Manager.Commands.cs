@@ -1,6 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 
@@ -154,7 +154,7 @@ public sealed partial class Manager
 
     public void AdWatchedGiveReward()
     {
-        gold += RewardGold;
+        Ledger.gold += RewardGold;
         BlockRewardButton(true);
         watchAdTimer = true;
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Shop;
 
@@ -131,7 +131,7 @@ public sealed partial class Manager
         }
 
         var troop = troops[unit];
-        if (gold < troop.troopCosts || troop.deployableTroops is not { } template)
+        if (Ledger.gold < troop.troopCosts || troop.deployableTroops is not { } template)
         {
             return;
         }
@@ -150,7 +150,7 @@ public sealed partial class Manager
         }
 
         deployed.SetParent(characterParent);
-        gold -= troop.troopCosts;
+        Ledger.gold -= troop.troopCosts;
         MakeEveryUnitRechooseItsTarget();
         if (unit == 0)
         {
@@ -190,7 +190,7 @@ public sealed partial class Manager
 
         var gatherer = troops[0];
         gatherer.troopCosts = BattleRewards.GathererPrice(gathererCount);
-        if (SceneObject.Exists(gatherer.button) && ButtonLabels.Rich(gatherer.button!) is { } price)
+        if (SceneObject.Exists(gatherer.button) && ButtonLabels.Rich(gatherer.button) is { } price)
         {
             price.Text = Number(gatherer.troopCosts);
         }
@@ -217,7 +217,7 @@ public sealed partial class Manager
 
     private static void SetOutline(SceneObject? holder, bool on)
     {
-        if (SceneObject.Exists(holder) && holder!.GetComponent<Outline>() is { } outline)
+        if (SceneObject.Exists(holder) && holder.GetComponent<Outline>() is { } outline)
         {
             outline.Enabled = on;
         }

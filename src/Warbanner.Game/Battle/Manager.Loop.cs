@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 
@@ -92,16 +92,16 @@ public sealed partial class Manager
 
     private bool IsLost() =>
         playerCastleStrength <= 0f
-        || (killEnemies > 0 && enemiesKilled < killEnemies && timeSeconds > 0 && time > timeSeconds)
-        || (killAll && enemiesKilled < enemiesOnBattlefield && timeSeconds > 0 && time > timeSeconds);
+        || (killEnemies > 0 && Ledger.enemiesKilled < killEnemies && timeSeconds > 0 && time > timeSeconds)
+        || (killAll && Ledger.enemiesKilled < enemiesOnBattlefield && timeSeconds > 0 && time > timeSeconds);
 
     private bool IsWon() =>
         (destroyCastle && enemyCastleStrength <= 0f)
-        || (killEnemies > 0 && enemiesKilled >= killEnemies && (timeSeconds <= 0 || time < timeSeconds))
+        || (killEnemies > 0 && Ledger.enemiesKilled >= killEnemies && (timeSeconds <= 0 || time < timeSeconds))
         // A survival mission is won by outlasting its time; in a castle mission the time only drives the clock
         // (reinforcements are due), and the battle runs on with negative minutes until the castles fall.
         || (timeSeconds > 0 && killEnemies <= 0 && !killAll && !destroyCastle && time > timeSeconds)
-        || (killAll && enemiesKilled >= enemiesOnBattlefield && (timeSeconds <= 0 || (killEnemies <= 0 && time < timeSeconds)));
+        || (killAll && Ledger.enemiesKilled >= enemiesOnBattlefield && (timeSeconds <= 0 || (killEnemies <= 0 && time < timeSeconds)));
 
     /// <summary>The reward is credited in the frame after the outcome; victory wins when both flags are set.</summary>
     private void CreditGemsOnce()
@@ -192,7 +192,7 @@ public sealed partial class Manager
 
     private void ShowGold()
     {
-        var whole = (int)MathF.Round(gold, MidpointRounding.AwayFromZero);
+        var whole = (int)MathF.Round(Ledger.gold, MidpointRounding.AwayFromZero);
         if (goldText is null || whole == shownGold)
         {
             return;
@@ -204,7 +204,7 @@ public sealed partial class Manager
 
     private void ShowKillsNeeded()
     {
-        var needed = Math.Clamp(killEnemies - enemiesKilled, 0, Math.Max(0, killEnemies));
+        var needed = Math.Clamp(killEnemies - Ledger.enemiesKilled, 0, Math.Max(0, killEnemies));
         if (enemiesRemaining is null || needed == shownKills)
         {
             return;

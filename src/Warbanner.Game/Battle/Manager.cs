@@ -1,6 +1,6 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 
@@ -26,15 +26,6 @@ public sealed partial class Manager : Behaviour
     /// <summary>The rewarded gold is first offered this many seconds into the battle.</summary>
     public const float FirstRewardCooldown = 60f;
 
-    /// <summary>The player's gold; belongs to the class, outlives scenes and is reset at each battle's first frame.</summary>
-    public static float gold;
-
-    /// <summary>The enemy commander's gold; reset at each battle's first frame.</summary>
-    public static float enemyGold;
-
-    /// <summary>Enemy units killed in this battle; raised by the units' death and reset at each battle's first frame.</summary>
-    public static int enemiesKilled;
-
     [ContentDoc("Objective: bring the enemy castles' total lives to 0.")]
     public bool destroyCastle;
 
@@ -57,8 +48,11 @@ public sealed partial class Manager : Behaviour
     [ContentDoc("The enemy commander's gold at the first frame.")]
     public float enemyStartGold;
 
+    [RuntimeState]
     public Label? goldText;
+    [RuntimeState]
     public Label? timeRemaining;
+    [RuntimeState]
     public Label? enemiesRemaining;
 
     [ContentDoc("Template of one battle-bar button.")]
@@ -67,49 +61,83 @@ public sealed partial class Manager : Behaviour
     [ContentDoc("Whether selecting a unit outlines its button.")]
     public bool highlightSelectedButton;
 
+    [RuntimeState]
     public SceneObject? victoryPanel;
+    [RuntimeState]
     public SceneObject? defeatPanel;
+    [RuntimeState]
     public SceneObject? pausePanel;
+    [RuntimeState]
     public Button? pauseButton;
+    [RuntimeState]
     public Button? resumeButton;
+    [RuntimeState]
     public Button? surrenderButton;
+    [RuntimeState]
     public Button? toMainMenuButton;
+    [RuntimeState]
     public Button? extraMoneyButton;
+    [RuntimeState]
     public Button? campaignMapVictory;
+    [RuntimeState]
     public Button? campaignMapDefeat;
+    [RuntimeState]
     public Button? replayMission;
+    [RuntimeState]
     public Button? defendButton;
+    [RuntimeState]
     public Button? attackButton;
+    [RuntimeState]
     public SceneObject? playerCastleStrengthBar;
+    [RuntimeState]
     public SceneObject? enemyCastleStrengthBar;
+    [RuntimeState]
     public float playerCastleStrengthStart;
+    [RuntimeState]
     public float enemyCastleStrengthStart;
+    [RuntimeState]
     public float playerCastleStrength;
+    [RuntimeState]
     public float enemyCastleStrength;
 
     /// <summary>Seconds of battle elapsed; stops counting at the outcome.</summary>
+    [RuntimeState]
     public float time;
 
+    [RuntimeState]
     public bool victory;
+    [RuntimeState]
     public bool gameOver;
+    [RuntimeState]
     public int selectedUnit;
+    [RuntimeState]
     public int enemiesOnBattlefield;
 
     /// <summary>Consolation gems accrued during the battle.</summary>
+    [RuntimeState]
     public float gems;
 
+    [RuntimeState]
     public bool assignedGems;
+    [RuntimeState]
     public int gemsVictory;
 
     [ContentDoc("Cap of the consolation gems paid on defeat.")]
     public int maxDefeatGems = 30;
 
+    [RuntimeState]
     public CharacterManager? characterManager;
+    [RuntimeState]
     public SceneObject? characterParent;
+    [RuntimeState]
     public SceneObject? characterList;
+    [RuntimeState]
     public SceneObject? enemyParent;
+    [RuntimeState]
     public Image? fadePanel;
+    [RuntimeState]
     public List<SceneObject> spawnPoints = new();
+    [RuntimeState]
     public AudioSource? audioSource;
 
     [ContentDoc("Played once on victory.")]
@@ -124,25 +152,33 @@ public sealed partial class Manager : Behaviour
     [ContentDoc("Played when the player switches back to defending.")]
     public AudioClip? defendSound;
 
+    [RuntimeState]
     public SceneObject? moneyUpgradeButton;
+    [RuntimeState]
     public SceneObject? disablerPanel;
+    [RuntimeState]
     public bool watchAdTimer;
 
     [ContentDoc("Length of the rewarded-gold cooldown after the first, in seconds.")]
     public float watchAdDisableSeconds = 90f;
 
+    [RuntimeState]
     public float tempWatchAd;
+    [RuntimeState]
     public float currentDisableTime;
 
     [ContentDoc("Smoke shown where a unit is deployed.")]
     public Template? deploySmoke;
 
+    [RuntimeState]
     public AudioSource? gameMusic;
 
     [ContentDoc("Click of the menu buttons.")]
     public AudioClip? uiClickSound;
 
+    [RuntimeState]
     public int currentSpawnPosition;
+    [RuntimeState]
     public int currentSceneIndex;
 
     [ContentDoc("When set, resuming from pause restores a speed factor of 1.5.")]
@@ -154,18 +190,31 @@ public sealed partial class Manager : Behaviour
     [ContentDoc("Picture for a speed control (unused).")]
     public string play = string.Empty;
 
+    [RuntimeState]
     public int rewardedAdsWatched;
+    [RuntimeState]
     public bool heroDeployed;
+    [RuntimeState]
     public SceneObject? heroes;
+    [RuntimeState]
     public List<int> characterLevels = new();
+    [RuntimeState]
     public int gathererCount;
+    [RuntimeState]
     public List<SceneObject> playerDeployZonesUnsorted = new();
+    [RuntimeState]
     public List<SceneObject> playerDeployZones = new();
+    [RuntimeState]
     public List<bool> deployStatus = new();
+    [RuntimeState]
     public List<SceneObject> deployedUnits = new();
+    [RuntimeState]
     public bool isAttackMode;
+    [RuntimeState]
     public Image? defendButtonImage;
+    [RuntimeState]
     public Image? attackButtonImage;
+    [RuntimeState]
     public bool attackTweenStarted;
 
     private static readonly List<Troop> EmptyRoster = new();
@@ -191,6 +240,9 @@ public sealed partial class Manager : Behaviour
     private Action<string, string>? loadFailedListener;
 
     private List<Troop> Troops => characterManager?.troops ?? EmptyRoster;
+
+    /// <summary>The world's purses and kill counter, which outlive this battle (<see cref="BattleLedger"/>).</summary>
+    public BattleLedger Ledger => BattleLedger.Of(Scene);
 
     protected override void OnAwake()
     {
@@ -244,7 +296,7 @@ public sealed partial class Manager : Behaviour
 
     protected override void OnStart()
     {
-        enemiesKilled = 0;
+        Ledger.enemiesKilled = 0;
         currentSceneIndex = ReadMissionIndex();
         // A battle not named by a mission number (the endless one) is never a repeat of a won mission.
         var repeat = missionNumbered && Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;
@@ -266,8 +318,8 @@ public sealed partial class Manager : Behaviour
         gemsVictory = BattleRewards.VictoryGems(currentSceneIndex, repeat);
         ReportMissionStart();
         audioSource = Owner.GetComponent<AudioSource>();
-        gold = startGold;
-        enemyGold = enemyStartGold;
+        Ledger.gold = startGold;
+        Ledger.enemyGold = enemyStartGold;
         victory = false;
         gameOver = false;
         gems = 0f;

@@ -1,5 +1,5 @@
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;

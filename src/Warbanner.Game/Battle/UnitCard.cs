@@ -1,7 +1,7 @@
 using System.Globalization;
 using Warbanner.Engine;
 using Warbanner.Engine.Navigation;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;

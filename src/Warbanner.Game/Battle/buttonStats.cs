@@ -1,6 +1,7 @@
 using System.Globalization;
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Physics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 
@@ -77,7 +78,7 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
             return NoFreeZoneKey;
         }
 
-        return Manager.gold < troop.troopCosts ? NotEnoughGoldKey : string.Empty;
+        return BattleLedger.Of(Scene).gold < troop.troopCosts ? NotEnoughGoldKey : string.Empty;
     }
 
     public void OnPointerUp(PointerEventData eventData) => ShowStats(false);
@@ -85,7 +86,7 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
     /// <summary>Units are never dragged onto the field; the drag is refused unless drags are allowed and affordable.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (disableDrag || Troop is not { } troop || MathF.Floor(Manager.gold) < troop.troopCosts)
+        if (disableDrag || Troop is not { } troop || MathF.Floor(BattleLedger.Of(Scene).gold) < troop.troopCosts)
         {
             eventData.RefuseDrag();
         }
@@ -133,7 +134,7 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
             return;
         }
 
-        var refused = Manager.gold < troop.troopCosts || (unitIndex != 0 && manager.AllZonesHeld);
+        var refused = BattleLedger.Of(Scene).gold < troop.troopCosts || (unitIndex != 0 && manager.AllZonesHeld);
         spriteImage.Color = refused ? Unusable : Colour.White;
     }
 

@@ -3,6 +3,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;

@@ -165,7 +165,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
                 yield return Wait.Seconds(Random.Range(ShortOfGoldMinWait, ShortOfGoldMaxWait));
                 if (belowCap)
                 {
-                    Log.Info("current enemy gold is: " + Manager.enemyGold.ToString(CultureInfo.InvariantCulture));
+                    Log.Info("current enemy gold is: " + BattleLedger.Of(Scene).enemyGold.ToString(CultureInfo.InvariantCulture));
                 }
             }
 
@@ -184,7 +184,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
 
     private bool TryGatherer()
     {
-        if (Manager.enemyGold < enemyTroops[0].troopCosts)
+        if (BattleLedger.Of(Scene).enemyGold < enemyTroops[0].troopCosts)
         {
             return false;
         }
@@ -202,7 +202,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
         }
 
         var unit = Random.Range(1, enemyTroops.Count);
-        if (Manager.enemyGold < enemyTroops[unit].troopCosts)
+        if (BattleLedger.Of(Scene).enemyGold < enemyTroops[unit].troopCosts)
         {
             return false;
         }
@@ -242,7 +242,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
             deployed.SetParent(enemyParent);
         }
 
-        Manager.enemyGold -= troop.troopCosts;
+        BattleLedger.Of(Scene).enemyGold -= troop.troopCosts;
         Character.RetargetAll(Scene);
     }
 

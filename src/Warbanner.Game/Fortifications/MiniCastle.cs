@@ -127,7 +127,7 @@ public class MiniCastle : Behaviour
         }
 
         var p = Transform.Position;
-        var camera = SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : p + new Vector3(0f, 10f, -10f);
+        var camera = SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : p + new Vector3(0f, 10f, -10f);
         health.Transform.LookAt(p + (p - camera));
         if (healthValue is not null)
         {

@@ -63,7 +63,7 @@ public sealed class MiniCastleSpawner : Behaviour
 
     private void Spawn(Template? unit, Template? smoke, bool enemy)
     {
-        var at = SceneObject.Exists(spawnPosition) ? spawnPosition!.Transform : Transform;
+        var at = SceneObject.Exists(spawnPosition) ? spawnPosition.Transform : Transform;
         if (smoke is not null)
         {
             Scene.Destroy(Scene.Instantiate(smoke, at.Position, System.Numerics.Quaternion.Identity), SmokeSeconds);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Units;
 using Warbanner.Game.Units.Projectiles;
 
@@ -88,7 +89,7 @@ public abstract class ShootingTower : Behaviour
             scanTimer = waitDelay;
         }
 
-        if (SceneObject.Exists(CurrentTarget) && CurrentTarget!.CompareTag(SceneObject.Untagged))
+        if (SceneObject.Exists(CurrentTarget) && CurrentTarget.CompareTag(SceneObject.Untagged))
         {
             CurrentTarget = null;
         }
@@ -98,7 +99,7 @@ public abstract class ShootingTower : Behaviour
             return;
         }
 
-        if (Vector3.Distance(Transform.Position, CurrentTarget!.Transform.Position) > attackRange)
+        if (Vector3.Distance(Transform.Position, CurrentTarget.Transform.Position) > attackRange)
         {
             return;
         }
@@ -146,7 +147,7 @@ public abstract class ShootingTower : Behaviour
             }
 
             nearest = distance;
-            if (!SceneObject.Exists(CurrentTarget) || Vector3.Distance(position, CurrentTarget!.Transform.Position) > HoldTargetDistance)
+            if (!SceneObject.Exists(CurrentTarget) || Vector3.Distance(position, CurrentTarget.Transform.Position) > HoldTargetDistance)
             {
                 CurrentTarget = candidate;
             }
@@ -162,7 +163,7 @@ public abstract class ShootingTower : Behaviour
             return;
         }
 
-        var spawn = SceneObject.Exists(arrowSpawner) ? arrowSpawner!.Transform : Transform;
+        var spawn = SceneObject.Exists(arrowSpawner) ? arrowSpawner.Transform : Transform;
         var obj = Scene.Instantiate(arrowPrefab, spawn.Position, spawn.Rotation);
         if (obj.GetComponent<TowerArrow>() is not { } arrow)
         {

@@ -69,7 +69,7 @@ public class Tower : ShootingTower
         }
 
         var p = Transform.Position;
-        var camera = SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : p + new Vector3(0f, 10f, -10f);
+        var camera = SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : p + new Vector3(0f, 10f, -10f);
         health.Transform.LookAt(p + (p - camera));
         if (healthValue is not null)
         {

@@ -37,7 +37,7 @@ public sealed class TowerArrow : Projectile
             return;
         }
 
-        towerTag = arrowOwner!.Tag;
+        towerTag = arrowOwner.Tag;
         damage = arrowOwner.GetComponent<ShootingTower>()?.damage ?? 0f;
     }
 

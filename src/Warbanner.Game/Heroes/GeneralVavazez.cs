@@ -64,7 +64,7 @@ public sealed class GeneralVavazez : Hero
         {
             // On a unit the nova bursts where it stands; on a building, or with nothing in sight, around the general.
             var target = actualCurrentTarget;
-            var at = SceneObject.Exists(target) && target!.GetComponent<Character>() is not null
+            var at = SceneObject.Exists(target) && target.GetComponent<Character>() is not null
                 ? target.Transform.Position + NovaRaise
                 : Transform.Position + NovaRaise;
             var nova = Scene.Instantiate(fireNovaPrefab, at, Quaternion.Identity);

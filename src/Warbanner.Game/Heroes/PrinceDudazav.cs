@@ -1,6 +1,7 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Effects;
+using Warbanner.Engine.Physics;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Units;

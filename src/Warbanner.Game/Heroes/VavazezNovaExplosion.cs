@@ -1,4 +1,5 @@
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;

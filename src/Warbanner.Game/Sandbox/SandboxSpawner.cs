@@ -44,7 +44,7 @@ public sealed class SandboxSpawner : Behaviour
             return;
         }
 
-        var origin = SceneObject.Exists(spawnPoint) ? spawnPoint!.Transform.Position : Transform.Position;
+        var origin = SceneObject.Exists(spawnPoint) ? spawnPoint.Transform.Position : Transform.Position;
         var offset = new Vector3(Random.Range(-data.spread, data.spread), 0f, Random.Range(-data.spread, data.spread));
         var spawn = Scene.Instantiate(prefab, origin + offset, Quaternion.Identity);
         spawn.Tag = spawnTag;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Navigation;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;

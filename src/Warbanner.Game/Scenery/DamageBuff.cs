@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Scenery;

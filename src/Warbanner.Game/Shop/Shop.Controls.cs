@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;

@@ -38,7 +38,7 @@ public partial class Character
         }
 
         var position = Transform.Position;
-        if (SceneObject.Exists(currentTarget) && Vector3.Distance(position, currentTarget!.Transform.Position) <= startingStoppingDistance)
+        if (SceneObject.Exists(currentTarget) && Vector3.Distance(position, currentTarget.Transform.Position) <= startingStoppingDistance)
         {
             var target = currentTarget.GetComponent<Character>();
             if (target is null || target.isProtected)
@@ -57,14 +57,14 @@ public partial class Character
             return;
         }
 
-        if (SceneObject.Exists(tower) && tower!.GetComponent<MiniCastle>() is { } miniCastle
+        if (SceneObject.Exists(tower) && tower.GetComponent<MiniCastle>() is { } miniCastle
             && Vector3.Distance(position, tower.Transform.Position) <= startingStoppingDistance + miniCastle.size)
         {
             miniCastle.lives -= damage;
             return;
         }
 
-        if (SceneObject.Exists(castle) && !castle!.CompareTag(UntaggedTag) && castle.GetComponent<Castle>() is { } target2
+        if (SceneObject.Exists(castle) && !castle.CompareTag(UntaggedTag) && castle.GetComponent<Castle>() is { } target2
             && Vector3.Distance(position, castle.Transform.Position) <= startingStoppingDistance + target2.size)
         {
             target2.lives -= damage;
@@ -124,7 +124,7 @@ public partial class Character
         animator?.SetBool("is_dead", true);
         if (manager is not null && isEnemy && !dontCountKill)
         {
-            Manager.enemiesKilled++;
+            manager.Ledger.enemiesKilled++;
         }
 
         return !isOnWall;

@@ -20,7 +20,7 @@ public partial class Character
 
         if (SceneObject.Exists(castle))
         {
-            castleAttackPosition = castle!.Transform.Position;
+            castleAttackPosition = castle.Transform.Position;
             Transform.LookAt(castleAttackPosition);
         }
     }
@@ -104,7 +104,7 @@ public partial class Character
             }
 
             best = distance;
-            if (!SceneObject.Exists(currentTarget) || Vector3.Distance(position, currentTarget!.Transform.Position) > 2f)
+            if (!SceneObject.Exists(currentTarget) || Vector3.Distance(position, currentTarget.Transform.Position) > 2f)
             {
                 currentTarget = candidate;
             }
@@ -116,7 +116,7 @@ public partial class Character
     {
         var position = Transform.Position;
         if (SceneObject.Exists(currentTarget) && !isDead
-            && Vector3.Distance(position, currentTarget!.Transform.Position) < unitData!.minSensorDistance)
+            && Vector3.Distance(position, currentTarget.Transform.Position) < unitData!.minSensorDistance)
         {
             if (isStationary && isRanged)
             {
@@ -175,7 +175,7 @@ public partial class Character
 
         actualCurrentTarget = target;
         var position = Transform.Position;
-        var targetPosition = target!.Transform.Position;
+        var targetPosition = target.Transform.Position;
         if (target.GetComponent<Character>() is not null)
         {
             var height = MathF.Abs(targetPosition.Y - position.Y) > 4f ? position.Y : targetPosition.Y;

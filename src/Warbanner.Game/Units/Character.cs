@@ -30,6 +30,7 @@ public partial class Character : Behaviour
     /// <summary>How fast a unit turns toward a point it faces, in degrees per second.</summary>
     public const float TurnDegreesPerSecond = 400f;
 
+    [RuntimeState]
     public battleState currentState;
 
     [ContentDoc("Attacks from afar: may target units on walls, gets the level bonus on its reach.")]
@@ -53,10 +54,10 @@ public partial class Character : Behaviour
     [ContentDoc("The kind's stats and sounds.")]
     public UnitData? unitData;
 
-    [ContentRange(0, 10000000)]
+    [RuntimeState]
     public float lives;
 
-    [ContentRange(0, 10000000)]
+    [RuntimeState]
     public float damage;
 
     [ContentDoc("Tag of the opposing side's units.")]
@@ -68,69 +69,100 @@ public partial class Character : Behaviour
     [ContentDoc("Tag of the opposing side's mini castles.")]
     public string attackTowerTag = string.Empty;
 
+    [RuntimeState]
     public FeedbackPlayer? hitFeedback;
 
+    [RuntimeState]
     public FeedbackPlayer? healEffect;
 
+    [RuntimeState]
     public FeedbackPlayer? dieFeedback;
 
+    [RuntimeState]
     public bool isEnemy;
 
+    [RuntimeState]
     public SceneObject? currentTarget;
 
+    [RuntimeState]
     public Vector3 castleAttackPosition;
 
+    [RuntimeState]
     public Vector3 towerAttackPosition;
 
+    [RuntimeState]
     public Vector3 startingPos;
 
+    [RuntimeState]
     public NavAgent? agent;
 
+    [RuntimeState]
     public SceneObject? health;
 
+    [RuntimeState]
     public SceneObject? levelStars;
 
+    [RuntimeState]
     public SceneObject? healthbar;
 
+    [RuntimeState]
     public float startLives;
 
+    [RuntimeState]
     public SceneObject? castle;
 
+    [RuntimeState]
     public SceneObject? tower;
 
+    [RuntimeState]
     public Animator? animator;
 
+    [RuntimeState]
     public AudioSource? source;
 
+    [RuntimeState]
     public bool isDead;
 
+    [RuntimeState]
     public bool doCheer;
 
+    [RuntimeState]
     public SceneObject? mainCamera;
 
+    [RuntimeState]
     public Manager? manager;
 
+    [RuntimeState]
     public EnemySpawnManager? enemySpawnManager;
 
     [ContentDoc("Draw the sensor range in the debug view.")]
     public bool showRange;
 
+    [RuntimeState]
     public bool allTowersConquered;
 
+    [RuntimeState]
     public SceneObject? actualCurrentTarget;
 
+    [RuntimeState]
     public float startingStoppingDistance;
 
+    [RuntimeState]
     public bool isBuffed;
 
+    [RuntimeState]
     public bool dontCountKill;
 
+    [RuntimeState]
     public bool isProtected;
 
+    [RuntimeState]
     public int level;
 
+    [RuntimeState]
     public SceneObject? deployZone;
 
+    [RuntimeState]
     public int deployIndex;
 
     private ValueBar? healthValue;
@@ -217,7 +249,7 @@ public partial class Character : Behaviour
 
     /// <summary>Where the viewer stands: the main camera, or above and behind the unit when there is none.</summary>
     protected Vector3 CameraPosition =>
-        SceneObject.Exists(mainCamera) ? mainCamera!.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
+        SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
 
     /// <summary>
     /// Shows the health bar from the first hurt on, with the lives left, and turns it and the level stars to read
@@ -286,13 +318,13 @@ public partial class Character : Behaviour
             doCheer = true;
         }
 
-        if (SceneObject.Exists(tower) && !tower!.CompareTag(attackTowerTag))
+        if (SceneObject.Exists(tower) && !tower.CompareTag(attackTowerTag))
         {
             tower = null;
             actualCurrentTarget = null;
         }
 
-        if (SceneObject.Exists(castle) && castle!.CompareTag(UntaggedTag))
+        if (SceneObject.Exists(castle) && castle.CompareTag(UntaggedTag))
         {
             castle = null;
             actualCurrentTarget = null;
@@ -308,7 +340,7 @@ public partial class Character : Behaviour
             FindClosestCastle();
         }
 
-        if (SceneObject.Exists(currentTarget) && currentTarget!.CompareTag(UntaggedTag))
+        if (SceneObject.Exists(currentTarget) && currentTarget.CompareTag(UntaggedTag))
         {
             currentTarget = null;
             actualCurrentTarget = null;
@@ -376,7 +408,7 @@ public partial class Character : Behaviour
         {
             if (SceneObject.Exists(deployZone))
             {
-                startingPos = deployZone!.Transform.Position;
+                startingPos = deployZone.Transform.Position;
             }
 
             isStationary = true;
@@ -395,7 +427,7 @@ public partial class Character : Behaviour
             return;
         }
 
-        if (WalkToOrHold(deployZone!.Transform.Position))
+        if (WalkToOrHold(deployZone.Transform.Position))
         {
             currentState = battleState.DEFEND;
         }

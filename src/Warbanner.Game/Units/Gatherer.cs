@@ -134,7 +134,7 @@ public sealed class Gatherer : Character
 
         if (SceneObject.Exists(castle))
         {
-            castleAttackPosition = castle!.Transform.Position;
+            castleAttackPosition = castle.Transform.Position;
         }
     }
 
@@ -243,11 +243,11 @@ public sealed class Gatherer : Character
 
         if (isEnemy)
         {
-            Manager.enemyGold += goldPerTrip;
+            BattleLedger.Of(Scene).enemyGold += goldPerTrip;
         }
         else
         {
-            Manager.gold += goldPerTrip;
+            BattleLedger.Of(Scene).gold += goldPerTrip;
             if (moneyFeedback is not null)
             {
                 moneyFeedback.Text = DeliveryText();

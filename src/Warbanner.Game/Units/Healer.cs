@@ -36,7 +36,7 @@ public sealed class Healer : Character
             }
 
             best = distance;
-            if (!SceneObject.Exists(currentTarget) || Vector3.Distance(position, currentTarget!.Transform.Position) > 2f)
+            if (!SceneObject.Exists(currentTarget) || Vector3.Distance(position, currentTarget.Transform.Position) > 2f)
             {
                 currentTarget = ally;
             }
@@ -48,7 +48,7 @@ public sealed class Healer : Character
     {
         var position = Transform.Position;
         if (SceneObject.Exists(currentTarget) && !isDead
-            && Vector3.Distance(position, currentTarget!.Transform.Position) < unitData!.minSensorDistance)
+            && Vector3.Distance(position, currentTarget.Transform.Position) < unitData!.minSensorDistance)
         {
             if (!isStationary)
             {
@@ -86,7 +86,7 @@ public sealed class Healer : Character
 
         actualCurrentTarget = target;
         var position = Transform.Position;
-        var targetPosition = target!.Transform.Position;
+        var targetPosition = target.Transform.Position;
         if (target.GetComponent<Character>() is not null)
         {
             var height = MathF.Abs(targetPosition.Y - position.Y) > 4f ? position.Y : targetPosition.Y;
@@ -131,7 +131,7 @@ public sealed class Healer : Character
     public void DoHeal()
     {
         if (!SceneObject.Exists(currentTarget)
-            || Vector3.Distance(Transform.Position, currentTarget!.Transform.Position) >= unitData!.minSensorDistance
+            || Vector3.Distance(Transform.Position, currentTarget.Transform.Position) >= unitData!.minSensorDistance
             || currentTarget.GetComponent<Character>() is not { } ally)
         {
             return;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Warbanner.Engine;
 
@@ -37,9 +36,9 @@ public sealed class TargetIndex : SceneSystem
             return ChooseRemembering(tag, position, skipOnWall, current, ref memo);
         }
 
-        var start = Stopwatch.GetTimestamp();
+        var start = CostClock.Now();
         var answer = ChooseRemembering(tag, position, skipOnWall, current, ref memo);
-        profiledTicks += Stopwatch.GetTimestamp() - start;
+        profiledTicks += CostClock.Now() - start;
         return answer;
     }
 
@@ -51,7 +50,7 @@ public sealed class TargetIndex : SceneSystem
     {
         if (stormDepth++ == 0)
         {
-            stormStart = Scene.Profile is null ? 0 : Stopwatch.GetTimestamp();
+            stormStart = Scene.Profile is null ? 0 : CostClock.Now();
         }
     }
 
@@ -59,7 +58,7 @@ public sealed class TargetIndex : SceneSystem
     {
         if (--stormDepth == 0 && stormStart != 0)
         {
-            profiledTicks += Stopwatch.GetTimestamp() - stormStart;
+            profiledTicks += CostClock.Now() - stormStart;
             stormStart = 0;
         }
     }
@@ -100,7 +99,7 @@ public sealed class TargetIndex : SceneSystem
 
         if (SceneObject.Exists(current))
         {
-            var distance = Vector3.Distance(position, current!.Transform.Position);
+            var distance = Vector3.Distance(position, current.Transform.Position);
             if (distance <= KeepDistance)
             {
                 memo = new Memo(tree, tree.Layout, tree.Generation, position, skipOnWall, current, float.NaN, position, tree.Travel);

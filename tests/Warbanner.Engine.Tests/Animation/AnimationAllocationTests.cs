@@ -3,6 +3,7 @@ using static Warbanner.Engine.Tests.Animation.AnimationKit;
 
 namespace Warbanner.Engine.Tests.Animation;
 
+[Collection(MeasuredAlone.Name)]
 public class AnimationAllocationTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Warbanner.Engine.Audio;
 
 namespace Warbanner.Engine.Tests.Audio;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class AudioSourceTests
 {
     private const float Frame = 1f / 60f;

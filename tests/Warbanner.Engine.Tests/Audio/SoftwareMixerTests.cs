@@ -2,6 +2,7 @@ using Warbanner.Engine.Audio;
 
 namespace Warbanner.Engine.Tests.Audio;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class SoftwareMixerTests
 {
     private const int Rate = 44100;

@@ -4,6 +4,7 @@ using Warbanner.Engine;
 
 namespace Warbanner.Engine.Tests.Core;
 
+[Collection(MeasuredAlone.Name)]
 public class SceneFrameTests
 {
     private const float Frame = 1f / 60f;
@@ -419,8 +420,8 @@ public class SceneFrameTests
         catalog.Add("Field", () => new[] { new SceneObject("Ground") });
         catalog.Add("Broken", () => throw new InvalidOperationException("scenes/Broken.yaml:4: unknown component 'Spiner'"));
         var scene = new Scene(1, catalog);
-        var store = new Warbanner.Engine.Platform.InMemoryPreferenceStore();
-        scene.Services.Set<Warbanner.Engine.Platform.IPreferenceStore>(store);
+        var store = new Warbanner.Engine.Services.InMemoryPreferenceStore();
+        scene.Services.Set<Warbanner.Engine.Services.IPreferenceStore>(store);
         scene.LoadSceneNow("Field");
         var ground = scene.Find("Ground");
         var failures = new List<string>();
@@ -508,14 +509,14 @@ public class SceneFrameTests
         }
 
         scene.Step(Frame);
-        var rng = new Random(7);
+        var rng = new GameRandom(7);
         var living = new List<int>(Enumerable.Range(0, 600));
         for (var frame = 0; frame < 120; frame++)
         {
             // A few deaths a frame (whole objects, or the behaviour alone), the way arrows and units fall in battle.
             for (var k = 0; k < 4 && living.Count > 0; k++)
             {
-                var victim = living[rng.Next(living.Count)];
+                var victim = living[rng.Range(0, living.Count)];
                 living.Remove(victim);
                 if (victim % 2 == 0)
                 {

@@ -3,6 +3,7 @@ using static Warbanner.Engine.Tests.Effects.EffectsKit;
 
 namespace Warbanner.Engine.Tests.Effects;
 
+[Collection(MeasuredAlone.Name)]
 public class EffectsAllocationTests
 {
     [Fact]

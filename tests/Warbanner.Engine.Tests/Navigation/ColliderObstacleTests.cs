@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine.Navigation;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Tests.Navigation;
 

@@ -17,7 +17,7 @@ public class NavAgentMovementTests
         var goal = new Vector3(0f, 0f, 8f);
         agent.SetDestination(goal);
         Assert.True(agent.PathPending);
-        Assert.True(world.StepUntil(() => !agent.PathPending, 10) >= 0);
+        world.StepUntil("the path is found", () => !agent.PathPending, 10);
         Assert.True(agent.HasPath);
         Assert.True(agent.CornersAhead >= 2, "the wall is in the way, so the path turns");
 
@@ -69,14 +69,14 @@ public class NavAgentMovementTests
         Assert.True(agent.Velocity.Length() > 3f);
 
         agent.IsStopped = true;
-        Assert.True(world.StepUntil(() => agent.Velocity == Vector3.Zero, 30) >= 0, "it brakes to a halt within half a second");
+        world.StepUntil("it brakes to a halt within half a second", () => agent.Velocity == Vector3.Zero, 30);
         var halted = agent.Transform.Position;
         world.Step(60);
         Assert.Equal(halted, agent.Transform.Position);
         Assert.True(agent.HasPath);
 
         agent.IsStopped = false;
-        Assert.True(world.StepUntil(() => agent.RemainingDistance < 0.01f, 60 * 15) >= 0);
+        world.StepUntil("the agent arrives", () => agent.RemainingDistance < 0.01f, 60 * 15);
         Assert.Equal(1, agent.PathsComputed);
     }
 
@@ -136,8 +136,7 @@ public class NavAgentMovementTests
         world.Step();
         Assert.True(agent.HasPath);
 
-        var leftAt = world.StepUntil(() => world.Grid.IsWalkable(agent.Transform.Position), 120);
-        Assert.True(leftAt >= 0, "it never reached walkable ground");
+        world.StepUntil("it reaches walkable ground", () => world.Grid.IsWalkable(agent.Transform.Position), 120);
         for (var f = 0; f < 60 * 6; f++)
         {
             world.Step();

@@ -3,6 +3,7 @@ using Warbanner.Engine.Navigation;
 
 namespace Warbanner.Engine.Tests.Navigation;
 
+[Collection(MeasuredAlone.Name)]
 public class NavBakeTests
 {
     // A 4 × 2 box turned by 90° stands 2 wide along x and 4 deep along z; units keep 0.4 off it, to within a cell.

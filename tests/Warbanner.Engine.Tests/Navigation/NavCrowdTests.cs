@@ -5,7 +5,7 @@ using Warbanner.Engine.Navigation;
 
 namespace Warbanner.Engine.Tests.Navigation;
 
-[Collection(NavTimingCollection.Name)]
+[Collection(MeasuredAlone.Name)]
 public class NavCrowdTests
 {
     [Fact]
@@ -24,7 +24,7 @@ public class NavCrowdTests
             agents[i].SetDestination(new Vector3(50f, 0f, -25f + ((i % 6) * 10f)));
         }
 
-        world.StepUntil(() => world.Nav.PendingRequests == 0, 1000);
+        world.StepUntil("the first round of orders is searched", () => world.Nav.PendingRequests == 0, 1000);
         var random = new GameRandom(3);
         for (var i = 0; i < agents.Count; i++)
         {
@@ -167,7 +167,7 @@ public class NavCrowdTests
             agents[i].SetDestination(new Vector3(40f, 0f, -20f + ((i % 5) * 10f)));
         }
 
-        world.StepUntil(() => world.Nav.PendingRequests == 0, 120);
+        world.StepUntil("every order is searched", () => world.Nav.PendingRequests == 0, 120);
         world.Step(10);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < 30; f++)

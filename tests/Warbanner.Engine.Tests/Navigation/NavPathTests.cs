@@ -118,7 +118,7 @@ public class NavPathTests
             world.Nav.Bake();
             agent.Warp(from);
             agent.SetDestination(to);
-            world.StepUntil(() => !agent.PathPending, 10);
+            world.StepUntil("the path is found", () => !agent.PathPending, 10);
             Assert.True(agent.HasPath);
             Assert.Equal(to, agent.PathEnd);
 
@@ -152,9 +152,9 @@ public class NavPathTests
 
         world.Box(Vector3.Zero, new Vector3(20f, 1f, 1f));
         world.Step();
-        Assert.True(world.StepUntil(() => !agent.PathPending, 10) >= 0);
+        world.StepUntil("the path is found", () => !agent.PathPending, 10);
         Assert.True(agent.CornersAhead >= 2);
-        Assert.True(world.StepUntil(() => agent.RemainingDistance < 0.01f, 60 * 30) >= 0);
+        world.StepUntil("the agent arrives", () => agent.RemainingDistance < 0.01f, 60 * 30);
         Assert.InRange(MathUtil.FlatDistance(agent.Transform.Position, goal), 0f, 0.05f);
     }
 
@@ -167,7 +167,7 @@ public class NavPathTests
             world.Nav.SearchBudgetCells = budget;
             var agent = world.Agent(new Vector3(-50f, 0f, 20f));
             agent.SetDestination(new Vector3(50f, 0f, -3f));
-            frames = world.StepUntil(() => !agent.PathPending, 2000);
+            frames = world.StepUntil("the path is found", () => !agent.PathPending, 2000);
             return agent;
         }
 

@@ -65,8 +65,8 @@ internal sealed class NavWorld
         }
     }
 
-    /// <summary>Steps until <paramref name="done"/> holds; the number of frames it took, or -1.</summary>
-    public int StepUntil(Func<bool> done, int maxFrames)
+    /// <summary>Steps until <paramref name="done"/> holds and returns the frames it took; a wait that runs out fails naming its step.</summary>
+    public int StepUntil(string step, Func<bool> done, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
         {
@@ -78,6 +78,6 @@ internal sealed class NavWorld
             Scene.Step(Frame);
         }
 
-        return done() ? maxFrames : -1;
+        return done() ? maxFrames : throw new TimeoutException($"step \"{step}\" did not happen within {maxFrames} frames");
     }
 }

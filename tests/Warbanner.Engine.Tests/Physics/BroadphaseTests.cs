@@ -1,7 +1,9 @@
 using System.Numerics;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Tests.Physics;
 
+[Collection(MeasuredAlone.Name)]
 public class BroadphaseTests
 {
     [Fact]

@@ -1,3 +1,5 @@
+using Warbanner.Engine.Physics;
+
 namespace Warbanner.Engine.Tests.Physics;
 
 /// <summary>Counts trigger contacts without allocating, for the steady-state allocation check.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Tests.Physics;
 

@@ -1,3 +1,5 @@
+using Warbanner.Engine.Physics;
+
 namespace Warbanner.Engine.Tests.Physics;
 
 /// <summary>A behaviour whose trigger handler fails, to show one bad handler does not stop the rest.</summary>

@@ -1,3 +1,5 @@
+using Warbanner.Engine.Physics;
+
 namespace Warbanner.Engine.Tests.Physics;
 
 /// <summary>Writes down every trigger contact its object hears of, with the other collider's object name.</summary>

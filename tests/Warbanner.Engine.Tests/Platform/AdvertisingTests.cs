@@ -1,9 +1,11 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tests.Services;
 
 namespace Warbanner.Engine.Tests.Platform;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class AdvertisingTests
 {
     private const float Frame = 1f / 60f;

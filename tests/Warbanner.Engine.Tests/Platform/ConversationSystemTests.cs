@@ -1,8 +1,10 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Engine.Tests.Platform;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class ConversationSystemTests
 {
     private const float Frame = 1f / 60f;

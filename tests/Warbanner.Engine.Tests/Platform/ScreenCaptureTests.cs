@@ -1,4 +1,5 @@
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tests.Services;
 
 namespace Warbanner.Engine.Tests.Platform;

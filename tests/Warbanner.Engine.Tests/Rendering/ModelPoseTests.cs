@@ -3,6 +3,7 @@ using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Engine.Tests.Rendering;
 
+[Collection(MeasuredAlone.Name)]
 public class ModelPoseTests
 {
     private static readonly GroupDefinition[] Groups = ModelGroups.Defaults();

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Engine.Tests.Services;
 

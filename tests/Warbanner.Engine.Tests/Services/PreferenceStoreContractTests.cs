@@ -1,8 +1,10 @@
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
+
 
 namespace Warbanner.Engine.Tests.Services;
 
 /// <summary>What every preference store does, in memory or on disk.</summary>
+[Collection(MeasuredAlone.Name)]
 public sealed class PreferenceStoreContractTests : IDisposable
 {
     private readonly TempFolder folder = new();

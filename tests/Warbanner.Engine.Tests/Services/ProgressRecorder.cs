@@ -1,4 +1,5 @@
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
+
 
 namespace Warbanner.Engine.Tests.Services;
 

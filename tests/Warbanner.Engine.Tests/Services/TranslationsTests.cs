@@ -1,5 +1,5 @@
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Engine.Tests.Services;
 

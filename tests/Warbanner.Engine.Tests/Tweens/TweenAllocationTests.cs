@@ -3,6 +3,7 @@ using Warbanner.Engine.Tweens;
 
 namespace Warbanner.Engine.Tests.Tweens;
 
+[Collection(MeasuredAlone.Name)]
 public class TweenAllocationTests
 {
     [Fact]

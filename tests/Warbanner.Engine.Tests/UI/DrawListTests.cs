@@ -4,6 +4,7 @@ using Warbanner.Engine.UI;
 
 namespace Warbanner.Engine.Tests.UI;
 
+[Collection(MeasuredAlone.Name)]
 public class DrawListTests
 {
     [Fact]

@@ -1,7 +1,8 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Physics;
+using Warbanner.Engine.Services;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;
 
@@ -75,8 +76,8 @@ public sealed class BattleBaseTests : IDisposable
         }
 
         var manager = scene.FindObjectOfType<Manager>()!;
-        Assert.Equal(500f, Manager.gold);
-        Assert.Equal(250f, Manager.enemyGold);
+        Assert.Equal(500f, manager.Ledger.gold);
+        Assert.Equal(250f, manager.Ledger.enemyGold);
         Assert.Equal(8, manager.characterManager!.troops.Count);
         Assert.Equal(["0", "2"], scene.Find("Character buttons")!.Children.Select(c => c.Name));
         Assert.True(scene.Log.Contains("- Kill 12 enemies. \n- Battle at least 300 seconds."));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 
@@ -21,7 +22,7 @@ public sealed class BattleButtonTests
 
         Assert.Equal(2, kit.Manager.selectedUnit);
         Assert.Equal("archer", Assert.Single(kit.Characters.Children).Name);
-        Assert.Equal(380f, Manager.gold);
+        Assert.Equal(380f, kit.Ledger.gold);
         Assert.True(archer.FindChild("Stats")!.ActiveSelf);
         kit.Seconds(0.1);
         Assert.True(archer.Transform.LocalScale.X > 1.05f);
@@ -62,7 +63,7 @@ public sealed class BattleButtonTests
         var kit = new BattleKit();
         kit.Preferences.SetInt("unit1", 1);
         kit.Start();
-        Manager.gold = gold;
+        kit.Ledger.gold = gold;
         for (var i = 0; i < zonesHeld; i++)
         {
             kit.Manager.deployStatus[i] = true;
@@ -84,7 +85,7 @@ public sealed class BattleButtonTests
         kit.Start();
         var button = kit.Roster[1].button!;
         button.GetComponent<buttonStats>()!.disableDrag = disableDrag;
-        Manager.gold = gold;
+        kit.Ledger.gold = gold;
         var data = new PointerEventData();
 
         button.GetComponent<buttonStats>()!.OnBeginDrag(data);
@@ -114,7 +115,7 @@ public sealed class BattleButtonTests
 
         // A press deploys one gatherer; the drag that follows only looks at where it ends.
         kit.Press(gatherer);
-        Manager.gold = 150;
+        kit.Ledger.gold = 150;
         kit.Scene.Input.PointerPosition = new Vector2(700, 540);
         kit.Step();
         kit.Scene.Input.PointerPosition = new Vector2(960, 540);
@@ -144,7 +145,7 @@ public sealed class BattleButtonTests
         gatherer.GetComponent<buttonStats>()!.disableDrag = false;
 
         kit.Press(gatherer);
-        Manager.gold = 150;
+        kit.Ledger.gold = 150;
         kit.Scene.Input.PointerPosition = new Vector2(960, 540);
         kit.Step();
         kit.Release();
@@ -167,7 +168,7 @@ public sealed class BattleButtonTests
         kit.Tap(button);
 
         Assert.True(kit.Manager.heroDeployed);
-        Assert.Equal(2000f - heroButton.heroCost, Manager.gold);
+        Assert.Equal(2000f - heroButton.heroCost, kit.Ledger.gold);
         var prince = kit.Scene.Find("Prince")!;
         Assert.Equal(kit.SpawnPoints[1], prince.Transform.Position);
         Assert.True(panel.RaycastTarget);
@@ -204,7 +205,7 @@ public sealed class BattleButtonTests
         kit.Tap(button);
 
         Assert.False(kit.Manager.heroDeployed);
-        Assert.Equal(100f, Manager.gold);
+        Assert.Equal(100f, kit.Ledger.gold);
         Assert.Equal(Grey, button.GetComponent<Image>()!.Color);
         Assert.Equal("500", button.FindChild("Price")!.GetComponent<Label>()!.Text);
     }

@@ -171,7 +171,7 @@ public sealed class BattleCommandTests
         kit.Tap(button);
         Assert.Equal(1, ads.RewardedShown);
         kit.Seconds(0.1);
-        Assert.Equal(500f, Manager.gold);
+        Assert.Equal(500f, kit.Ledger.gold);
         Assert.Equal(1f, kit.Scene.Time.Scale);
         Assert.True(panel.RaycastTarget);
         Assert.Equal(1, kit.Manager.rewardedAdsWatched);
@@ -195,7 +195,7 @@ public sealed class BattleCommandTests
         Assert.Equal(0f, kit.Scene.Time.Scale);
         kit.Seconds(0.1);
 
-        Assert.Equal(100f, Manager.gold);
+        Assert.Equal(100f, kit.Ledger.gold);
         Assert.Equal(1f, kit.Scene.Time.Scale);
     }
 
@@ -208,7 +208,7 @@ public sealed class BattleCommandTests
 
         kit.Manager.WatchAdReward();
 
-        Assert.Equal(100f, Manager.gold);
+        Assert.Equal(100f, kit.Ledger.gold);
         Assert.True(panel.RaycastTarget);
         kit.Seconds(45);
         Assert.Equal(0.5f, panel.FillAmount, 1);

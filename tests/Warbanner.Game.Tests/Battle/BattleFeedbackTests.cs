@@ -27,7 +27,7 @@ public sealed class BattleFeedbackTests
         var kit = new BattleKit();
         kit.Preferences.SetInt("unit1", 1);
         kit.Start();
-        Manager.gold = gold;
+        kit.Ledger.gold = gold;
         for (var i = 0; i < zonesHeld; i++)
         {
             kit.Manager.deployStatus[i] = true;

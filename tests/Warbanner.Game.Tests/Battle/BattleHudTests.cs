@@ -1,9 +1,10 @@
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 
 namespace Warbanner.Game.Tests.Battle;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class BattleHudTests
 {
     [Fact]
@@ -32,7 +33,7 @@ public sealed class BattleHudTests
         var label = kit.Find("Money Text").GetComponent<Label>()!;
         Assert.Equal("300", label.Text);
 
-        Manager.gold = 412.6f;
+        kit.Ledger.gold = 412.6f;
         kit.Step();
 
         Assert.Equal("413", label.Text);

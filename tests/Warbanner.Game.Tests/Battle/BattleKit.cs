@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Fortifications;
@@ -18,14 +18,10 @@ internal sealed class BattleKit
     public const float Frame = 1f / 60f;
     public static readonly string[] StubScenes = ["Campaign Map", "Main Menu", "Vidodo Attacks", "Ending"];
 
-    // One loader for every battle: shipped templates are read once and only ever cloned.
-    private static readonly Lazy<ContentLoader> SharedLoader =
-        new(() => GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content")));
-
     public BattleKit(string sceneName = "1 Green")
     {
         SceneName = sceneName;
-        Loader = SharedLoader.Value;
+        Loader = BattleWorld.Loader;
     }
 
     public string SceneName { get; }
@@ -65,6 +61,9 @@ internal sealed class BattleKit
     public Scene Scene { get; private set; } = null!;
 
     public Manager Manager { get; private set; } = null!;
+
+    /// <summary>The world\'s purses and kill counter.</summary>
+    public BattleLedger Ledger => BattleLedger.Of(Scene);
 
     /// <summary>A roster of eight plain kinds (the gatherer first) with distinct prices.</summary>
     public static List<Troop> DefaultRoster()

@@ -19,7 +19,7 @@ public sealed class BattleOutcomeTests
         var kit = new BattleKit { Configure = m => { m.killEnemies = 10; m.timeSeconds = 120; } }.Start();
 
         kit.Manager.time = seconds;
-        Manager.enemiesKilled = kills;
+        kit.Ledger.enemiesKilled = kills;
         kit.Look();
 
         Assert.Equal(won, kit.Manager.victory);
@@ -38,7 +38,7 @@ public sealed class BattleOutcomeTests
     {
         var kit = new BattleKit { Configure = m => m.killEnemies = killEnemies }.Start();
 
-        Manager.enemiesKilled = kills;
+        kit.Ledger.enemiesKilled = kills;
         kit.Look();
 
         Assert.Equal(shown, kit.Find("Enemies Remaining").GetComponent<Label>()!.Text);

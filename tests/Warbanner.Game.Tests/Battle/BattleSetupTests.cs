@@ -56,13 +56,22 @@ public sealed class BattleSetupTests
     [Fact]
     public void The_first_frame_resets_the_purses_and_kills_and_reports_the_mission_start()
     {
-        Manager.enemiesKilled = 12;
-        Manager.gold = 5;
-        var kit = new BattleKit("12 Green") { Configure = m => { m.startGold = 300; m.enemyStartGold = 250; } }.Start();
+        var kit = new BattleKit("12 Green");
+        kit.Configure = m =>
+        {
+            m.startGold = 300;
+            m.enemyStartGold = 250;
 
-        Assert.Equal(0, Manager.enemiesKilled);
-        Assert.Equal(300f, Manager.gold);
-        Assert.Equal(250f, Manager.enemyGold);
+            // What the world's last battle left behind.
+            kit.Ledger.enemiesKilled = 12;
+            kit.Ledger.gold = 5;
+            kit.Ledger.enemyGold = 9;
+        };
+        kit.Start();
+
+        Assert.Equal(0, kit.Ledger.enemiesKilled);
+        Assert.Equal(300f, kit.Ledger.gold);
+        Assert.Equal(250f, kit.Ledger.enemyGold);
         Assert.Equal(12, kit.Manager.currentSceneIndex);
         var start = Assert.Single(kit.CustomEvents.Events);
         Assert.Equal("mission_start", start.Name);
@@ -72,6 +81,25 @@ public sealed class BattleSetupTests
         Assert.Equal("12 Green", levelStart["level_name"]);
         Assert.False(kit.Find("Victory Panel").ActiveSelf);
         Assert.False(kit.Find("Defeat Panel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_purses_and_kills_outlive_a_scene_change_and_each_world_keeps_its_own()
+    {
+        var left = new BattleKit("12 Green") { Configure = m => m.startGold = 300 }.Start();
+        var other = new BattleKit("3 Green") { Configure = m => m.startGold = 120 }.Start();
+        left.Ledger.gold -= 50;
+        left.Ledger.enemiesKilled = 4;
+
+        left.Manager.ToMainMenu();
+        left.Seconds(1.2);
+
+        Assert.Equal("Main Menu", left.Scene.Name);
+        Assert.Null(left.Scene.FindObjectOfType<Manager>());
+        Assert.Equal(250f, left.Ledger.gold);
+        Assert.Equal(4, left.Ledger.enemiesKilled);
+        Assert.Equal(120f, other.Ledger.gold);
+        Assert.Equal(0, other.Ledger.enemiesKilled);
     }
 
     [Theory]

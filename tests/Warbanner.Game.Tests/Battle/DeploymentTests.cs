@@ -16,15 +16,15 @@ public sealed class DeploymentTests
             kit.Manager.CreateUnitTap(1);
         }
 
-        var goldBefore = Manager.gold;
+        var goldBefore = kit.Ledger.gold;
         kit.Manager.CreateUnitTap(2);
         Assert.Equal(3, kit.Characters.ChildCount);
-        Assert.Equal(goldBefore, Manager.gold);
+        Assert.Equal(goldBefore, kit.Ledger.gold);
 
         kit.Manager.CreateUnitTap(0);
 
         Assert.Equal(4, kit.Characters.ChildCount);
-        Assert.Equal(goldBefore - 150, Manager.gold);
+        Assert.Equal(goldBefore - 150, kit.Ledger.gold);
         Assert.Equal(1, kit.Manager.gathererCount);
         Assert.Equal(3, kit.Manager.deployedUnits.Count);
     }
@@ -86,7 +86,7 @@ public sealed class DeploymentTests
         kit.Manager.CreateUnitTap(1);
 
         Assert.Equal(deployed, kit.Characters.ChildCount);
-        Assert.Equal(left, Manager.gold);
+        Assert.Equal(left, kit.Ledger.gold);
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class DeploymentTests
         kit.Manager.CreateUnitTap(1);
 
         Assert.Equal(0, kit.Characters.ChildCount);
-        Assert.Equal(2000f, Manager.gold);
+        Assert.Equal(2000f, kit.Ledger.gold);
     }
 
     [Fact]

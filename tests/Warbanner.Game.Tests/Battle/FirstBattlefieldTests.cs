@@ -1,7 +1,8 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Physics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;
@@ -13,10 +14,6 @@ namespace Warbanner.Game.Tests.Battle;
 /// <summary>The shipped first mission, loaded from content as the game loads it.</summary>
 public sealed class FirstBattlefieldTests
 {
-    // One loader for every test here: templates are read once and only ever cloned.
-    private static readonly Lazy<ContentLoader> SharedLoader =
-        new(() => GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content")));
-
     public static TheoryData<string> HudObjects => new()
     {
         "Money Text", "Time Remaining", "Enemies Remaining", "Victory Panel", "Defeat Panel", "Pause Panel",
@@ -49,8 +46,8 @@ public sealed class FirstBattlefieldTests
         var manager = scene.FindObjectOfType<Manager>()!;
         Assert.True(manager.destroyCastle);
         Assert.Equal(1, manager.currentSceneIndex);
-        Assert.Equal(300f, Manager.gold);
-        Assert.Equal(150f, Manager.enemyGold); // the first enemy starts with one gatherer's worth
+        Assert.Equal(300f, BattleLedger.Of(scene).gold);
+        Assert.Equal(150f, BattleLedger.Of(scene).enemyGold); // the first enemy starts with one gatherer's worth
         Assert.Equal(5, manager.playerDeployZones.Count);
         Assert.Equal(
             manager.playerDeployZones.Select(z => z.Name).Order(StringComparer.Ordinal),
@@ -137,22 +134,22 @@ public sealed class FirstBattlefieldTests
         scene.Services.Get<IPreferenceStore>().SetInt("unit1", 1);
         Step(scene, 2);
         var manager = scene.FindObjectOfType<Manager>()!;
-        Manager.gold = 600;
+        BattleLedger.Of(scene).gold = 600;
         for (var i = 0; i < 5; i++)
         {
             manager.CreateUnitTap(1);
         }
 
-        Assert.Equal(100f, Manager.gold);
+        Assert.Equal(100f, BattleLedger.Of(scene).gold);
         Assert.Equal([true, true, true, true, true], manager.deployStatus);
         var driver = new Engine.Testing.SceneDriver(scene);
-        Assert.True(driver.Until(() => AllHold(manager), 60), "the units never reached their zones");
+        driver.Until("the units reach their zones", () => AllHold(manager), 60);
 
         scene.Find("Attack Button")!.GetComponent<Button>()!.Click();
 
         // Reinforcements march at once in attack mode, until the walls and their watchtowers are down.
-        Manager.gold = 100_000;
-        Assert.True(driver.Until(() =>
+        BattleLedger.Of(scene).gold = 100_000;
+        driver.Until("the enemy castle falls and the battle is won", () =>
         {
             if (scene.Time.FrameCount % 120 == 0)
             {
@@ -161,7 +158,7 @@ public sealed class FirstBattlefieldTests
             }
 
             return manager.victory;
-        }, 900), "the enemy castle still stands");
+        }, 900);
         Assert.Equal("Untagged", scene.Find("Enemy Castle")!.Tag);
         driver.Frames(2);
         Assert.Equal(80, scene.Services.Get<IPreferenceStore>().GetInt("gems"));
@@ -183,7 +180,7 @@ public sealed class FirstBattlefieldTests
 
     private static Scene Load(ContentLoader? own = null)
     {
-        var loader = own ?? SharedLoader.Value;
+        var loader = own ?? BattleWorld.Loader;
         var scene = new Scene(1, new ContentCatalog(loader)) { RethrowBehaviourExceptions = true };
         LocalServices.InstallInMemory(scene.Services);
         scene.LoadSceneNow("1 Green");

@@ -1,4 +1,4 @@
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Game.Battle;
 
 namespace Warbanner.Game.Tests.Battle;

@@ -42,7 +42,7 @@ public sealed class UnitOrderTests
         Assert.Equal([true, true, false], kit.Manager.deployStatus);
 
         first.lives = 0f;
-        Assert.True(new Engine.Testing.SceneDriver(kit.Scene).Until(() => !kit.Manager.deployStatus[0], 5), "the fallen holder frees its zone");
+        new Engine.Testing.SceneDriver(kit.Scene).Until("the fallen holder frees its zone", () => !kit.Manager.deployStatus[0], 5);
         kit.Manager.CreateUnitTap(2);
         kit.Step();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Desktop.Interface;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Tests.Desktop;
 

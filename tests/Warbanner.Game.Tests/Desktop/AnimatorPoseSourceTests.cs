@@ -6,6 +6,7 @@ using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Game.Tests.Desktop;
 
+[Collection(MeasuredAlone.Name)]
 public class AnimatorPoseSourceTests
 {
     private const float Frame = 1f / 60f;

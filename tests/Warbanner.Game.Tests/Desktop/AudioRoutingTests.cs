@@ -1,7 +1,7 @@
 using Warbanner.Desktop.Window;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Tests.Desktop;
 

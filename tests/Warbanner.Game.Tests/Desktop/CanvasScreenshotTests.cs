@@ -1,3 +1,5 @@
+// This test is the window's own: it reads the screenshot back through the window's library.
+#pragma warning disable RS0030
 using System.Numerics;
 using Raylib_cs;
 using Warbanner.Desktop.Interface;

@@ -32,7 +32,7 @@ public sealed class QuickClickTests
         }
 
         Assert.Equal(8, kit.Manager.gathererCount);
-        Assert.Equal(2000f - (8 * 150f), Manager.gold);
+        Assert.Equal(2000f - (8 * 150f), kit.Ledger.gold);
     }
 
     [Fact]

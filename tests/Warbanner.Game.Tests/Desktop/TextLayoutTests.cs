@@ -3,6 +3,7 @@ using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Tests.Desktop;
 
+[Collection(MeasuredAlone.Name)]
 public class TextLayoutTests
 {
     /// <summary>Every letter is half as wide as it is tall: a 20 px letter is 10 px wide.</summary>

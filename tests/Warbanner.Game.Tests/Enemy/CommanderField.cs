@@ -59,6 +59,9 @@ internal sealed class CommanderField
 
     public Manager Manager { get; }
 
+    /// <summary>The world\'s purses and kill counter.</summary>
+    public BattleLedger Ledger => BattleLedger.Of(Scene);
+
     public EnemySpawnManager Commander { get; }
 
     /// <summary>The units the commander fielded so far, in the order it fielded them.</summary>

@@ -44,7 +44,7 @@ public class EnemyCommanderTests
         var field = new CommanderField(enemyGold: 600f);
 
         var opening = field.SpawnTimes(10);
-        Manager.enemyGold += 1000f;
+        field.Ledger.enemyGold += 1000f;
         var saving = field.SpawnTimes(39.5);
         var running = field.SpawnTimes(1.5);
 
@@ -73,13 +73,13 @@ public class EnemyCommanderTests
         var field = new CommanderField(enemyGold: 320f);
 
         var times = field.SpawnTimes(5.5);
-        Manager.enemyGold += 150f;
+        field.Ledger.enemyGold += 150f;
         times.AddRange(field.SpawnTimes(3));
 
         // Two gatherers at 1 and 2; 20 gold is short at 3 and 5; the top-up is seen at 7.
         Assert.Equal(3, times.Count);
         Assert.Equal(7f, times[2], 0.05f);
-        Assert.Equal(20f, Manager.enemyGold, 3);
+        Assert.Equal(20f, field.Ledger.enemyGold, 3);
         Assert.False(field.Commander.startSpawnDone);
     }
 
@@ -97,7 +97,7 @@ public class EnemyCommanderTests
         var times = field.SpawnTimes(40);
 
         Assert.Empty(times);
-        Assert.Equal(50f, Manager.enemyGold);
+        Assert.Equal(50f, field.Ledger.enemyGold);
         Assert.Equal(reports, field.Scene.Log.Contains("current enemy gold is: 50"));
     }
 
@@ -132,7 +132,7 @@ public class EnemyCommanderTests
             }
         }
 
-        Assert.True(launched, $"sent {sent.Count}, holding {commander.deployedUnits.Count}, gold {Manager.enemyGold}, t {field.Scene.Time.Now}, fielded {field.Fielded}");
+        Assert.True(launched, $"sent {sent.Count}, holding {commander.deployedUnits.Count}, gold {field.Ledger.enemyGold}, t {field.Scene.Time.Now}, fielded {field.Fielded}");
         Assert.Equal(5, sent.Count);
         var indices = sent.ConvertAll(u => u.GetComponent<Character>()!.deployIndex);
         Assert.Equal([0, 1, 0, 2, 3], indices);
@@ -175,7 +175,7 @@ public class EnemyCommanderTests
         Assert.Equal(-1, unit.deployIndex);
         Assert.Null(unit.deployZone);
         Assert.True(unit.isStationary);
-        Assert.Equal(0f, Manager.enemyGold);
+        Assert.Equal(0f, field.Ledger.enemyGold);
     }
 
     [Theory]
@@ -194,11 +194,11 @@ public class EnemyCommanderTests
             field.Manager.gameOver = true;
         }
 
-        var gold = Manager.enemyGold;
+        var gold = field.Ledger.enemyGold;
         var after = field.SpawnTimes(20);
 
         Assert.Equal(2, before.Count);
         Assert.Empty(after);
-        Assert.Equal(gold, Manager.enemyGold);
+        Assert.Equal(gold, field.Ledger.enemyGold);
     }
 }

@@ -39,6 +39,9 @@ internal sealed class GatherField
 
     public Manager Manager { get; }
 
+    /// <summary>The world\'s purses and kill counter.</summary>
+    public BattleLedger Ledger => BattleLedger.Of(Scene);
+
     public EnemySpawnManager Commander { get; }
 
     public RecordingAudioOutput Recorder => Scene.GetSystem<AudioSystem>().Recorder!;
@@ -59,5 +62,5 @@ internal sealed class GatherField
         (Gatherer)World.Unit(template, position, unit => setup?.Invoke((Gatherer)unit));
 
     /// <summary>Steps until the condition holds; false when it did not within the time.</summary>
-    public bool Until(Func<bool> condition, double seconds) => World.Driver.Until(condition, seconds);
+    public int Until(string step, Func<bool> condition, double seconds) => World.Driver.Until(step, condition, seconds);
 }

@@ -12,7 +12,7 @@ public class GathererPriceTests
         var kit = new BattleKit();
         kit.Roster[0].deployableTroops = BattleWorld.Template("units/player/gatherer");
         kit.Start();
-        Manager.gold = 10_000f;
+        kit.Ledger.gold = 10_000f;
         var roster = kit.Roster[0];
 
         var prices = new List<int>();
@@ -35,9 +35,9 @@ public class GathererPriceTests
 
         Assert.Equal(6, kit.Manager.gathererCount);
         Assert.Equal(150, roster.troopCosts);
-        var gold = Manager.gold;
+        var gold = kit.Ledger.gold;
         kit.Manager.CreateUnitTap(0);
-        Assert.Equal(gold - 150f, Manager.gold);
+        Assert.Equal(gold - 150f, kit.Ledger.gold);
         Assert.Equal(7, kit.Manager.gathererCount);
     }
 }

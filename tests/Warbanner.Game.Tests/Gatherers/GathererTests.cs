@@ -9,6 +9,7 @@ using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Tests.Gatherers;
 
+[Collection(MeasuredAlone.Name)]
 public class GathererTests
 {
     private static readonly Vector3 MinePosition = new(20, 0, 0);
@@ -24,7 +25,7 @@ public class GathererTests
         field.Resource(MinePosition);
         var gatherer = enemy ? field.Enemy(Vector3.Zero) : field.Player(Vector3.Zero);
         var coins = field.Recorder.CountPlays("sounds/coin-jingle");
-        float Purse() => enemy ? Manager.enemyGold : Manager.gold;
+        float Purse() => enemy ? field.Ledger.enemyGold : field.Ledger.gold;
 
         float? workDistance = null, workStarted = null, carryStarted = null, deliveryDistance = null;
         var strokes = 0;
@@ -54,7 +55,7 @@ public class GathererTests
         // The stopping distance, widened by four body radii for gatherers crowding one outcrop or gate.
         var reach = gatherer.agent!.stoppingDistance + (4f * gatherer.agent.radius);
         Assert.Equal(40f, Purse());
-        Assert.Equal(0f, enemy ? Manager.gold : Manager.enemyGold);
+        Assert.Equal(0f, enemy ? field.Ledger.gold : field.Ledger.enemyGold);
         Assert.InRange(workDistance!.Value, 0f, reach);
         Assert.Equal(gatherer.gatherTime, carryStarted!.Value - workStarted!.Value, 0.05f);
         Assert.InRange(deliveryDistance!.Value, 0f, reach);
@@ -131,12 +132,12 @@ public class GathererTests
         field.Resource(MinePosition);
         var gatherer = field.Player(new Vector3(10, 0, 0));
 
-        Assert.True(field.Until(() => gatherer.WithMoney, 30));
+        field.Until("the gatherer takes a load", () => gatherer.WithMoney, 30);
         field.Scene.Destroy(castle.Owner);
         field.World.Seconds(40);
 
         Assert.True(gatherer.WithMoney);
-        Assert.Equal(0f, Manager.gold);
+        Assert.Equal(0f, field.Ledger.gold);
         Assert.False(gatherer.IsWorking);
         Assert.True(SceneObject.Exists(other.Owner));
     }
@@ -210,13 +211,13 @@ public class GathererTests
         field.World.Castle(GatherField.PlayerStore, CastlePosition);
         field.Resource(MinePosition);
         var gatherer = field.Player(new Vector3(10, 0, 0));
-        Assert.True(field.Until(() => gatherer.WithMoney, 30));
+        field.Until("the gatherer takes a load", () => gatherer.WithMoney, 30);
 
         gatherer.Transform.Position = CastlePosition + new Vector3(gatherer.agent!.stoppingDistance - 0.5f, 0, 0);
         field.Manager.victory = true;
         field.World.Frames(1);
 
-        Assert.Equal(20f, Manager.gold);
+        Assert.Equal(20f, field.Ledger.gold);
         Assert.False(gatherer.WithMoney);
         var worked = false;
         for (var frame = 0; frame < 60 * 20; frame++)
@@ -226,7 +227,7 @@ public class GathererTests
         }
 
         Assert.False(worked);
-        Assert.Equal(20f, Manager.gold);
+        Assert.Equal(20f, field.Ledger.gold);
     }
 
     [Theory]
@@ -312,7 +313,7 @@ public class GathererTests
         field.World.Frames(120);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
 
-        Assert.True(Manager.gold > 0f && Manager.enemyGold > 0f);
+        Assert.True(field.Ledger.gold > 0f && field.Ledger.enemyGold > 0f);
         Assert.True(perFrame < 64, $"{perFrame:0} bytes allocated per frame");
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Units;
@@ -16,7 +16,7 @@ public sealed class FirstMissionMeleeTests
     {
         var (scene, driver) = FirstMission(11);
         var manager = scene.FindObjectOfType<Manager>()!;
-        Manager.gold = 10_000;
+        BattleLedger.Of(scene).gold = 10_000;
 
         foreach (var kind in new[] { 1, 1, 3, 4, 1 })
         {
@@ -26,7 +26,7 @@ public sealed class FirstMissionMeleeTests
         var player = Character.RegistryOf(scene).Units.Where(u => !u.isEnemy).ToList();
         Assert.Equal(5, player.Count);
         Assert.All(manager.deployStatus, Assert.True);
-        Assert.True(driver.Until(() => player.All(u => u.currentState == battleState.DEFEND), 30), "every unit reaches its zone");
+        driver.Until("every unit reaches its zone", () => player.All(u => u.currentState == battleState.DEFEND), 30);
         for (var i = 0; i < player.Count; i++)
         {
             Assert.True(MathUtil.FlatDistance(player[i].Transform.Position, player[i].deployZone!.Transform.Position) < 0.3f);
@@ -48,9 +48,9 @@ public sealed class FirstMissionMeleeTests
         Assert.All(manager.deployStatus, Assert.False);
         Assert.All(player, u => Assert.Equal(battleState.ATTACK, u.currentState));
 
-        var killsBefore = Manager.enemiesKilled;
-        Assert.True(driver.Until(() => enemies.All(e => !e.Owner.IsAlive), 90), "the green band falls and its bodies vanish");
-        Assert.True(Manager.enemiesKilled >= killsBefore + 4); // the commander's own units may fall too
+        var killsBefore = BattleLedger.Of(scene).enemiesKilled;
+        driver.Until("the green band falls and its bodies vanish", () => enemies.All(e => !e.Owner.IsAlive), 90);
+        Assert.True(BattleLedger.Of(scene).enemiesKilled >= killsBefore + 4); // the commander's own units may fall too
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public sealed class FirstMissionMeleeTests
     {
         var (scene, driver) = FirstMission(12);
         var manager = scene.FindObjectOfType<Manager>()!;
-        Manager.gold = 10_000;
+        BattleLedger.Of(scene).gold = 10_000;
         manager.AttackMode();
         manager.CreateUnitTap(1);
         manager.CreateUnitTap(3);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
 using Warbanner.Game.Units.Projectiles;
@@ -141,7 +142,7 @@ public sealed class ProjectileHitTests
         mage.damage = 25f;
 
         var fireball = RangedKit.Throw<Fireball>(world, "projectiles/fireball", new Vector3(6, 2.5f, 0), new Vector3(-10, 3, 0), mage.Owner);
-        Assert.True(world.Driver.Until(() => fireball.hit, 2));
+        world.Driver.Until("the fireball hits", () => fireball.hit, 2);
         var impact = fireball.Transform.Position;
         var blast = world.Scene.Find("Fireball Blast");
 
@@ -188,7 +189,7 @@ public sealed class ProjectileHitTests
         world.Scene.Destroy(shooter.Owner);
 
         var arrow = RangedKit.Throw<ArcherArrow>(world, "projectiles/archer-arrow", new Vector3(2, 1, 0), new Vector3(10, 3, 0), shooter.Owner);
-        Assert.True(world.Driver.Until(() => !arrow.IsAlive, 1));
+        world.Driver.Until("the arrow is gone", () => !arrow.IsAlive, 1);
 
         Assert.InRange(arrow.Transform.Position.X, 7f, 8.2f); // spent on the unit, not on the ground beyond
         Assert.Equal(target.startLives, target.lives);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Physics;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
@@ -9,6 +10,7 @@ using Warbanner.Game.Units.Projectiles;
 namespace Warbanner.Game.Tests.Ranged;
 
 /// <summary>Castle towers from the shipped castle templates, shooting at units placed around them.</summary>
+[Collection(MeasuredAlone.Name)]
 public sealed class TowerTests
 {
     private const float Range = 20f;
@@ -63,7 +65,7 @@ public sealed class TowerTests
         Assert.Null(tower.CurrentTarget);
         Assert.Equal(0, RangedKit.Count<TowerArrow>(world));
 
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget is not null, 0.2));
+        world.Driver.Until("the tower takes a target", () => tower.CurrentTarget is not null, 0.2);
         Assert.Equal(1, RangedKit.Count<TowerArrow>(world)); // the first arrow the same frame
 
         for (var shot = 0; shot < 2; shot++)
@@ -96,7 +98,7 @@ public sealed class TowerTests
         var world = RangedKit.World();
         var tower = CastleTower(world);
         var unit = Still(world, new Vector3(Range, 0, 0));
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget is not null, 1.2));
+        world.Driver.Until("the tower takes a target", () => tower.CurrentTarget is not null, 1.2);
         Assert.Same(unit.Owner, tower.CurrentTarget);
         Assert.Equal(1, RangedKit.Count<TowerArrow>(world));
 
@@ -142,7 +144,7 @@ public sealed class TowerTests
         var world = RangedKit.World();
         var tower = CastleTower(world);
         var unit = Still(world, new Vector3(10, 0, 0));
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget is not null, 1.2));
+        world.Driver.Until("the tower takes a target", () => tower.CurrentTarget is not null, 1.2);
         Assert.Equal(1, RangedKit.Count<TowerArrow>(world));
 
         tower.GetComponent<Castle>()!.lives = 0f;

@@ -1,5 +1,5 @@
 using Warbanner.Engine;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Shop;
 

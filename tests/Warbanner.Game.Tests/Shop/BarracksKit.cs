@@ -1,7 +1,7 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using GameShop = Warbanner.Game.Shop.Shop;
@@ -20,16 +20,13 @@ internal sealed class BarracksKit
 
     private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    // One loader for every test: shipped templates are read once and only ever cloned.
-    private static readonly Lazy<ContentLoader> SharedLoader = new(() => GameContent.CreateLoader(ContentFolder));
-
     public BarracksKit(Action<IPreferenceStore>? progress = null, Action<CharacterManager>? roster = null)
     {
-        Scene = new Scene(1, new ContentCatalog(SharedLoader.Value)) { RethrowBehaviourExceptions = true };
+        Scene = new Scene(1, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
         LocalServices.InstallInMemory(Scene.Services, Translations.Load(Path.Combine(ContentFolder, "text"), "English"));
         progress?.Invoke(Store);
         Scene.LoadSceneNow("Barracks");
-        Assert.Empty(SharedLoader.Value.Errors);
+        Assert.Empty(BattleWorld.Loader.Errors);
         roster?.Invoke(GameShop.FindRoster(Scene)!);
         Frames(2);
         Shop = Scene.FindObjectOfType<GameShop>()!;

@@ -98,8 +98,8 @@ public sealed class HealerTests
         far.lives = 60f;
         near.lives = 80f;
 
-        Assert.True(world.Driver.Until(() => near.lives >= near.startLives && far.lives >= far.startLives, 20));
-        Assert.True(world.Driver.Until(() => healer.agent!.IsStopped && healer.actualCurrentTarget == castle.Owner, 30));
+        world.Driver.Until("the healer heals both to full", () => near.lives >= near.startLives && far.lives >= far.startLives, 20);
+        world.Driver.Until("the healer stops at the castle", () => healer.agent!.IsStopped && healer.actualCurrentTarget == castle.Owner, 30);
 
         var reach = healer.startingStoppingDistance + healer.unitData!.castleStoppingDistance + castle.size;
         var distance = Vector3.Distance(healer.Transform.Position, castle.Transform.Position);

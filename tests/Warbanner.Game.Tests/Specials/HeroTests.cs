@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Heroes;
 using Warbanner.Game.Tests.Battle;
@@ -44,7 +45,7 @@ public sealed class HeroTests
         Assert.Equal(50f, inside.lives);
         Assert.InRange(prince.healNovaPanel!.FillAmount, 0.45f, 0.55f);
 
-        Assert.True(world.Driver.Until(() => inside.lives > 50f, prince.healCoolDown / 2 + 0.1));
+        world.Driver.Until("the prince heals the ally inside", () => inside.lives > 50f, prince.healCoolDown / 2 + 0.1);
         Assert.Equal(50f + prince.healAmount, inside.lives);
         Assert.Equal(1, inside.healEffect!.PlayCount);
         Assert.Equal(50f, prince.lives);
@@ -70,7 +71,7 @@ public sealed class HeroTests
         }
 
         var enemy = Still(world, "units/green/swordsman", new Vector3(4, 0, 4));
-        Assert.True(world.Driver.Until(() => allies.Exists(a => a.isProtected), prince.shieldCoolDown + 0.1));
+        world.Driver.Until("the prince shields an ally", () => allies.Exists(a => a.isProtected), prince.shieldCoolDown + 0.1);
         var shielded = allies.FindAll(a => a.isProtected);
         Assert.Equal(2, shielded.Count);
         Assert.False(prince.isProtected);
@@ -112,7 +113,7 @@ public sealed class HeroTests
         general.actualCurrentTarget = target.Owner;
         var startLives = target.lives;
 
-        Assert.True(world.Driver.Until(() => world.Scene.FindObjectOfType<VavazezNovaExplosion>() is not null, general.fireNovaCooldown));
+        world.Driver.Until("the general casts a fire nova", () => world.Scene.FindObjectOfType<VavazezNovaExplosion>() is not null, general.fireNovaCooldown);
         world.Seconds(1.9);
 
         Assert.Equal(startLives - general.fireNovaDamage, target.lives);
@@ -142,7 +143,7 @@ public sealed class HeroTests
             general.actualCurrentTarget = fort;
         }
 
-        Assert.True(world.Driver.Until(() => world.Scene.FindObjectOfType<VavazezNovaExplosion>() is not null, general.fireNovaCooldown + 0.1));
+        world.Driver.Until("the general casts a fire nova", () => world.Scene.FindObjectOfType<VavazezNovaExplosion>() is not null, general.fireNovaCooldown + 0.1);
         var nova = world.Scene.FindObjectOfType<VavazezNovaExplosion>()!;
         Assert.Equal(general.Transform.Position + GeneralVavazez.NovaRaise, nova.Transform.Position);
         world.Seconds(0.5);

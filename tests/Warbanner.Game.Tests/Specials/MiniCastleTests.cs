@@ -76,8 +76,8 @@ public sealed class MiniCastleTests
         Assert.Null(tower.CurrentTarget);
 
         fort.lives = 0f;
-        Assert.True(world.Driver.Until(() => tower.CurrentTarget == foe.Owner, 1.1));
-        Assert.True(world.Driver.Until(() => foe.lives < foe.startLives, 2));
+        world.Driver.Until("the tower takes the foe", () => tower.CurrentTarget == foe.Owner, 1.1);
+        world.Driver.Until("the tower hurts the foe", () => foe.lives < foe.startLives, 2);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Scenery;
 using Warbanner.Game.Units;
 
@@ -129,7 +130,7 @@ public sealed class SceneryTests
         Assert.Equal(new Vector3(20, 0, 0), villager.NextPosition);
         Assert.Null(villager.currentTarget);
 
-        Assert.True(world.Driver.Until(() => villager.IsPausing, 15));
+        world.Driver.Until("the villager pauses", () => villager.IsPausing, 15);
         var stop = villager.agent!.stoppingDistance + VillagerRandom.ArrivalSlack;
         Assert.InRange(Vector3.Distance(villager.Transform.Position, house.Transform.Position), stop - 0.2f, stop);
         Assert.True(villager.agent.IsStopped);
@@ -137,7 +138,7 @@ public sealed class SceneryTests
 
         world.Seconds(villager.WaitTime - 0.1);
         Assert.True(villager.IsPausing);
-        Assert.True(world.Driver.Until(() => !villager.IsPausing, 0.2));
+        world.Driver.Until("the villager walks on", () => !villager.IsPausing, 0.2);
         Assert.True(villager.GetComponent<Animator>()!.GetBool("is_running"));
         Assert.Equal(new Vector3(20, 0, 0), villager.NextPosition); // the only building again
 
@@ -157,7 +158,7 @@ public sealed class SceneryTests
         Assert.True(villager.agent!.IsStopped);
         Assert.Same(villager.Owner, foe.currentTarget);
 
-        Assert.True(world.Driver.Until(() => villager.isDead, 40));
+        world.Driver.Until("the villager dies", () => villager.isDead, 40);
         Assert.Equal(foe.startLives, foe.lives);
         Assert.InRange(new Vector2(villager.Transform.Position.X, villager.Transform.Position.Z).Length(), 0f, 1f);
     }

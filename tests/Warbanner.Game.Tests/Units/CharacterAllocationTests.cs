@@ -4,6 +4,7 @@ using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Tests.Units;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class CharacterAllocationTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
+using Warbanner.Game.Battle;
 using Warbanner.Game.Enemy;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
@@ -118,12 +119,12 @@ public sealed class CharacterCombatTests
         var enemy = Fighter(world, "units/green/swordsman", new Vector3(3, 0, 0), u => u.dontCountKill = dontCountKill);
         world.Frames(1);
         enemy.manager = controller; // the controller stays asleep; only its kill counter is read here
-        Warbanner.Game.Battle.Manager.enemiesKilled = 0;
+        BattleLedger.Of(world.Scene).enemiesKilled = 0;
 
         enemy.lives = 0;
         world.Frames(1);
 
-        Assert.Equal(kills, Warbanner.Game.Battle.Manager.enemiesKilled);
+        Assert.Equal(kills, BattleLedger.Of(world.Scene).enemiesKilled);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class CharacterLifecycleTests
 
         world.Frames(2);
         Assert.Equal(0.01f, unit.agent!.stoppingDistance, 4);
-        Assert.True(world.Driver.Until(() => unit.currentState == battleState.DEFEND, 20));
+        world.Driver.Until("the unit holds its zone", () => unit.currentState == battleState.DEFEND, 20);
 
         Assert.True(MathUtil.FlatDistance(unit.Transform.Position, zone.Transform.Position) < 0.3f);
         Assert.Equal(unit.startingStoppingDistance, unit.agent.stoppingDistance);

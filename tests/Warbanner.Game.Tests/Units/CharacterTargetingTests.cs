@@ -177,7 +177,7 @@ public sealed class CharacterTargetingTests
         world.Scene.Destroy(enemy.Owner);
         world.Frames(2);
         Assert.Equal(0.01f, guard.agent!.stoppingDistance, 4);
-        Assert.True(world.Driver.Until(() => MathUtil.FlatDistance(guard.Transform.Position, guard.startingPos) < 0.3f && guard.agent.IsStopped, 10));
+        world.Driver.Until("the guard is back at its post and stops", () => MathUtil.FlatDistance(guard.Transform.Position, guard.startingPos) < 0.3f && guard.agent.IsStopped, 10);
         Assert.Equal(guard.startingStoppingDistance, guard.agent.stoppingDistance);
     }
 }

@@ -3,10 +3,11 @@ using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Effects;
-using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Tests.Units;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class FeedbackSoundTests
 {
     /// <summary>The sound steps of feedbacks are heard: an arrow's click where it strikes, a rock's thud.</summary>

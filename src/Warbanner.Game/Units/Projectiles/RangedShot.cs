@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Physics;
 using Warbanner.Game.Fortifications;
 
 namespace Warbanner.Game.Units.Projectiles;
@@ -21,7 +22,7 @@ public static class RangedShot
         }
 
         var scene = shooter.Scene;
-        var spawn = SceneObject.Exists(spawner) ? spawner!.Transform : shooter.Transform;
+        var spawn = SceneObject.Exists(spawner) ? spawner.Transform : shooter.Transform;
         var obj = scene.Instantiate(prefab, spawn.Position, spawn.Rotation);
         var projectile = obj.GetComponent<Projectile>();
         if (projectile is null)
@@ -39,7 +40,7 @@ public static class RangedShot
             return null;
         }
 
-        var aim = target!.Transform.Position;
+        var aim = target.Transform.Position;
         var targetVelocity = Vector3.Zero;
         if (target.GetComponent<Character>() is { } unit)
         {
@@ -86,7 +87,7 @@ public static class RangedShot
             return false;
         }
 
-        if (target!.GetComponent<Castle>() is null && target.GetComponent<MiniCastle>() is null)
+        if (target.GetComponent<Castle>() is null && target.GetComponent<MiniCastle>() is null)
         {
             return false;
         }

@@ -28,7 +28,7 @@ public abstract class SidedProjectile : Projectile
             return;
         }
 
-        ShooterTag = shooter!.Tag;
+        ShooterTag = shooter.Tag;
         damage = shooter.GetComponent<Character>()?.damage ?? 0f;
     }
 

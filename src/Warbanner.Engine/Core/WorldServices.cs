@@ -1,7 +1,7 @@
 namespace Warbanner.Engine;
 
 /// <summary>The world's services by type: preferences, translations, audio output, analytics, adverts.</summary>
-public sealed class Services
+public sealed class WorldServices
 {
     private readonly Dictionary<Type, object> byType = new();
 
