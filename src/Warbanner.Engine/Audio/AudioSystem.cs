@@ -64,6 +64,12 @@ public sealed class AudioSystem : SceneSystem
     /// </summary>
     public int MaxVoicesPerClip { get; set; } = 6;
 
+    /// <summary>
+    /// Two strikes of one clip closer together than this are heard as one: the louder (nearer) of them. A melee of
+    /// a hundred swordsmen so gives a clatter of separate blows instead of a wall of noise.
+    /// </summary>
+    public float RestrikeSeconds { get; set; } = 0.04f;
+
     /// <summary>The most voices that sound at once; past it a new sound takes the place of the faintest short one. Loops are never cut.</summary>
     public int MaxVoices { get; set; } = 40;
 
@@ -284,6 +290,7 @@ public sealed class AudioSystem : SceneSystem
     {
         var sameClip = 0;
         var faintestSameClip = -1;
+        var youngestSameClip = -1;
         var faintestShort = -1;
         for (var i = 0; i < voices.Count; i++)
         {
@@ -304,11 +311,28 @@ public sealed class AudioSystem : SceneSystem
                 {
                     faintestSameClip = i;
                 }
+
+                if (youngestSameClip < 0 || voices[i].Handle > voices[youngestSameClip].Handle)
+                {
+                    youngestSameClip = i;
+                }
             }
         }
 
         if (loop)
         {
+            return true;
+        }
+
+        if (youngestSameClip >= 0 && voices[youngestSameClip].Position < RestrikeSeconds)
+        {
+            // The same strike again: only a nearer one takes its place.
+            if (audibility <= Audibility(voices[youngestSameClip]))
+            {
+                return false;
+            }
+
+            End(youngestSameClip);
             return true;
         }
 
