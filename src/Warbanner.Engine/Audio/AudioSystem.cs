@@ -65,8 +65,9 @@ public sealed class AudioSystem : SceneSystem
     public int MaxVoicesPerClip { get; set; } = 6;
 
     /// <summary>
-    /// Two strikes of one clip closer together than this are heard as one: the louder (nearer) of them. A melee of
-    /// a hundred swordsmen so gives a clatter of separate blows instead of a wall of noise.
+    /// Two strikes of one clip on the field closer together than this are heard as one: the louder (nearer) of them.
+    /// A melee of a hundred swordsmen so gives a clatter of separate blows instead of a wall of noise. Sounds that
+    /// are not of the field (the player's clicks) are all heard.
     /// </summary>
     public float RestrikeSeconds { get; set; } = 0.04f;
 
@@ -145,7 +146,7 @@ public sealed class AudioSystem : SceneSystem
     internal int Start(AudioSource? source, AudioClip clip, float volumeScale, float volume, float pitch, bool loop, bool isMusic, bool isMain, bool spatial = false, Vector3 place = default)
     {
         var (pan, distanceGain) = spatial && Listener is { } ear ? ear.Hear(place) : (0f, 1f);
-        if (!MakeRoomFor(clip, loop, volume * distanceGain))
+        if (!MakeRoomFor(clip, loop, spatial, volume * distanceGain))
         {
             return 0;
         }
@@ -286,7 +287,7 @@ public sealed class AudioSystem : SceneSystem
     /// Frees a voice for a new sound of <paramref name="clip"/> heard at <paramref name="audibility"/>, or says
     /// it is not worth one. Loops (music) always get theirs and are never cut.
     /// </summary>
-    private bool MakeRoomFor(AudioClip clip, bool loop, float audibility)
+    private bool MakeRoomFor(AudioClip clip, bool loop, bool spatial, float audibility)
     {
         var sameClip = 0;
         var faintestSameClip = -1;
@@ -324,7 +325,7 @@ public sealed class AudioSystem : SceneSystem
             return true;
         }
 
-        if (youngestSameClip >= 0 && voices[youngestSameClip].Position < RestrikeSeconds)
+        if (spatial && youngestSameClip >= 0 && voices[youngestSameClip].Spatial && voices[youngestSameClip].Position < RestrikeSeconds)
         {
             // The same strike again: only a nearer one takes its place.
             if (audibility <= Audibility(voices[youngestSameClip]))

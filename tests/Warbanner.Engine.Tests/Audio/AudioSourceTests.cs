@@ -255,9 +255,6 @@ public sealed class AudioSourceTests
         var (scene, source) = SceneWithSource();
         var audio = scene.GetSystem<AudioSystem>();
         audio.MaxVoicesPerClip = 3;
-
-        // Every blow counts here, however close together (they are all in one frame).
-        audio.RestrikeSeconds = 0f;
         var fanfare = Clip("sounds/fanfare", 2f);
         source.clip = Music;
         source.Play();
