@@ -62,17 +62,29 @@ public sealed class AudioDevice : IDisposable
     public static void Route(Scene scene, SoftwareMixer mixer)
     {
         var audio = scene.GetSystem<AudioSystem>();
+        var settings = scene.Services.TryGet<Settings>();
         if (!ReferenceEquals(audio.Output, mixer))
         {
+            // The volumes go over with the voices, so music the player turned off does not sound for a moment first.
+            if (settings is not null)
+            {
+                Apply(settings, audio.Output);
+            }
+
             audio.Output = mixer;
         }
 
-        if (scene.Services.TryGet<Settings>() is { } settings)
+        if (settings is not null)
         {
-            mixer.MasterVolume = settings.MasterVolume;
-            mixer.MusicVolume = settings.MusicVolume;
-            mixer.EffectsVolume = settings.EffectsVolume;
+            Apply(settings, mixer);
         }
+    }
+
+    private static void Apply(Settings settings, IAudioOutput output)
+    {
+        output.MasterVolume = settings.MasterVolume;
+        output.MusicVolume = settings.MusicVolume;
+        output.EffectsVolume = settings.EffectsVolume;
     }
 
     /// <summary>Refills every buffer the device has finished; call once a frame.</summary>

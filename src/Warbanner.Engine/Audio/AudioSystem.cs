@@ -64,6 +64,13 @@ public sealed class AudioSystem : SceneSystem
     /// </summary>
     public int MaxVoicesPerClip { get; set; } = 6;
 
+    /// <summary>
+    /// Two strikes of one clip on the field closer together than this are heard as one: the louder (nearer) of them.
+    /// A melee of a hundred swordsmen so gives a clatter of separate blows instead of a wall of noise. Sounds that
+    /// are not of the field (the player's clicks) are all heard.
+    /// </summary>
+    public float RestrikeSeconds { get; set; } = 0.04f;
+
     /// <summary>The most voices that sound at once; past it a new sound takes the place of the faintest short one. Loops are never cut.</summary>
     public int MaxVoices { get; set; } = 40;
 
@@ -139,7 +146,7 @@ public sealed class AudioSystem : SceneSystem
     internal int Start(AudioSource? source, AudioClip clip, float volumeScale, float volume, float pitch, bool loop, bool isMusic, bool isMain, bool spatial = false, Vector3 place = default)
     {
         var (pan, distanceGain) = spatial && Listener is { } ear ? ear.Hear(place) : (0f, 1f);
-        if (!MakeRoomFor(clip, loop, volume * distanceGain))
+        if (!MakeRoomFor(clip, loop, spatial, volume * distanceGain))
         {
             return 0;
         }
@@ -280,10 +287,11 @@ public sealed class AudioSystem : SceneSystem
     /// Frees a voice for a new sound of <paramref name="clip"/> heard at <paramref name="audibility"/>, or says
     /// it is not worth one. Loops (music) always get theirs and are never cut.
     /// </summary>
-    private bool MakeRoomFor(AudioClip clip, bool loop, float audibility)
+    private bool MakeRoomFor(AudioClip clip, bool loop, bool spatial, float audibility)
     {
         var sameClip = 0;
         var faintestSameClip = -1;
+        var youngestSameClip = -1;
         var faintestShort = -1;
         for (var i = 0; i < voices.Count; i++)
         {
@@ -304,11 +312,28 @@ public sealed class AudioSystem : SceneSystem
                 {
                     faintestSameClip = i;
                 }
+
+                if (youngestSameClip < 0 || voices[i].Handle > voices[youngestSameClip].Handle)
+                {
+                    youngestSameClip = i;
+                }
             }
         }
 
         if (loop)
         {
+            return true;
+        }
+
+        if (spatial && youngestSameClip >= 0 && voices[youngestSameClip].Spatial && voices[youngestSameClip].Position < RestrikeSeconds)
+        {
+            // The same strike again: only a nearer one takes its place.
+            if (audibility <= Audibility(voices[youngestSameClip]))
+            {
+                return false;
+            }
+
+            End(youngestSameClip);
             return true;
         }
 

@@ -89,6 +89,14 @@ public sealed class SoftwareMixer : IAudioOutput
         if (index >= 0)
         {
             var v = voices[index];
+            if (v.Unheard)
+            {
+                // Stopped before a sample of it was heard (a nearer blow took its place in the same frame): nothing to fade.
+                voices[index] = voices[^1];
+                voices.RemoveAt(voices.Count - 1);
+                return;
+            }
+
             if (!v.Stopping)
             {
                 v.Stopping = true;

@@ -172,6 +172,38 @@ public sealed class SoftwareMixerTests
         Assert.Equal(0, mixer.VoiceCount);
     }
 
+    [Fact]
+    public void The_music_steps_back_while_the_effects_are_busy_and_comes_back_after_them()
+    {
+        var mixer = new SoftwareMixer();
+        mixer.StartVoice(Constant(0.4f, Rate * 4, loop: true), 1f, 1f, true, isMusic: true);
+        var buffer = new float[(Rate / 10) * 2];
+        mixer.Mix(buffer);
+        Assert.Equal(0.4f, buffer[^1], 4);
+
+        // A quiet effect leaves the music alone; a loud one (a near blow) has it give way by about 5 dB.
+        mixer.StartVoice(Constant(0.05f, Rate / 10), 1f, 1f, false, false);
+        mixer.Mix(buffer);
+        Assert.Equal(0.45f, buffer[^1], 3);
+        mixer.StartVoice(Constant(0.5f, Rate / 2), 1f, 1f, false, false);
+        for (var i = 0; i < 4; i++)
+        {
+            // The limiter caught the blow's first instant, before the music had given way; it lets go again.
+            mixer.Mix(buffer);
+        }
+
+        Assert.InRange(buffer[^1] - 0.5f, 0.4f * 0.5f, 0.4f * 0.6f);
+        Assert.InRange(mixer.MusicDuck, 0.5f, 0.6f);
+
+        // Once the blow is over the music swells back within a second or two.
+        for (var i = 0; i < 20; i++)
+        {
+            mixer.Mix(buffer);
+        }
+
+        Assert.InRange(buffer[^1], 0.39f, 0.4f);
+    }
+
     /// <summary>One ear of an interleaved stereo buffer: 0 the left, 1 the right.</summary>
     private static float[] Ear(float[] stereo, int ear)
     {

@@ -87,8 +87,8 @@ public sealed class SpatialSoundTests
         ui.Transform.Position = new Vector3(0f, 0f, 150f);
 
         near.PlayOneShot(Blow);
-        far.PlayOneShot(Blow);
-        ui.PlayOneShot(Blow);
+        far.PlayOneShot(Steady("sounds/clang", 0.5f, 0.3f));
+        ui.PlayOneShot(Steady("sounds/click", 0.5f, 0.05f));
 
         var plays = recorder.Plays;
         Assert.Equal(1f, plays[0].DistanceGain);
@@ -112,7 +112,7 @@ public sealed class SpatialSoundTests
     }
 
     [Fact]
-    public void A_storm_of_blows_keeps_the_nearest_few_and_the_mix_under_its_ceiling()
+    public void A_storm_of_blows_is_a_clatter_of_the_nearest_few_under_the_ceiling()
     {
         var scene = Field(90f);
         var mixer = new SoftwareMixer();
@@ -121,21 +121,21 @@ public sealed class SpatialSoundTests
         var soldiers = new List<AudioSource>();
         for (var i = 0; i < 100; i++)
         {
-            // A line running away from the camera's focus, shuffled so the nearest do not strike first.
-            var distance = 2f + (((i * 37) % 100) * 1.5f);
+            // A line running away beyond the camera's full-loudness reach, shuffled so the nearest does not strike first.
+            var distance = 45f + (((i * 37) % 100) * 1.5f);
             soldiers.Add(Soldier(scene, new Vector3(0f, 0f, distance)));
         }
 
         var peak = 0f;
         var buffer = new float[735 * SoftwareMixer.Channels];
-        for (var frame = 0; frame < 30; frame++)
+        for (var frame = 0; frame < 60; frame++)
         {
             foreach (var soldier in soldiers)
             {
                 soldier.PlayOneShot(Blow);
             }
 
-            Assert.Equal(audio.MaxVoicesPerClip, audio.VoiceCount);
+            Assert.InRange(audio.VoiceCount, 1, audio.MaxVoicesPerClip);
             scene.Step(Frame);
             mixer.Mix(buffer);
             foreach (var sample in buffer)
@@ -144,20 +144,28 @@ public sealed class SpatialSoundTests
             }
         }
 
-        Assert.InRange(peak, 0.5f, SoftwareMixer.Ceiling);
+        Assert.InRange(peak, 0.3f, SoftwareMixer.Ceiling);
 
-        // Who is heard is the nearest few: the same storm on a recorder shows which voices are left.
+        // The same second of storm on a recorder: a blow heard every few frames, each of the nearest soldier.
         var recorder = new RecordingAudioOutput();
         audio.Output = recorder;
-        foreach (var soldier in soldiers)
+        var heard = new HashSet<int>();
+        for (var frame = 0; frame < 60; frame++)
         {
-            soldier.PlayOneShot(Blow);
+            foreach (var soldier in soldiers)
+            {
+                soldier.PlayOneShot(Blow);
+            }
+
+            heard.UnionWith(recorder.Plays.Where(p => recorder.IsSounding(p.Voice)).Select(p => p.Voice));
+            scene.Step(Frame);
         }
 
-        var heard = recorder.Plays.Where(p => recorder.IsSounding(p.Voice)).Select(p => p.DistanceGain).ToList();
-        Assert.Equal(audio.MaxVoicesPerClip, heard.Count);
-        var nearest = soldiers.Select(s => audio.Listener!.Value.Hear(s.Transform.Position).DistanceGain).OrderDescending().Take(audio.MaxVoicesPerClip);
-        Assert.Equal(nearest, heard.OrderDescending());
+        Assert.InRange(heard.Count, 10, (int)(1f / audio.RestrikeSeconds) + 1);
+        var ear = audio.Listener!.Value;
+        var nearest = soldiers.Max(s => ear.Hear(s.Transform.Position).DistanceGain);
+        Assert.True(nearest < 1f);
+        Assert.All(heard, voice => Assert.Equal(nearest, recorder.Plays.First(p => p.Voice == voice).DistanceGain));
     }
 
     private static AudioClip Steady(string name, float level, float seconds)

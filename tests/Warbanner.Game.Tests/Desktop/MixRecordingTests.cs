@@ -4,6 +4,7 @@ using Warbanner.Desktop;
 using Warbanner.Desktop.Window;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game.Tests.Desktop;
 
@@ -58,12 +59,16 @@ public sealed class MixRecordingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, 90)]
-    [InlineData(true, 90)]
-    [InlineData(true, 7)]
-    public void A_recording_lasts_as_long_as_the_world_ran_and_a_silent_world_records_silence(bool music, int frames)
+    [InlineData(false, 90, 1f)]
+    [InlineData(true, 90, 1f)]
+    [InlineData(true, 7, 1f)]
+    [InlineData(true, 90, 0f)]
+    public void A_recording_lasts_as_long_as_the_world_ran_and_a_silent_world_records_silence(bool music, int frames, float musicVolume)
     {
         var scene = new Scene { RethrowBehaviourExceptions = true };
+
+        // The player's volume settings are heard in the recording as on the sound card.
+        scene.Services.Set(new Settings { MusicVolume = musicVolume });
         if (music)
         {
             var samples = new float[SoundSynth.SampleRate];
@@ -92,7 +97,7 @@ public sealed class MixRecordingTests : IDisposable
         Assert.Equal((2, 44100, 16), (wav.Channels, wav.SampleRate, wav.Bits));
         Assert.Equal((long)Math.Round(scene.Time.UnscaledNow * 44100), wav.Frames);
         Assert.Equal(frames / 60.0, wav.Frames / 44100.0, 4);
-        if (music)
+        if (music && musicVolume > 0f)
         {
             Assert.InRange(wav.Peak, 0.45 * short.MaxValue, 0.51 * short.MaxValue);
         }
