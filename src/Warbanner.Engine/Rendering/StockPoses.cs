@@ -17,7 +17,7 @@ public static class StockPoses
     /// <summary>A gate standing shut: nothing moves.</summary>
     public const string Shut = "shut";
 
-    /// <summary>A gate's two leaves (the left and right arm groups, hinged at their outer edges) swinging inwards.</summary>
+    /// <summary>A gate's two leaves (the left and right arm groups, hinged at their outer edges) swinging back, away from its face.</summary>
     public const string Open = "open";
 
     public static void Evaluate(string? state, float time, ModelPose pose)
@@ -128,10 +128,10 @@ public static class StockPoses
 
     private static void SwingOpen(float time, ModelPose pose)
     {
-        // Both leaves swing 100 degrees inwards over 1.5 s and stay open.
+        // Both leaves swing 100 degrees back, away from the gate's face (+Z), over 1.5 s and stay open.
         var t = Smooth(MathF.Min(1f, time / 1.5f));
-        pose.Set(ModelGroup.LeftArm, 0f, -100f * t, 0f);
-        pose.Set(ModelGroup.RightArm, 0f, 100f * t, 0f);
+        pose.Set(ModelGroup.LeftArm, 0f, 100f * t, 0f);
+        pose.Set(ModelGroup.RightArm, 0f, -100f * t, 0f);
     }
 
     private static float Cycle(float time, float length)

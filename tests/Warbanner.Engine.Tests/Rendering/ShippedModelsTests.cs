@@ -16,7 +16,7 @@ public class ShippedModelsTests
     private static readonly string[] Others =
     [
         "catapult", "ballista", "castle", "mini-castle", "tower", "gold-resource", "tree", "rock", "deploy-zone",
-        "arrow", "bolt", "catapult-rock", "fireball",
+        "arrow", "bolt", "catapult-rock", "fireball", "gate", "holy-shield", "barn", "well", "buff-zone",
     ];
 
     [Fact]

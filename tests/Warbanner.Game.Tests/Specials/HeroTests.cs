@@ -2,6 +2,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Physics;
+using Warbanner.Game.Battle;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Heroes;
 using Warbanner.Game.Tests.Battle;
@@ -170,6 +171,30 @@ public sealed class HeroTests
         Assert.False(display?.ActiveSelf ?? false);
         kit.Seconds(8);
         Assert.False(hero.Owner.IsAlive); // the base die routine ran on: the body sank and went
+    }
+
+    [Theory]
+    [InlineData(0, typeof(PrinceDudazav))]
+    [InlineData(1, typeof(GeneralVavazez))]
+    public void A_hero_button_of_the_battle_bar_fields_its_hero_and_his_death_starts_its_countdown(int index, Type kind)
+    {
+        var kit = new BattleKit("20 Red") { Configure = m => m.startGold = 2000 }.Start();
+        var button = kit.Find("Heroes").GetChild(index)!;
+        var heroButton = button.GetComponent<HeroButton>()!;
+
+        kit.Tap(button);
+        kit.Step();
+
+        var hero = Assert.Single(kit.Scene.FindObjectsOfType<Hero>());
+        Assert.IsType(kind, hero);
+        Assert.True(kit.Manager.heroDeployed);
+        kit.Seconds(3);
+        Assert.Equal(heroButton.disableTime, heroButton.currentDisableTime);
+
+        hero.lives = 0f;
+        kit.Seconds(heroButton.disableTime / 2);
+        Assert.False(kit.Manager.heroDeployed);
+        Assert.InRange(heroButton.currentDisableTime, heroButton.disableTime * 0.4f, heroButton.disableTime * 0.6f);
     }
 
     [Fact]

@@ -1,0 +1,74 @@
+using Warbanner.Engine;
+using Warbanner.Engine.UI;
+using Warbanner.Game.Battle;
+
+namespace Warbanner.Game.Sandbox;
+
+/// <summary>
+/// Runs the specials test field as a demonstration: the hero buttons show whatever the scene's mission number,
+/// and, when asked, the heroes are fielded from their buttons and the attack is ordered after a few seconds, so a
+/// headless run or a screenshot sees every special at work without a hand on the mouse.
+/// </summary>
+public sealed class SpecialsShowcase : Behaviour
+{
+    [ContentDoc("Seconds after the start at which each hero button is pressed in turn (0: left to the player).")]
+    public float heroesAfter;
+
+    [ContentDoc("Seconds after the start at which the attack is ordered (0: left to the player).")]
+    public float attackAfter;
+
+    private readonly List<HeroButton> buttons = new();
+    private Manager? manager;
+    private float clock;
+    private bool attackOrdered;
+
+    protected override void OnStart()
+    {
+        manager = Manager.Of(Scene);
+        if (Scene.Find("Heroes", includeInactive: true) is not { } heroes)
+        {
+            return;
+        }
+
+        for (var i = 0; i < heroes.ChildCount; i++)
+        {
+            var button = heroes.GetChild(i)!;
+            button.SetActive(true);
+            if (button.GetComponent<HeroButton>() is { } hero)
+            {
+                buttons.Add(hero);
+            }
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (manager is null)
+        {
+            return;
+        }
+
+        clock += Time.Delta;
+        if (attackAfter > 0f && !attackOrdered && clock >= attackAfter)
+        {
+            attackOrdered = true;
+            manager.AttackMode();
+        }
+
+        if (heroesAfter <= 0f)
+        {
+            return;
+        }
+
+        // Each button is pressed once its turn has come and again whenever its hero has fallen and its cooldown run out.
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var button = buttons[i];
+            if (clock >= heroesAfter * (i + 1) && !button.startTimer && !manager.victory && !manager.gameOver
+                && Manager.gold >= button.heroCost)
+            {
+                button.OnPointerDown(new PointerEventData());
+            }
+        }
+    }
+}
