@@ -42,6 +42,7 @@ public sealed class ShapeSprite : Behaviour, IColoured
     [ContentDoc("Where the name and icon sit, relative to the shape's centre of area, in the object's own units.")]
     public Vector2 labelOffset;
 
+    private IShapeTapHandler? tapHandler;
     private List<int>? triangles;
     private int trianglesFor = -1;
 
@@ -57,8 +58,27 @@ public sealed class ShapeSprite : Behaviour, IColoured
     /// <summary>A short text shown under the name while the shape is hovered (a region's mission number).</summary>
     public string Caption { get; set; } = "";
 
-    /// <summary>The tap handler beside the shape, found when it is first enabled.</summary>
-    public IShapeTapHandler? TapHandler { get; private set; }
+    /// <summary>The tap handler beside the shape; looked for again until one is there (it may be added after the shape).</summary>
+    public IShapeTapHandler? TapHandler
+    {
+        get
+        {
+            if (tapHandler is null)
+            {
+                var components = Owner.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is IShapeTapHandler handler)
+                    {
+                        tapHandler = handler;
+                        break;
+                    }
+                }
+            }
+
+            return tapHandler;
+        }
+    }
 
     /// <summary>A point of the outline in world units on the map's plane.</summary>
     public Vector2 WorldPoint(int index)
@@ -109,20 +129,7 @@ public sealed class ShapeSprite : Behaviour, IColoured
         }
     }
 
-    protected internal override void OnEnabled()
-    {
-        TapHandler = null;
-        foreach (var component in Owner.Components)
-        {
-            if (component is IShapeTapHandler handler)
-            {
-                TapHandler = handler;
-                break;
-            }
-        }
-
-        Scene.GetSystem<ShapeRegistry>().Add(this);
-    }
+    protected internal override void OnEnabled() => Scene.GetSystem<ShapeRegistry>().Add(this);
 
     protected internal override void OnDisabled()
     {

@@ -194,6 +194,22 @@ public sealed class TweenSystem : SceneSystem
         return false;
     }
 
+    /// <summary>How many free-standing tweens with this id are playing or waiting for their delay.</summary>
+    public int CountActive(object id)
+    {
+        var count = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var tween = running[i];
+            if (IsLive(tween) && Equals(tween.Id, id))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     internal void Kill(Tween tween, bool complete)
     {
         if (!tween.IsActive)

@@ -21,6 +21,11 @@ public sealed partial class MapManager
     public const float PlayerOutY = -5f;
     public const float BackgroundOutY = 20f;
 
+    /// <summary>Where the barracks waits above the window.</summary>
+    public const float ShopHiddenY = 1400f;
+
+    public const string ShopSlideTweenId = "shopSlide";
+
     public void TintCountries()
     {
         foreach (var country in countryList)
@@ -84,16 +89,26 @@ public sealed partial class MapManager
 
         TweenRegionsOut(true);
         PlayOnce(barracksButtonSound);
-        Slide(shop, Vector2.Zero, transitionTime);
+        Scene.Tweens().Kill(ShopSlideTweenId);
+        shop.Owner.SetActive(true);
+        Slide(shop, Vector2.Zero, transitionTime).SetId(ShopSlideTweenId);
     }
 
     public void BackFromShop()
     {
         TweenRegionsBackIn();
         PlayOnce(backFromBarracksSound);
-        if (unitShop is { } shop)
-            Slide(shop, new Vector2(0f, 1400f), transitionTime);
+        if (unitShop is not { } shop)
+            return;
+        Scene.Tweens().Kill(ShopSlideTweenId);
+        Slide(shop, new Vector2(0f, ShopHiddenY), transitionTime).SetId(ShopSlideTweenId).OnComplete(() => HideShop(shop));
     }
+
+    /// <summary>
+    /// The barracks rests switched off while out of view: its pages wait around it (the army page 1400 below), and
+    /// with the panel raised 1400 that page would stand on the map.
+    /// </summary>
+    private static void HideShop(UIRect shop) => shop.Owner.SetActive(false);
 
     public void BackFromBetaMessage()
     {
@@ -102,7 +117,7 @@ public sealed partial class MapManager
         SlideX(betaMessage, -2200f, 0.5f, Ease.InCirc);
     }
 
-    private void Slide(UIRect rect, Vector2 to, float seconds) =>
+    private Tween Slide(UIRect rect, Vector2 to, float seconds) =>
         Scene.Tweens().To(rect.Owner, () => rect.anchoredPosition, v => rect.anchoredPosition = v, to, seconds);
 
     private void SlideY(UIRect? rect, float y, float seconds, Ease ease)

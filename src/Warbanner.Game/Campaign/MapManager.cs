@@ -52,8 +52,8 @@ public sealed partial class MapManager : Behaviour
         new("17 Green", 13),
     ];
 
-#pragma warning disable CA2211 // the regions reach the live map through this, as the game's other screens do
-    /// <summary>The live map controller; the regions report their taps to it.</summary>
+#pragma warning disable CA2211 // the last map opened, for screens outside the map's world; the regions use Of(scene)
+    /// <summary>The live map controller. Each world also keeps its own (<see cref="Of"/>), so worlds side by side never cross.</summary>
     public static MapManager? Instance;
 #pragma warning restore CA2211
 
@@ -125,19 +125,27 @@ public sealed partial class MapManager : Behaviour
         }
     }
 
+    /// <summary>The map controller of this world, or null when it has none.</summary>
+    public static MapManager? Of(Scene scene) =>
+        scene.Services.TryGet<MapManager>() is { IsAlive: true } map ? map : null;
+
     protected override void OnAwake()
     {
-        if (Instance is { } other && other != this && other.IsAlive)
+        if (Of(Scene) is { } other && other != this)
         {
+            // A second map controller in the same scene steps aside.
             Scene.Destroy(Owner);
             return;
         }
 
+        Scene.Services.Set(this);
         Instance = this;
     }
 
     protected override void OnDestroyed()
     {
+        if (SceneOrNull?.Services.TryGet<MapManager>() == this)
+            Scene.Services.Remove(this);
         if (Instance == this)
             Instance = null;
     }
@@ -157,6 +165,8 @@ public sealed partial class MapManager : Behaviour
         CaptionRegions();
         if (mapBackground is not null)
             mapBackgroundStartPos = mapBackground.Transform.Position;
+        if (unitShop is { } shop && shop.anchoredPosition != Vector2.Zero)
+            HideShop(shop);
     }
 
     /// <summary>Hands won regions to the player and marks the next mission's region; stops at the beta mission once it is won.</summary>

@@ -29,7 +29,7 @@ public sealed class RegionHandler : Behaviour, IShapeTapHandler
 
     public void OnRegionSelected()
     {
-        if (!region.canAttack || MapManager.Instance is not { } map || !map.IsAlive)
+        if (!region.canAttack || MapManager.Of(Scene) is not { } map)
             return;
         map.DetermineNextMission(region.regionIndex);
     }

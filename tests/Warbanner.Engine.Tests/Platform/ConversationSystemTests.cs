@@ -263,4 +263,28 @@ public sealed class ConversationSystemTests
         Assert.True(conversations.Start("1 Green"));
         Assert.Equal("sounds/typing-soft", conversations.GetActorField(conversations.CurrentSpeaker, "AudioClip"));
     }
+
+    [Theory]
+    [InlineData("English", "Riders on the hill!")]
+    [InlineData("Deutsch", "Reiter auf dem Hügel!")]
+    [InlineData("Français", "Talk/Camp/1")] // a table without the key shows the key, not another language's text
+    public void A_line_named_by_key_types_its_text_in_the_chosen_language(string language, string expected)
+    {
+        var scene = new Scene(seed: 5) { RethrowBehaviourExceptions = true };
+        var texts = new InMemoryTranslations()
+            .Set("English", "Talk/Camp/1", "Riders on the hill!")
+            .Set("Deutsch", "Talk/Camp/1", "Reiter auf dem Hügel!")
+            .Set("Français", "Talk/Camp/2", "Tenez bon.");
+        texts.SetLanguage(language);
+        scene.Services.Set<ITranslations>(texts);
+        var conversations = scene.GetSystem<ConversationSystem>();
+        conversations.AddDatabase(new ConversationDatabase("dialogue/camp", [new ConversationActor("Scout")],
+            [new Conversation("Camp", [new ConversationLine("Scout", "", Key: "Talk/Camp/1")])]));
+        conversations.CharactersPerSecond = 0f;
+
+        conversations.Start("Camp");
+
+        Assert.Equal(expected, conversations.CurrentText);
+        Assert.True(conversations.IsLineComplete);
+    }
 }
