@@ -73,8 +73,8 @@ public sealed class FirstBattlefieldTests
              "units/player/knight", "units/player/crossbowman", "units/player/healer", "units/player/catapult"],
             troops.Select(t => t.deployableTroops!.Name));
         Assert.Equal([150, 100, 120, 130, 220, 160, 140, 300], troops.Select(t => t.troopCosts));
-        Assert.Equal([0, 0, 40, 60, 150, 200, 250, 350], troops.Select(t => t.unlockCost));
-        Assert.Equal([40, 50, 50, 60, 90, 90, 100, 120], troops.Select(t => t.upgradeCost));
+        Assert.Equal([0, 0, 60, 110, 180, 240, 280, 340], troops.Select(t => t.unlockCost));
+        Assert.Equal([40, 50, 60, 70, 100, 100, 110, 130], troops.Select(t => t.upgradeCost));
         Assert.All(troops, t => Assert.Equal("portrait:models/" + t.deployableTroops!.Name["units/player/".Length..], t.buttonImage));
     }
 

@@ -10,8 +10,8 @@ using SelectionManager = Warbanner.Game.Shop.SelectionManager;
 namespace Warbanner.Game.Tests.Shop;
 
 /// <summary>
-/// The shipped "Barracks" scene, loaded as the game loads it, with in-memory progress and the shipped English
-/// tables, stepped at 60 frames a second. The saved progress is written before the panel wakes, and the roster
+/// A shipped scene holding the barracks ("Barracks" by default, or the campaign map), loaded as the game loads
+/// it, with in-memory progress and the shipped English tables, stepped at 60 frames a second. The saved progress is written before the panel wakes, and the roster
 /// may be changed before it builds its pages.
 /// </summary>
 internal sealed class BarracksKit
@@ -20,12 +20,12 @@ internal sealed class BarracksKit
 
     private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public BarracksKit(Action<IPreferenceStore>? progress = null, Action<CharacterManager>? roster = null)
+    public BarracksKit(Action<IPreferenceStore>? progress = null, Action<CharacterManager>? roster = null, string sceneName = "Barracks")
     {
         Scene = new Scene(1, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
         LocalServices.InstallInMemory(Scene.Services, Translations.Load(Path.Combine(ContentFolder, "text"), "English"));
         progress?.Invoke(Store);
-        Scene.LoadSceneNow("Barracks");
+        Scene.LoadSceneNow(sceneName);
         Assert.Empty(BattleWorld.Loader.Errors);
         roster?.Invoke(GameShop.FindRoster(Scene)!);
         Frames(2);
