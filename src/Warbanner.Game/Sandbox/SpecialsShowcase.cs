@@ -65,7 +65,7 @@ public sealed class SpecialsShowcase : Behaviour
         {
             var button = buttons[i];
             if (clock >= heroesAfter * (i + 1) && !button.startTimer && !manager.victory && !manager.gameOver
-                && Manager.gold >= button.heroCost)
+                && manager.Ledger.gold >= button.heroCost)
             {
                 button.OnPointerDown(new PointerEventData());
             }

@@ -1,3 +1,4 @@
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
 using Warbanner.Game.Campaign;

@@ -3,6 +3,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Campaign;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Tweens;

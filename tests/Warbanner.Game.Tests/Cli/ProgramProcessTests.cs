@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Platform;
 
 namespace Warbanner.Game.Tests.Cli;

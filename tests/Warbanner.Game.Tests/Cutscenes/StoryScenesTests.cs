@@ -28,7 +28,7 @@ public sealed class StoryScenesTests
             world.Scene.Find("Skip Button")!.GetComponent<Button>()!.Click();
         }
 
-        Assert.True(world.Driver.Until(() => world.Scene.Name == "Campaign Map" || ContinuePressed(world), 120));
+        world.Driver.Until("the intro reaches the map", () => world.Scene.Name == "Campaign Map" || ContinuePressed(world), 120);
         world.Seconds(0.5);
 
         Assert.Equal("Campaign Map", world.Scene.Name);
@@ -51,7 +51,7 @@ public sealed class StoryScenesTests
         world.Seconds(2);
         Assert.All(army, e => Assert.False(e.ActiveSelf));
 
-        Assert.True(world.Driver.Until(() => world.Conversations.IsActive, 10));
+        world.Driver.Until("the conversation starts", () => world.Conversations.IsActive, 10);
         world.Seconds(0.1);
         Assert.All(army, e => Assert.True(e.ActiveSelf));
         var frozenAt = army.Select(e => e.Transform.Position).ToList();
@@ -60,7 +60,7 @@ public sealed class StoryScenesTests
         Assert.All(army, e => Assert.True(e.GetComponent<NavAgent>()!.IsStopped));
         Assert.All(army.Select((e, i) => (e, i)), p => Assert.True(System.Numerics.Vector3.Distance(frozenAt[p.i], p.e.Transform.Position) < 0.6f, p.e.Name));
 
-        Assert.True(world.Driver.Until(() => !world.Conversations.IsActive || ContinuePressed(world), 60));
+        world.Driver.Until("the conversation ends", () => !world.Conversations.IsActive || ContinuePressed(world), 60);
         var talkEnded = world.Scene.Time.Now;
         world.Seconds(5);
         Assert.All(army, e => Assert.True(e.GetComponent<Character>()!.Enabled));
@@ -68,7 +68,7 @@ public sealed class StoryScenesTests
         Assert.True(marched > 5f, $"the horde moved {marched:0.0} east on average");
         Assert.True(world.Scene.FindWithTag("MainCamera")!.GetComponent<Engine.Rendering.CameraRig>()!.target.X > 50f);
 
-        world.Driver.Until(() => world.Scene.Time.Now >= talkEnded + 28.5, 40);
+        world.Driver.Until("28.5 s pass after the talk", () => world.Scene.Time.Now >= talkEnded + 28.5, 40);
         Assert.Equal("Vidodo Attacks", world.Scene.Name); // the last fade is under way, whatever the fight
         world.Seconds(1.2);
         Assert.Equal("Campaign Map", world.Scene.Name);
@@ -79,9 +79,9 @@ public sealed class StoryScenesTests
     public void The_ending_tells_the_close_and_leaves_for_the_map_while_no_menu_ships()
     {
         var world = new CampaignWorld("Ending", CampaignWorld.WonThrough(15));
-        Assert.True(world.Driver.Until(() => world.Conversations.CurrentTitle == "Ending", 5));
+        world.Driver.Until("the ending conversation starts", () => world.Conversations.CurrentTitle == "Ending", 5);
 
-        Assert.True(world.Driver.Until(() => world.Scene.Name != "Ending" || ContinuePressed(world), 120));
+        world.Driver.Until("the ending leaves its scene", () => world.Scene.Name != "Ending" || ContinuePressed(world), 120);
         world.Seconds(0.5);
 
         Assert.Equal("Campaign Map", world.Scene.Name);

@@ -1,3 +1,4 @@
+using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Content;

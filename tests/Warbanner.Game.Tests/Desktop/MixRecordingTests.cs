@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using Warbanner.Engine.Services;
 using Warbanner.Desktop;
 using Warbanner.Desktop.Window;
 using Warbanner.Engine;

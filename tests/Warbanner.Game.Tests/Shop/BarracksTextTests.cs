@@ -1,3 +1,4 @@
+using Warbanner.Engine.Services;
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
 using Warbanner.Game.Battle;
