@@ -29,8 +29,8 @@ internal sealed class BarracksKit
         Assert.Empty(BattleWorld.Loader.Errors);
         roster?.Invoke(GameShop.FindRoster(Scene)!);
         Frames(2);
-        Shop = Scene.FindObjectOfType<GameShop>()!;
-        Army = Scene.FindObjectOfType<SelectionManager>()!;
+        Shop = Scene.FindObjectOfType<GameShop>(includeInactive: true)!;
+        Army = Scene.FindObjectOfType<SelectionManager>(includeInactive: true)!;
     }
 
     public Scene Scene { get; }

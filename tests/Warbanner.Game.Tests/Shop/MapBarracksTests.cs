@@ -13,12 +13,13 @@ public sealed class MapBarracksTests
         var kit = new BarracksKit(progress: s => s.SetInt(ProgressKeys.Gems, 120), sceneName: "Campaign Map");
         var panel = kit.Shop.Owner.GetComponent<UIRect>()!;
         Assert.Equal(new Vector2(0f, 1400f), panel.anchoredPosition);
-        Assert.Equal("120", kit.Shop.gemsLabel!.Text);
-        Assert.Equal(10, kit.Shop.buttonPanel!.ChildCount); // every kind of the battles' roster and both heroes
+        Assert.False(panel.Owner.ActiveSelf); // resting switched off while away, so it costs nothing
 
         kit.Click("Barracks Button");
         kit.Seconds(1f);
         Assert.Equal(Vector2.Zero, panel.anchoredPosition);
+        Assert.Equal("120", kit.Shop.gemsLabel!.Text);
+        Assert.Equal(10, kit.Shop.buttonPanel!.ChildCount); // every kind of the battles' roster and both heroes
 
         kit.Click(kit.RecruitCard("2"));
         kit.Click(kit.Shop.unlockButton!);
