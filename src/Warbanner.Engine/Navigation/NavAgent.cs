@@ -33,6 +33,18 @@ public sealed class NavAgent : Component
     /// <summary>Slow down ahead of the destination so the agent stops within its stopping distance.</summary>
     public bool autoBraking = true;
 
+    /// <summary>
+    /// Whether the agent halts where it bumps into the crowd near its destination (a squad sent to one spot stands
+    /// around it). A worker that must stand within its stopping distance to work keeps walking and shoulders through.
+    /// </summary>
+    public bool stopsInCrowd = true;
+
+    /// <summary>
+    /// Agents that set this walk through each other (gatherers on their rounds never jam a gate or a road between
+    /// them); they still keep apart from every other agent, and from each other once both stand still (at work).
+    /// </summary>
+    public bool passThroughPeers;
+
     internal readonly NavPath Path = new();
 
     private NavigationSystem? system;

@@ -17,6 +17,9 @@ public sealed class NavigationSystem : SceneSystem
     private const float RepathMinimum = 0.5f;
     private const float RepathFraction = 0.1f;
     private const float ArriveSlack = 1e-3f;
+
+    // A path that ends this far from where its agent was sent was cut short by an obstacle over the destination.
+    private const float SentIntoBuilding = 0.25f;
     private const float SameLevel = 2f;
 
     private readonly List<NavAgent> agents = new();
@@ -46,6 +49,9 @@ public sealed class NavigationSystem : SceneSystem
     private const byte ArrivedFlag = 1;
     private const byte PathFlag = 2;
     private const byte LastLegFlag = 4;
+    private const byte PeerFlag = 8;
+    private const byte StandingFlag = 16;
+    private const byte StandingPeers = PeerFlag | StandingFlag;
     private bool dirty = true;
 
     /// <summary>Navigation works before animation so animators see this frame's motion.</summary>
@@ -448,9 +454,17 @@ public sealed class NavigationSystem : SceneSystem
             maxRadius = MathF.Max(maxRadius, agent.radius);
             var path = agent.Path;
             var flags = (byte)((agent.Arrived ? ArrivedFlag : 0) | (agent.HasPath ? PathFlag : 0));
-            if (path.Count > 0 && agent.Corner == path.Count - 1)
+            // Sent into a building, an agent seeks a place at its wall: it does not halt behind those already there
+            // but shoulders along until its behaviour stops it (the soldiers round a tower all strike it).
+            if (path.Count > 0 && agent.Corner == path.Count - 1 && agent.stopsInCrowd
+                && MathUtil.FlatDistance(agent.PathEnd, agent.Destination) <= SentIntoBuilding)
             {
                 flags |= LastLegFlag;
+            }
+
+            if (agent.passThroughPeers)
+            {
+                flags |= agent.IsStopped ? StandingPeers : PeerFlag;
             }
 
             crowdFlags[i] = flags;
@@ -525,7 +539,7 @@ public sealed class NavigationSystem : SceneSystem
                 follow = remaining > agent.ArrivedRemaining + MathF.Max(agent.radius, 0.25f);
                 agent.Arrived = !follow;
             }
-            else if (remaining <= agent.stoppingDistance + ArriveSlack)
+            else if (remaining <= StopAt(agent) + ArriveSlack)
             {
                 Arrive(agent, MathF.Max(remaining, agent.stoppingDistance));
                 follow = false;
@@ -565,6 +579,23 @@ public sealed class NavigationSystem : SceneSystem
         return new Vector3(next.X, position.Y, next.Y);
     }
 
+    // How far short of its path's end a braking agent comes to rest. The stopping distance counts from where the
+    // agent was sent: sent into a building, its path ends at the nearest open ground, and it walks right up to
+    // that point instead of stopping its stopping distance short of it (a soldier sent at a tower reaches the
+    // wall). And it rests a hair inside, so that whoever asks "within the stopping distance?" of an arrived agent
+    // is told yes (a gatherer starts its work there).
+    private static float StopAt(NavAgent agent)
+    {
+        var stop = agent.stoppingDistance;
+        var moved = MathUtil.FlatDistance(agent.PathEnd, agent.Destination);
+        if (moved > ArriveSlack)
+        {
+            stop = MathF.Max(0f, stop - moved);
+        }
+
+        return stop > ArriveSlack ? stop - ArriveSlack : stop;
+    }
+
     private static Vector2 Follow(NavAgent agent, Vector2 p, float remaining, float dt, ref float speed, ref Vector2 direction)
     {
         var path = agent.Path;
@@ -591,7 +622,7 @@ public sealed class NavigationSystem : SceneSystem
             : MathF.Max(target, speed - (agent.acceleration * dt));
         if (agent.autoBraking)
         {
-            speed = MathF.Min(speed, MathF.Sqrt(2f * agent.acceleration * MathF.Max(0f, remaining - agent.stoppingDistance)));
+            speed = MathF.Min(speed, MathF.Sqrt(2f * agent.acceleration * MathF.Max(0f, remaining - StopAt(agent))));
         }
 
         var step = speed * dt;
@@ -612,7 +643,7 @@ public sealed class NavigationSystem : SceneSystem
             }
             else
             {
-                step = MathF.Min(step, agent.autoBraking ? MathF.Max(0f, d - agent.stoppingDistance) : d);
+                step = MathF.Min(step, agent.autoBraking ? MathF.Max(0f, d - StopAt(agent)) : d);
             }
 
             if (d > 1e-6f)
@@ -660,11 +691,23 @@ public sealed class NavigationSystem : SceneSystem
                 crowd.RowRun(row, firstColumn, lastColumn, out var from, out var to);
                 for (var n = from; n < to; n++)
                 {
-                    if (Overlapping(pi, ri, n, out var away, out var d2, out var reach) && members[n] is var j && j != i)
+                    if (Overlapping(pi, ri, n, out var away, out var d2, out var reach) && members[n] is var j && j != i
+                        && !PassEachOther(i, j))
                     {
                         push += Overlap(i, j, away, d2, reach);
                     }
                 }
+            }
+
+            // Pressed back against its own walk, an agent also steps aside to its right, as walkers passing in a
+            // lane do: two meeting head-on pass each other, and one coming up behind a standing one goes round it,
+            // instead of both pressing on one line for good.
+            var walk = new Vector2(positions[i].X - startPositions[i].X, positions[i].Z - startPositions[i].Z);
+            var walked = walk.LengthSquared();
+            var along = Vector2.Dot(push, walk);
+            if (walked > 1e-10f && along < 0f)
+            {
+                push += new Vector2(walk.Y, -walk.X) * (-along / walked);
             }
 
             var cap = MathF.Max(speeds[i], 1f) * dt;
@@ -708,13 +751,20 @@ public sealed class NavigationSystem : SceneSystem
             crowd.RowRun(row, firstColumn, lastColumn, out var from, out var to);
             for (var n = from; n < to; n++)
             {
-                if (Overlapping(pi, ri, n, out _, out _, out _) && members[n] is var j && j != i
+                if (Overlapping(pi, ri, n, out _, out _, out _) && members[n] is var j && j != i && !PassEachOther(i, j)
                     && ArriveInCrowd(i, pi, j, sortedPositions[n]))
                 {
                     return;
                 }
             }
         }
+    }
+
+    // Peers walk through each other; two standing still (at work side by side) are kept apart all the same.
+    private bool PassEachOther(int i, int j)
+    {
+        var both = crowdFlags[i] & crowdFlags[j];
+        return (both & PeerFlag) != 0 && (both & StandingFlag) == 0;
     }
 
     // Whether the agent at pi (radius ri) overlaps the n-th agent in cell order on the same level; away points from it.

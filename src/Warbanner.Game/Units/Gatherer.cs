@@ -182,10 +182,10 @@ public sealed class Gatherer : Character
     }
 
     /// <summary>
-    /// How near the gold or the gate counts as there: the agent's stopping distance, widened by a few bodies, since
-    /// gatherers crowding one outcrop or one gate stop where the first ones stand rather than push through them.
+    /// How near the gold or the castle counts as there: the agent's stopping distance. Gatherers do not halt in the
+    /// crowd short of it (their agents' stopsInCrowd is off), so a late one shoulders in among those at work.
     /// </summary>
-    private float Reach => agent!.stoppingDistance + (4f * agent.radius);
+    private float Reach => agent!.stoppingDistance;
 
     private void ArriveAtResource(Vector3 position)
     {

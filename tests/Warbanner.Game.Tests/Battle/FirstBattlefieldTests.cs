@@ -126,10 +126,10 @@ public sealed class FirstBattlefieldTests
     [Fact]
     public void Units_sent_to_their_zones_and_then_ordered_to_attack_bring_the_enemy_castle_down_and_win()
     {
-        // The road from a tap to a won mission, with the shipped swordsmen (their castle stopping distance is 0,
-        // so they stop where their blows reach the walls).
+        // The road from a tap to a won mission, with the shipped swordsmen (their castle stopping distance is
+        // below 0, so they stop where their blows reach the walls).
         var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
-        Assert.Equal(0f, loader.GetAsset<UnitData>("units/swordsman")!.castleStoppingDistance);
+        Assert.True(loader.GetAsset<UnitData>("units/swordsman")!.castleStoppingDistance < 0f);
         var scene = Load(loader);
         scene.Services.Get<IPreferenceStore>().SetInt("unit1", 1);
         Step(scene, 2);

@@ -52,8 +52,8 @@ public class GathererTests
             }
         }
 
-        // The stopping distance, widened by four body radii for gatherers crowding one outcrop or gate.
-        var reach = gatherer.agent!.stoppingDistance + (4f * gatherer.agent.radius);
+        // Exactly the agent's stopping distance, at the gold and at the castle.
+        var reach = gatherer.agent!.stoppingDistance;
         Assert.Equal(40f, Purse());
         Assert.Equal(0f, enemy ? field.Ledger.gold : field.Ledger.enemyGold);
         Assert.InRange(workDistance!.Value, 0f, reach);
@@ -77,6 +77,40 @@ public class GathererTests
             Assert.Equal(coins + 2, field.Recorder.CountPlays("sounds/coin-jingle"));
             Assert.Equal(0.5f, field.Recorder.Plays.Last(p => p.Clip == "sounds/coin-jingle").Volume, 3);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Six_gatherers_sent_to_one_outcrop_all_work_it_within_their_stopping_distance(bool fromOneSpot)
+    {
+        // They come one behind the other down one lane (or all from one spot, shoulder to shoulder): the late
+        // ones must find their way in among those already at work rather than stop behind them.
+        var field = new GatherField();
+        field.World.Castle(GatherField.PlayerStore, new Vector3(-30, 0, 0));
+        var mine = new Vector3(10, 0, 0);
+        field.Resource(mine);
+        var gatherers = new List<Gatherer>();
+        for (var i = 0; i < 6; i++)
+        {
+            gatherers.Add(field.Player(fromOneSpot ? new Vector3(-6, 0, 0) : new Vector3(-6 - (1.5f * i), 0, 0)));
+        }
+
+        var workedFrom = new float?[6];
+        for (var frame = 0; frame < 60 * 30 && Array.Exists(workedFrom, d => d is null); frame++)
+        {
+            var before = gatherers.ConvertAll(g => g.Transform.Position);
+            field.World.Frames(1);
+            for (var i = 0; i < 6; i++)
+            {
+                if (gatherers[i].IsWorking && workedFrom[i] is null)
+                {
+                    workedFrom[i] = Vector3.Distance(before[i], mine);
+                }
+            }
+        }
+
+        Assert.All(workedFrom, d => Assert.InRange(d ?? float.NaN, 0f, gatherers[0].agent!.stoppingDistance));
     }
 
     [Theory]
