@@ -63,6 +63,7 @@ public static class GameWindow
             var painter = new UiPainter(font, pictures);
             renderer.Overlays.Add(new WorldOverlayDrawer(painter));
             renderer.Overlays.Add(new ShapeDrawer(painter));
+            renderer.Overlays.Add(new RangeRingDrawer { ShowAll = options.ShowDebug });
             renderer.Overlays.Add(new CanvasDrawer(painter));
             renderer.Overlays.AddRange(options.Overlays);
             renderer.Overlays.Add(new AdvertPanel(painter));
@@ -125,6 +126,7 @@ public static class GameWindow
     private static void Play(Scene scene, SceneRenderer renderer, AudioDevice? audio, MixRecording? recording, WindowOptions options)
     {
         var debug = new DebugOverlay { Visible = options.ShowDebug };
+        var ranges = renderer.Overlays.OfType<RangeRingDrawer>().FirstOrDefault();
         var taps = new WorldTaps(renderer.Cameras);
         var captures = new CaptureWriter(options.ErrorOutput);
         var clicks = new ButtonEventQueue();
@@ -132,6 +134,11 @@ public static class GameWindow
         while (!Raylib.WindowShouldClose())
         {
             HandleWindowKeys(debug);
+            if (ranges is not null)
+            {
+                ranges.ShowAll = debug.Visible;
+            }
+
             var frame = Raylib.GetFrameTime();
             debug.Record(frame);
             audio?.Attach(scene);
