@@ -9,7 +9,8 @@ namespace Warbanner.Game.Tests.Units;
 
 /// <summary>
 /// Where each kind stands when it strikes a building, measured from the building's walls (the body arrows hit):
-/// foot soldiers and knights at the wall, shooters at their range from it, for a castle and a watchtower alike.
+/// foot soldiers and knights at the wall, shooters at their range from it, for castles, watchtowers, mini castles
+/// and gates alike.
 /// </summary>
 public sealed class WallReachTests
 {
@@ -28,6 +29,10 @@ public sealed class WallReachTests
     [InlineData("units/player/crossbowman", "fortifications/castle-enemy", 18f)]
     [InlineData("units/player/catapult", "fortifications/castle-enemy", 29f)]
     [InlineData("units/player/catapult", "fortifications/watchtower-enemy", 29f)]
+    [InlineData("units/player/swordsman", "fortifications/mini-castle", 1.2f)]
+    [InlineData("units/player/spearman", "fortifications/mini-castle", 1.6f)]
+    [InlineData("units/player/archer", "fortifications/mini-castle", 12f)]
+    [InlineData("units/player/swordsman", "fortifications/gate", 1.2f)]
     public void Each_kind_strikes_a_building_from_its_own_distance_to_the_wall(string kind, string building, float fromWall)
     {
         var world = RangedKit.World();
@@ -35,13 +40,13 @@ public sealed class WallReachTests
         // The building faces the striker, gate first.
         var place = new Vector3(enemySide ? 20f : -20f, 0f, 0f);
         var obj = world.Scene.Instantiate(BattleWorld.Template(building), place, MathUtil.Euler(0, enemySide ? -90 : 90, 0));
-        if (obj.GetComponent<Tower>() is { } tower)
+        if (obj.GetComponent<ShootingTower>() is { } tower)
         {
             tower.damage = 0; // it shoots, but hurts nobody, so the striker keeps at it
         }
 
-        var castle = obj.GetComponent<Castle>()!;
-        var start = castle.lives;
+        float Lives() => obj.GetComponent<MiniCastle>()?.lives ?? obj.GetComponent<Castle>()!.lives;
+        var start = Lives();
         var unit = world.Unit(kind, new Vector3(enemySide ? -38f : 38f, 0f, 0f), u => u.currentState = battleState.ATTACK);
 
         world.Driver.Until($"{kind} reaches {building}", () => unit.agent is { IsStopped: true } && unit.actualCurrentTarget == obj, 40);
@@ -53,7 +58,7 @@ public sealed class WallReachTests
         Assert.InRange(standing, unit.isRanged ? fromWall - 0.6f : 0.35f, fromWall + 0.3f);
 
         world.Seconds(8);
-        Assert.True(castle.lives < start, $"{kind} stood {standing:F2} from the wall of {building} and never hurt it");
+        Assert.True(Lives() < start, $"{kind} stood {standing:F2} from the wall of {building} and never hurt it");
     }
 
     private static float FlatDistanceToBody(Vector3 p, Collider body)
