@@ -1,8 +1,8 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
-using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Tests.Sandbox;
 
