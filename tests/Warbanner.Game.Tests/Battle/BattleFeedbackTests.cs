@@ -157,6 +157,21 @@ public sealed class BattleFeedbackTests
         Assert.False(kit.Manager.gameOver);
     }
 
+    [Fact]
+    public void The_outcome_panel_dims_the_field_and_its_buttons_behind_take_no_clicks()
+    {
+        var kit = new BattleKit { Configure = m => m.startGold = 1000 }.Start();
+        kit.Manager.gameOver = true;
+        kit.Seconds(1);
+
+        Assert.True(kit.Find("Screen Blocker").GetComponent<ScreenBlocker>()!.Amount > 0.8f);
+        kit.Tap(kit.Find("Attack Button"));
+        Assert.False(kit.Manager.isAttackMode);
+        kit.Tap(kit.Find("Replay Mission Button"));
+        kit.Seconds(1.2);
+        Assert.Equal(kit.SceneName, kit.Scene.Name);
+    }
+
     [Theory]
     [InlineData("units/player/swordsman", ModelTeam.Player)]
     [InlineData("units/green/archer", ModelTeam.Green)]
