@@ -134,6 +134,23 @@ public sealed class BattleFeedbackTests
         kit.Step();
         Assert.Equal(Manager.ActiveModeColour, defend.Color);
         Assert.Equal(Manager.InactiveModeColour, attack.Color);
+
+        // Every zone held: the Attack button glows between red and gold until it is pressed.
+        for (var i = 0; i < kit.Manager.deployStatus.Count; i++)
+        {
+            kit.Manager.deployStatus[i] = true;
+        }
+
+        var seen = new HashSet<Colour>();
+        for (var i = 0; i < 40; i++)
+        {
+            kit.Step();
+            seen.Add(attack.Color);
+        }
+
+        Assert.DoesNotContain(Manager.InactiveModeColour, seen);
+        Assert.Contains(seen, c => c.g > 0.5f);
+        Assert.Contains(seen, c => c.g < 0.3f);
     }
 
     [Fact]
