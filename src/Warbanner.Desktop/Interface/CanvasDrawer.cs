@@ -5,8 +5,8 @@ using Warbanner.Engine.UI;
 namespace Warbanner.Desktop.Interface;
 
 /// <summary>
-/// The screen pass of the interface: every canvas's items in draw order, over dark bars where the
-/// window's shape differs from the reference canvas (the HUD is laid out inside the canvas only).
+/// The screen pass of the interface: every canvas's items in draw order. The canvas grows to the window's
+/// shape, so it covers the window; the dark bars remain for a canvas that cannot (a window of no size).
 /// </summary>
 public sealed class CanvasDrawer : IOverlayDrawer
 {
@@ -33,7 +33,8 @@ public sealed class CanvasDrawer : IOverlayDrawer
             return;
         }
 
-        var scaler = new CanvasScaler(ui.Canvases[0].referenceSize, view.ScreenSize);
+        var reference = ui.Canvases[0].referenceSize;
+        var scaler = new CanvasScaler(CanvasScaler.Covering(reference, view.ScreenSize), view.ScreenSize);
         DrawBars(scaler, view.Width, view.Height);
         ui.CollectDrawList(items);
         var scale = scaler.Scale;

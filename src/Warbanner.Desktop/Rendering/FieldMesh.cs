@@ -21,6 +21,7 @@ internal static class FieldMesh
 
     public static GroundData BuildField()
     {
+        // One corner a unit: the road's edges and the fine grain of the grass stay crisp at the battle's zoom.
         const float cell = 2f;
         return new GroundData(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), (x, z) => new Vector3(x, 0f, z), FieldColour);
     }
@@ -55,9 +56,11 @@ internal static class FieldMesh
     private static Vector3 FieldColour(Vector3 p)
     {
         var patch = Noise(p.X * 0.06f, p.Z * 0.06f);
-        var fine = Noise((p.X * 0.31f) + 11f, (p.Z * 0.31f) - 5f);
+        // A grain of its own at every corner of the ground grid, so the grass reads crisp and faceted rather than
+        // smeared (a smooth noise finer than the grid only blurs between its corners).
+        var fine = Hash((int)MathF.Round(p.X * 2f) + 11, (int)MathF.Round(p.Z * 2f) - 5);
         var colour = Vector3.Lerp(DarkGrass, LightGrass, MathUtil.Clamp01((patch * 1.2f) - 0.1f));
-        colour = Vector3.Lerp(colour, Grass, 0.45f) * (0.94f + (0.12f * fine));
+        colour = Vector3.Lerp(colour, Grass, 0.45f) * (0.93f + (0.14f * fine));
         var road = RoadAmount(p);
         return Vector3.Lerp(colour, Dirt * (0.92f + (0.12f * fine)), road);
     }

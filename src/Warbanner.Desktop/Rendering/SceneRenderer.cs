@@ -119,7 +119,7 @@ public sealed class SceneRenderer : IDisposable
         var half = MathF.Max(0.3f, MathF.Max(extent.Y, breadth) * 0.5f) * 1.12f;
         const float fieldOfView = 30f;
         var distance = (half / MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad)) + (MathF.Max(extent.X, extent.Z) * 0.5f);
-        var eye = centre + (Vector3.Normalize(new Vector3(0.45f, 0.3f, 1f)) * distance);
+        var eye = centre + (Vector3.Normalize(new Vector3(0.45f, 0.3f, -1f)) * distance);
         portrait = Raylib.LoadRenderTexture(size, size);
         Raylib.SetTextureFilter(portrait.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(portrait);

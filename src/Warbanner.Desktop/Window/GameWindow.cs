@@ -38,7 +38,8 @@ public static class GameWindow
         }
 
         var measuring = options.MeasureFrames > 0;
-        var flags = ConfigFlags.ResizableWindow;
+        // Smoothed edges: the driver gives four samples a pixel where it can and ignores the hint where not.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!measuring)
         {
             flags |= ConfigFlags.VSyncHint;

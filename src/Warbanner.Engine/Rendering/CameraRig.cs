@@ -4,8 +4,10 @@ namespace Warbanner.Engine.Rendering;
 
 /// <summary>
 /// The battle camera: it looks down at <see cref="pitch"/> degrees onto <see cref="target"/> from
-/// <see cref="distance"/> away. The player pans it with WASD, the arrows or a right-button drag and
-/// zooms with the wheel, within the limits. It runs on real time so it still moves while paused.
+/// <see cref="distance"/> away. The player pans it with WASD, the arrows or a right-button drag,
+/// zooms with the wheel towards the ground under the pointer, and Home brings back the first view,
+/// all within the limits. A narrow or tall window steps back far enough that <see cref="fitWidth"/>
+/// of the field still fits across it. It runs on real time so it still moves while paused.
 /// </summary>
 public sealed class CameraRig : Behaviour
 {
@@ -36,6 +38,9 @@ public sealed class CameraRig : Behaviour
     /// <summary>Share of the distance one wheel step zooms.</summary>
     public float zoomStep = 0.12f;
 
+    /// <summary>Width of the field, across the view, that the first view keeps in sight however narrow the window (0: none).</summary>
+    public float fitWidth;
+
     /// <summary>Whether the player's keys, wheel and right-drag move this camera.</summary>
     public bool playerControl = true;
 
@@ -44,6 +49,10 @@ public sealed class CameraRig : Behaviour
 
     private Vector2 lastPointer;
     private bool dragging;
+    private Vector3 homeTarget;
+    private float homeDistance;
+    private float fittedAspect;
+    private bool moved;
 
     /// <summary>Unit vector the camera looks along.</summary>
     public Vector3 Forward
@@ -131,7 +140,35 @@ public sealed class CameraRig : Behaviour
 
     protected internal override void OnDisabled() => SceneOrNull?.GetSystem<RenderRegistry>().Remove(this);
 
-    protected internal override void OnStart() => Clamp();
+    protected internal override void OnStart()
+    {
+        Clamp();
+        homeTarget = target;
+        homeDistance = distance;
+    }
+
+    /// <summary>
+    /// The distance at which <see cref="fitWidth"/> fits across a window of this shape: never nearer than the
+    /// first view's own distance, so only windows narrower than it was set for step back.
+    /// </summary>
+    public float FittedDistance(float aspect)
+    {
+        var spread = 2f * MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f) * MathF.Max(0.1f, aspect);
+        return fitWidth > 0f ? MathF.Max(homeDistance, fitWidth / spread) : homeDistance;
+    }
+
+    /// <summary>Back to the first view, fitted to the window's shape.</summary>
+    public void ReturnHome(Vector2 screenSize)
+    {
+        var aspect = screenSize.X / MathF.Max(1f, screenSize.Y);
+        target = homeTarget;
+        var fitted = FittedDistance(aspect);
+        maxDistance = MathF.Max(maxDistance, fitted);
+        distance = fitted;
+        fittedAspect = aspect;
+        moved = false;
+        Clamp();
+    }
 
     protected internal override void OnFrame()
     {
@@ -141,6 +178,14 @@ public sealed class CameraRig : Behaviour
         }
 
         var input = Scene.Input;
+        var aspect = input.ScreenSize.X / MathF.Max(1f, input.ScreenSize.Y);
+        if (input.WasKeyPressed(Key.Home) || (!moved && MathF.Abs(aspect - fittedAspect) > 1e-3f))
+        {
+            // Until the player moves it, the first view follows the window's shape (a resize, a tall window).
+            ReturnHome(input.ScreenSize);
+        }
+
+        var before = (target, distance);
         var move = Vector2.Zero;
         if (input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Up))
         {
@@ -172,10 +217,22 @@ public sealed class CameraRig : Behaviour
         DragPan(input);
         if (input.Wheel != 0f)
         {
-            distance *= MathF.Pow(1f - zoomStep, input.Wheel);
+            ZoomTowards(input.PointerPosition, input.ScreenSize, MathF.Pow(1f - zoomStep, input.Wheel));
         }
 
         Clamp();
+        moved |= before != (target, distance);
+    }
+
+    /// <summary>Zooms by <paramref name="factor"/> keeping the ground point under the pointer where it is on the screen.</summary>
+    public void ZoomTowards(Vector2 pointer, Vector2 screenSize, float factor)
+    {
+        var anchored = ScreenPointToGround(pointer, screenSize, out var before);
+        distance = Math.Clamp(distance * factor, MathF.Min(minDistance, maxDistance), MathF.Max(minDistance, maxDistance));
+        if (anchored && ScreenPointToGround(pointer, screenSize, out var after))
+        {
+            target += new Vector3(before.X - after.X, 0f, before.Z - after.Z);
+        }
     }
 
     /// <summary>A right-button drag holds the ground under the pointer, as if pulling a map.</summary>

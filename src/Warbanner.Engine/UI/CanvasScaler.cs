@@ -11,6 +11,16 @@ public readonly record struct CanvasScaler(Vector2 ReferenceSize, Vector2 Screen
 {
     public static readonly Vector2 DefaultReferenceSize = new(1920f, 1080f);
 
+    /// <summary>
+    /// The reference size grown along one side to the screen's shape: at the uniform scale it fills the screen
+    /// exactly, with the reference size whole inside it.
+    /// </summary>
+    public static Vector2 Covering(Vector2 reference, Vector2 screen)
+    {
+        var scale = new CanvasScaler(reference, screen).Scale;
+        return scale > 0f && screen.X > 0f && screen.Y > 0f ? screen / scale : reference;
+    }
+
     public float Scale
     {
         get

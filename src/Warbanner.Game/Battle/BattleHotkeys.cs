@@ -1,4 +1,5 @@
 using Warbanner.Engine;
+using Warbanner.Engine.Platform;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;
@@ -24,7 +25,8 @@ public sealed class BattleHotkeys : Behaviour
 
     protected override void OnFrame()
     {
-        if (manager is null || Time.Scale <= 0f || manager.victory || manager.gameOver || manager.IsPaused)
+        if (manager is null || Time.Scale <= 0f || manager.victory || manager.gameOver || manager.IsPaused
+            || Scene.Services.TryGet<IAdvertising>()?.Screen.IsShowing == true)
         {
             return;
         }

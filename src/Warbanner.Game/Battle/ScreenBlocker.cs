@@ -21,6 +21,7 @@ public sealed class ScreenBlocker : Behaviour
     public float hiddenDistance = 900f;
 
     private readonly List<UIRect> watched = new();
+    private readonly List<bool> putAway = new();
     private Image? veil;
 
     /// <summary>How far in the nearest watched panel is, from 0 (all away) to 1 (fully on screen).</summary>
@@ -36,6 +37,7 @@ public sealed class ScreenBlocker : Behaviour
             if (panel?.GetComponent<UIRect>() is { } rect)
             {
                 watched.Add(rect);
+                putAway.Add(false);
             }
         }
 
@@ -44,18 +46,51 @@ public sealed class ScreenBlocker : Behaviour
 
     protected override void OnFrame() => Apply();
 
+    /// <summary>
+    /// A panel waiting off screen is put away while it waits: in a window taller than the canvas was drawn for,
+    /// its waiting place would be in sight. It comes back as soon as it starts to slide in.
+    /// </summary>
+    private void PutAway(int index, bool away)
+    {
+        var panel = watched[index].Owner;
+        if (away && panel.ActiveSelf)
+        {
+            panel.SetActive(false);
+            putAway[index] = true;
+        }
+        else if (!away && putAway[index])
+        {
+            panel.SetActive(true);
+            putAway[index] = false;
+        }
+    }
+
+    /// <summary>Whether the panel's rectangle reaches onto its canvas (only in a window taller than the canvas's own shape, while it waits).</summary>
+    private static bool InSight(UIRect rect)
+    {
+        var panel = rect.Place(UIRect.ParentRect(rect.Owner));
+        var canvas = UIRect.ParentRect(rect.Owner);
+        return panel.X < canvas.XMax && panel.XMax > canvas.X && panel.Y < canvas.YMax && panel.YMax > canvas.Y;
+    }
+
     private void Apply()
     {
         var amount = 0f;
         for (var i = 0; i < watched.Count; i++)
         {
             var rect = watched[i];
-            if (!rect.IsAlive || !rect.Owner.ActiveInHierarchy)
+            if (!rect.IsAlive)
             {
                 continue;
             }
 
             var away = MathF.Abs(rect.anchoredPosition.Y) + MathF.Abs(rect.anchoredPosition.X);
+            PutAway(i, away >= hiddenDistance - 0.5f && InSight(rect));
+            if (!rect.Owner.ActiveInHierarchy)
+            {
+                continue;
+            }
+
             amount = MathF.Max(amount, 1f - MathUtil.Clamp01(away / MathF.Max(1f, hiddenDistance)));
         }
 

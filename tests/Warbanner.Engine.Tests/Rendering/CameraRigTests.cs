@@ -116,4 +116,66 @@ public class CameraRigTests
 
         Assert.False(rig.ScreenPointToGround(new Vector2(640, 0), scene.Input.ScreenSize, out _));
     }
+
+    [Theory]
+    [InlineData(1000f, 200f, 1f)]
+    [InlineData(300f, 600f, 2f)]
+    [InlineData(640f, 360f, -2f)]
+    public void The_wheel_zooms_towards_the_ground_under_the_pointer(float x, float y, float wheel)
+    {
+        var (scene, rig) = World();
+        var pointer = new Vector2(x, y);
+        Assert.True(rig.ScreenPointToGround(pointer, scene.Input.ScreenSize, out var before));
+        var distance = rig.distance;
+
+        scene.Input.PointerPosition = pointer;
+        scene.Input.Wheel = wheel;
+        scene.Step(1f / 60f);
+
+        Assert.NotEqual(distance, rig.distance);
+        Assert.True(rig.ScreenPointToGround(pointer, scene.Input.ScreenSize, out var after));
+        Assert.Equal(before.X, after.X, 2);
+        Assert.Equal(before.Z, after.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(1280f, 720f, 40f)]
+    [InlineData(720f, 1280f, 124f)]
+    [InlineData(1000f, 1000f, 69.75f)]
+    public void The_first_view_steps_back_in_a_narrow_window_to_keep_the_width_in_sight(float width, float height, float expected)
+    {
+        var (scene, rig) = World(r =>
+        {
+            r.fitWidth = 40f;
+            r.fieldOfView = 32f;
+            r.maxDistance = 60f;
+        });
+        scene.Input.ScreenSize = new Vector2(width, height);
+        scene.Step(1f / 60f);
+
+        Assert.Equal(expected, rig.distance, 0);
+        var spread = 2f * rig.distance * MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f) * (width / height);
+        Assert.True(spread >= 40f - 0.01f);
+    }
+
+    [Fact]
+    public void Home_brings_back_the_first_view_after_panning_and_zooming()
+    {
+        var (scene, rig) = World();
+        var home = (rig.target, rig.distance);
+        scene.Input.SetKey(Key.W, true);
+        scene.Input.Wheel = 2f;
+        scene.Step(1f / 60f);
+        scene.Input.SetKey(Key.W, false);
+        scene.Step(1f / 60f);
+        Assert.NotEqual(home, (rig.target, rig.distance));
+
+        // A resize after the player moved leaves their view alone; Home fits the first view to the new shape.
+        scene.Input.ScreenSize = new Vector2(1920, 1080);
+        scene.Step(1f / 60f);
+        Assert.NotEqual(home, (rig.target, rig.distance));
+        scene.Input.TapKey(Key.Home);
+        scene.Step(1f / 60f);
+        Assert.Equal(home, (rig.target, rig.distance));
+    }
 }

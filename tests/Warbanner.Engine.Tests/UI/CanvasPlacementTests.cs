@@ -11,16 +11,16 @@ public class CanvasPlacementTests
         { 1920, 1080, [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 100], [910, 490, 100, 100] },
         // Pause button in the top right corner, 16:9 window smaller than the canvas.
         { 1280, 720, [1, 1, 1, 1, 1, 1, -20, -20, 200, 100], [1133.333f, 13.333f, 133.333f, 66.667f] },
-        // The same corner on a 4:3 window sits under the top letterbox bar (96 px).
-        { 1024, 768, [1, 1, 1, 1, 1, 1, -20, -20, 200, 100], [906.667f, 106.667f, 106.667f, 53.333f] },
-        // Battle bar stretched along the bottom with a margin, on 4:3.
-        { 1024, 768, [0, 0, 1, 0, 0.5f, 0, 0, 10, -40, 120], [10.667f, 602.667f, 1002.667f, 64] },
-        // A wide window keeps the scale of its height and gets bars at the sides.
+        // The same corner on a 4:3 window sits in the window's own corner: the canvas grows taller to its shape.
+        { 1024, 768, [1, 1, 1, 1, 1, 1, -20, -20, 200, 100], [906.667f, 10.667f, 106.667f, 53.333f] },
+        // Battle bar stretched along the bottom with a margin, on 4:3: at the window's bottom edge.
+        { 1024, 768, [0, 0, 1, 0, 0.5f, 0, 0, 10, -40, 120], [10.667f, 698.667f, 1002.667f, 64] },
+        // A wide window keeps the scale of its height and the canvas grows wider.
         { 2560, 1080, [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 100, 100], [1230, 490, 100, 100] },
         // A pause panel parked at (0, 900) is above the top of the window.
         { 1920, 1080, [0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 900, 400, 300], [760, -510, 400, 300] },
-        // Full-screen stretch (the fade panel) covers exactly the canvas area, bars excluded.
-        { 800, 600, [0, 0, 1, 1, 0.5f, 0.5f, 0, 0, 0, 0], [0, 75, 800, 450] },
+        // Full-screen stretch (the fade panel) covers the whole window, whatever its shape.
+        { 800, 600, [0, 0, 1, 1, 0.5f, 0.5f, 0, 0, 0, 0], [0, 0, 800, 600] },
     };
 
     [Theory]

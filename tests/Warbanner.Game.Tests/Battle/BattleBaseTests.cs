@@ -98,7 +98,7 @@ public sealed class BattleBaseTests : IDisposable
     [Theory]
     [InlineData("scene", "startGold: 500", "startGld: 500", "unknown field 'startGld' on Manager", "startGld")]
     [InlineData("scene", "enemyLevels: [0, 1, 1]", "enemyLevels: [0, 1]", "enemyLevels has 2 entries for 3 available enemies", "EnemySpawnManager:")]
-    [InlineData("templates/battle/camera.yaml", "minDistance: 20", "minDistanse: 20", "unknown field 'minDistanse' on CameraRig", "minDistanse")]
+    [InlineData("templates/battle/camera.yaml", "minDistance: 28", "minDistanse: 28", "unknown field 'minDistanse' on CameraRig", "minDistanse")]
     [InlineData("templates/battle/player-roster.yaml", "units/player/knight", "units/player/knigt", "no template named 'units/player/knigt'", "knigt")]
     [InlineData("templates/battle/manager.yaml", "sounds/victory-fanfare", "sounds/victory-fanfar", "victory-fanfar", "victory-fanfar")]
     public void A_mistake_in_the_mission_or_in_the_base_is_reported_at_its_own_file_and_line(string file, string good, string bad, string message, string onLine)

@@ -134,6 +134,23 @@ public sealed class BattleFeedbackTests
         kit.Step();
         Assert.Equal(Manager.ActiveModeColour, defend.Color);
         Assert.Equal(Manager.InactiveModeColour, attack.Color);
+
+        // Every zone held: the Attack button glows between red and gold until it is pressed.
+        for (var i = 0; i < kit.Manager.deployStatus.Count; i++)
+        {
+            kit.Manager.deployStatus[i] = true;
+        }
+
+        var seen = new HashSet<Colour>();
+        for (var i = 0; i < 40; i++)
+        {
+            kit.Step();
+            seen.Add(attack.Color);
+        }
+
+        Assert.DoesNotContain(Manager.InactiveModeColour, seen);
+        Assert.Contains(seen, c => c.g > 0.5f);
+        Assert.Contains(seen, c => c.g < 0.3f);
     }
 
     [Fact]
@@ -155,6 +172,21 @@ public sealed class BattleFeedbackTests
         kit.Step();
         Assert.False(kit.Find("Surrender Question").ActiveSelf);
         Assert.False(kit.Manager.gameOver);
+    }
+
+    [Fact]
+    public void The_outcome_panel_dims_the_field_and_its_buttons_behind_take_no_clicks()
+    {
+        var kit = new BattleKit { Configure = m => m.startGold = 1000 }.Start();
+        kit.Manager.gameOver = true;
+        kit.Seconds(1);
+
+        Assert.True(kit.Find("Screen Blocker").GetComponent<ScreenBlocker>()!.Amount > 0.8f);
+        kit.Tap(kit.Find("Attack Button"));
+        Assert.False(kit.Manager.isAttackMode);
+        kit.Tap(kit.Find("Replay Mission Button"));
+        kit.Seconds(1.2);
+        Assert.Equal(kit.SceneName, kit.Scene.Name);
     }
 
     [Theory]

@@ -178,6 +178,26 @@ public sealed class FirstBattlefieldTests
         return true;
     }
 
+    [Fact]
+    public void The_enemy_commanders_first_wave_sounds_the_alarm_over_the_field()
+    {
+        var scene = Load();
+        var commander = scene.FindObjectOfType<EnemySpawnManager>()!;
+        var alerts = scene.FindObjectOfType<BattleAlerts>()!;
+        // A full purse keeps the out-of-gold word away, so the alarm is the one warning shown.
+        BattleLedger.Of(scene).gold = 10000f;
+        var frames = 0;
+        while (commander.AttacksLaunched == 0 && frames < 60 * 600)
+        {
+            Step(scene, 1);
+            frames++;
+        }
+
+        Assert.True(commander.AttacksLaunched > 0, "no wave within ten minutes");
+        Step(scene, 1);
+        Assert.Equal(BattleAlerts.EnemyAttacksKey, alerts.ShownKey);
+    }
+
     private static Scene Load(ContentLoader? own = null)
     {
         var loader = own ?? BattleWorld.Loader;
