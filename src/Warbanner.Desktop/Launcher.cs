@@ -75,9 +75,9 @@ public static class Launcher
             errors.WriteLine("error: " + e.Message);
             return ExitBadArguments;
         }
-        catch (SceneLoadException e)
+        catch (SceneLoadException)
         {
-            errors.WriteLine("error: " + e.Message);
+            // The world's log has already printed why, under the file and line of the content error.
             return ExitContentErrors;
         }
     }
@@ -119,7 +119,37 @@ public static class Launcher
 
         return GameWindow.Run(windowOptions, () => options.Stress > 0
             ? CreateStressWorld(options, loader, services, errors, keepSounds: true)
-            : CreateWorld(options, loader, services, sceneName!, errors, keepSounds: true));
+            : CreateStartWorld(options, loader, services, sceneName!, errors));
+    }
+
+    /// <summary>
+    /// The first scene of a window. A scene asked for by name that cannot be built ends the run (exit 1, its
+    /// error); when none was asked for, the next of the start scenes is tried, so a broken menu still leads
+    /// the player into the first mission.
+    /// </summary>
+    private static Scene CreateStartWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors)
+    {
+        try
+        {
+            return CreateWorld(options, loader, services, sceneName, errors, keepSounds: true);
+        }
+        catch (SceneLoadException) when (options.Scene is null)
+        {
+            var next = Array.IndexOf(StartScenes, sceneName) + 1;
+            while (next < StartScenes.Length && !loader.HasScene(StartScenes[next]))
+            {
+                next++;
+            }
+
+            if (next >= StartScenes.Length)
+            {
+                throw;
+            }
+
+            // Why it failed is already printed by the world's log.
+            errors.WriteLine($"warning: opening '{StartScenes[next]}' instead of '{sceneName}'");
+            return CreateStartWorld(options, loader, services, StartScenes[next], errors);
+        }
     }
 
     /// <summary>Loads every content file; prints "content ok: N files" or each error as FILE:LINE: message.</summary>

@@ -22,8 +22,7 @@ public sealed class SoundLibrary
             return library;
         }
 
-        var files = Directory.GetFiles(folder, "*.yaml");
-        Array.Sort(files, StringComparer.Ordinal);
+        var files = YamlText.ListFiles(folder, errors);
 
         // Recipes render independently, so they share the cores; results are gathered in file order to keep
         // the library and its error list the same on every run.
@@ -32,7 +31,7 @@ public sealed class SoundLibrary
         Parallel.For(0, files.Length, i =>
         {
             fileErrors[i] = new List<ContentError>();
-            clips[i] = SoundRecipeParser.TryParse(files[i], File.ReadAllText(files[i]), fileErrors[i]);
+            clips[i] = YamlText.TryReadFile(files[i], fileErrors[i]) is { } text ? SoundRecipeParser.TryParse(files[i], text, fileErrors[i]) : null;
         });
         for (var i = 0; i < files.Length; i++)
         {

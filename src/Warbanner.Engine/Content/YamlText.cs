@@ -41,6 +41,46 @@ public static class YamlText
         }
     }
 
+    /// <summary>
+    /// A content file's text, or null after adding why it cannot be read (the system refuses it, it vanished,
+    /// it is not UTF-8) to <paramref name="errors"/>: one bad file is one error, never the end of the run.
+    /// </summary>
+    public static string? TryReadFile(string path, ICollection<ContentError> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        try
+        {
+            return ReadFile(path, path);
+        }
+        catch (ContentException e)
+        {
+            errors.Add(e.ToError());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(path, 0, "cannot read: " + e.Message));
+        }
+
+        return null;
+    }
+
+    /// <summary>The *.yaml files of a folder, sorted; an empty list after adding an error when the folder cannot be listed.</summary>
+    public static string[] ListFiles(string folder, ICollection<ContentError> errors, string pattern = "*.yaml")
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        try
+        {
+            var files = Directory.GetFiles(folder, pattern);
+            Array.Sort(files, StringComparer.Ordinal);
+            return files;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(folder, 0, "cannot read the folder: " + e.Message));
+            return [];
+        }
+    }
+
     /// <summary>Reads one YAML document (or none, for an empty text) after proving it safe to read.</summary>
     /// <exception cref="YamlException">The text is not YAML this game can read; the message says why.</exception>
     /// <param name="manyDocuments">True for a reader that checks the number of documents itself.</param>

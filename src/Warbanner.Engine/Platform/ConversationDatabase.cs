@@ -83,10 +83,11 @@ public sealed class ConversationDatabase : IContentAsset
         var found = new List<ConversationDatabase>();
         if (!Directory.Exists(dialogueFolder))
             return found;
-        var files = Directory.GetFiles(dialogueFolder, "*" + FileExtension);
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var file in files)
-            found.Add(Parse(file, File.ReadAllText(file), errors, tables));
+        foreach (var file in YamlText.ListFiles(dialogueFolder, errors, "*" + FileExtension))
+        {
+            if (YamlText.TryReadFile(file, errors) is { } text)
+                found.Add(Parse(file, text, errors, tables));
+        }
         return found;
     }
 

@@ -20,11 +20,12 @@ public sealed class ModelLibrary
         var sources = new Dictionary<string, string>(StringComparer.Ordinal);
         if (Directory.Exists(modelsFolder))
         {
-            var files = Directory.GetFiles(modelsFolder, "*.yaml");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var file in files)
+            foreach (var file in YamlText.ListFiles(modelsFolder, errors))
             {
-                sources[file] = File.ReadAllText(file);
+                if (YamlText.TryReadFile(file, errors) is { } text)
+                {
+                    sources[file] = text;
+                }
             }
         }
 

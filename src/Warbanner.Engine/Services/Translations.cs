@@ -75,10 +75,11 @@ public sealed class Translations : ITranslations
         var tables = new List<TranslationTable>();
         if (Directory.Exists(textFolder))
         {
-            var files = new List<string>(Directory.EnumerateFiles(textFolder, "*" + TranslationTable.FileExtension));
-            files.Sort(StringComparer.Ordinal);
-            foreach (var file in files)
-                tables.Add(TranslationTable.Parse(file, File.ReadAllText(file), errors));
+            foreach (var file in YamlText.ListFiles(textFolder, errors, "*" + TranslationTable.FileExtension))
+            {
+                if (YamlText.TryReadFile(file, errors) is { } text)
+                    tables.Add(TranslationTable.Parse(file, text, errors));
+            }
         }
         else
         {

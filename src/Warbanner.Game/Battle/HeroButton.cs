@@ -31,6 +31,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
     public float disableTime = 20f;
 
     [ContentDoc("Gold price of the hero.")]
+    [ContentRange(0, 1000000)]
     public float heroCost;
 
     [ContentDoc("Label showing the price.")]

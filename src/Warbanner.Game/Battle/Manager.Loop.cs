@@ -158,7 +158,12 @@ public sealed partial class Manager
         {
             var store = Preferences;
             store.SetInt(ProgressKeys.Victory(index), 1);
-            store.Flush();
+            // The reward is credited (and flushed) next frame; flushing the victory alone now would let a crash
+            // in between keep the victory without its gems, and the repeat reward would apply from then on.
+            if (assignedGems)
+            {
+                store.Flush();
+            }
         }
 
         ShowOutcomePanel(victoryPanel, Vector2.Zero);

@@ -43,6 +43,7 @@ public abstract class ShootingTower : Behaviour
     public SceneObject? arrowSpawner;
 
     [ContentDoc("Ground speed of the arrow.")]
+    [ContentRange(0, 10000)]
     public float projectileSpeed = 30f;
 
     [ContentDoc("Damage of one arrow.")]

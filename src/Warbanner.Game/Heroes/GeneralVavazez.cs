@@ -18,6 +18,7 @@ public sealed class GeneralVavazez : Hero
     public Template? fireNovaPrefab;
 
     [ContentDoc("Damage the nova deals to each thing it touches.")]
+    [ContentRange(0, 10000000)]
     public float fireNovaDamage;
 
     [ContentDoc("Seconds between novas.")]

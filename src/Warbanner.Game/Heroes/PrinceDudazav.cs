@@ -18,9 +18,11 @@ public sealed class PrinceDudazav : Hero
     public const int ShieldsPerCast = 2;
 
     [ContentDoc("Radius of the healing nova.")]
+    [ContentRange(0, 10000)]
     public float healRange;
 
     [ContentDoc("Radius within which shields are given.")]
+    [ContentRange(0, 10000)]
     public float shieldRange;
 
     [ContentDoc("Lives added to each player unit the nova reaches.")]

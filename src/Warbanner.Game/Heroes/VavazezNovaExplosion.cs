@@ -19,6 +19,7 @@ public sealed class VavazezNovaExplosion : Behaviour
     public const string EnemyMiniCastleTag = "Enemy Mini Castle";
 
     [ContentDoc("Damage to each thing the nova touches; written by the general when he sets it off.")]
+    [ContentRange(0, 10000000)]
     public float damage;
 
     private SphereCollider? sphereCollider;

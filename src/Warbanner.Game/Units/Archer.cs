@@ -26,6 +26,7 @@ public class Archer : Character
     public SceneObject? animationArrow;
 
     [ContentDoc("Ground speed of the arrow.")]
+    [ContentRange(0, 10000)]
     public float projectileSpeed = 5f;
 
     protected override void OnStart()

@@ -20,6 +20,7 @@ public class Ballista : Character
     public SceneObject? boltSpawner;
 
     [ContentDoc("Ground speed of the bolt.")]
+    [ContentRange(0, 10000)]
     public float projectileSpeed = 20f;
 
     [ContentDoc("Seconds of engaging between two shots.")]

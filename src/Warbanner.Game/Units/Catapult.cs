@@ -20,6 +20,7 @@ public class Catapult : Character
     public SceneObject? rockSpawner;
 
     [ContentDoc("Ground speed of the rock.")]
+    [ContentRange(0, 10000)]
     public float projectileSpeed = 20f;
 
     [ContentDoc("Seconds of engaging between two shots.")]

@@ -17,6 +17,7 @@ public class Crossbowman : Character
     public SceneObject? arrowSpawner;
 
     [ContentDoc("Ground speed of the bolt.")]
+    [ContentRange(0, 10000)]
     public float projectileSpeed = 5f;
 
     /// <summary>Animation event: the trigger is pulled.</summary>

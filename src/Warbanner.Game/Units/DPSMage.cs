@@ -21,6 +21,7 @@ public class DPSMage : Character
     public SceneObject? magicSpawnPos;
 
     [ContentDoc("Ground speed of the fireball.")]
+    [ContentRange(0, 10000)]
     public float projectileSpeed = 5f;
 
     public bool startAttack;

@@ -222,8 +222,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
                 holder = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
                 break;
             case "larger than any save":
+                // A gigabyte and a half, as a runaway tool might leave it: refused before a byte is read.
                 using (var big = new FileStream(FilePath, FileMode.Append))
-                    big.SetLength(SafeFile.MaxBytes + 1L);
+                    big.SetLength(3L << 29);
                 break;
             default:
                 File.WriteAllText(FilePath, "junk");

@@ -183,4 +183,28 @@ public sealed class SettingsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data.Path, "preferences.txt")));
         Assert.True(File.Exists(Path.Combine(data.Path, "settings.txt")));
     }
+
+    /// <summary>
+    /// A settings file of a gigabyte and a half (from a runaway tool or a damaged disk) is refused unread, in a
+    /// moment, set aside, and the backup is used; the next saves keep both readable generations.
+    /// </summary>
+    [Fact]
+    public void A_huge_settings_file_is_set_aside_unread_and_the_backup_is_used()
+    {
+        Changed().Save(FilePath, warnings.Add);
+        new Settings { Language = "Français" }.Save(FilePath, warnings.Add);
+        using (var huge = new FileStream(FilePath, FileMode.Open))
+            huge.SetLength(3L << 29);
+
+        var loaded = Load();
+
+        Assert.Equal(SavedFileSource.Backup, loaded.Source);
+        Assert.Equal(Values(Changed()), Values(loaded));
+        Assert.Contains(warnings, w => w.Contains("larger than", StringComparison.Ordinal) && w.Contains(".damaged-1", StringComparison.Ordinal));
+        Assert.True(loaded.Save(FilePath, warnings.Add));
+        Assert.True(loaded.Save(FilePath, warnings.Add));
+        Assert.Equal(Values(Changed()), Values(Settings.Load(FilePath + ".bak2")));
+        Assert.Equal(3L << 29, new FileInfo(FilePath + ".damaged-1").Length);
+    }
+
 }

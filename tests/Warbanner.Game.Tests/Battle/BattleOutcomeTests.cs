@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
@@ -151,6 +152,48 @@ public sealed class BattleOutcomeTests
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), GemDisplay(kit, "Victory Panel"));
         Assert.Equal(keyWritten || wonBefore, kit.Preferences.GetInt("Victory_" + index) == 1);
         Assert.Equal(keyWritten || wonBefore, kit.Preferences.HasKey("Victory_" + index));
+    }
+
+    /// <summary>
+    /// Read from the disk after every frame, as a crash at that moment would leave it: the progress before the
+    /// battle, or the victory together with its reward, never the victory alone.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 80)]
+    [InlineData(true, 40)]
+    public void A_crash_at_any_frame_of_a_victory_keeps_the_progress_before_it_or_the_victory_with_its_gems(bool wonBefore, int reward)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "warbanner-victory-" + Guid.NewGuid().ToString("N"), "preferences.txt");
+        try
+        {
+            using var store = new FilePreferenceStore(path);
+            store.SetInt("gems", 7);
+            store.SetInt("Victory_1", wonBefore ? 1 : 0);
+            store.Flush();
+            var kit = new BattleKit("1 Green") { Configure = m => m.destroyCastle = true };
+            // The battle reads whether it was won before as it starts, then plays on the store on disk.
+            kit.Preferences.SetInt("Victory_1", wonBefore ? 1 : 0);
+            kit.Start();
+            kit.Scene.Services.Set<IPreferenceStore>(store);
+            var before = (wonBefore ? 1 : 0, 7);
+            var after = (1, 7 + reward);
+            var onDisk = new List<(int Victory, int Gems)>();
+
+            EnemyCastle(kit).lives = 0f;
+            for (var frame = 0; frame < 4; frame++)
+            {
+                kit.Step();
+                using var disk = new FilePreferenceStore(path, readOnly: true);
+                onDisk.Add((disk.GetInt("Victory_1"), disk.GetInt("gems")));
+            }
+
+            Assert.All(onDisk, state => Assert.True(state == before || state == after, $"on disk: {state}"));
+            Assert.Equal(after, onDisk[^1]);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+        }
     }
 
     [Fact]

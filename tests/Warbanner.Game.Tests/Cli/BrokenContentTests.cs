@@ -157,6 +157,35 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Contains(message, line, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A file the system will not hand over (here a link to nothing, as a file of another account would be)
+    /// is one error naming its path, in the check and in a run, wherever in the content it is.
+    /// </summary>
+    [Theory]
+    [InlineData("scenes")]
+    [InlineData("templates")]
+    [InlineData("models")]
+    [InlineData("sounds")]
+    [InlineData("text")]
+    [InlineData("dialogue")]
+    public void An_unreadable_file_is_one_error_naming_its_path_and_nothing_crashes(string folder)
+    {
+        Write("models/knight.yaml", "parts:\n  - { name: body, shape: box, size: [1, 1, 1], colour: team }\n");
+        var link = Path.Combine(content, folder, "unreadable.yaml");
+        Directory.CreateDirectory(Path.GetDirectoryName(link)!);
+        File.CreateSymbolicLink(link, Path.Combine(content, "nowhere", "gone.yaml"));
+
+        var (code, output, _) = Run("--check-content", "--content", content);
+
+        Assert.Equal(Launcher.ExitContentErrors, code);
+        Assert.Contains($"{folder}/unreadable.yaml:0: cannot read", Assert.Single(output.Split('\n'), l => l.Contains(":0:", StringComparison.Ordinal)), StringComparison.Ordinal);
+
+        var (runCode, runOutput, runErrors) = Run("--headless", "--scene", "Field", "--seconds", "0.1", "--content", content, "--data-dir", Path.Combine(content, "data"));
+        Assert.True(runCode is 0 or 1, runErrors);
+        Assert.DoesNotContain("   at ", runErrors, StringComparison.Ordinal);
+        Assert.Contains("\"frames\"", runOutput, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_check_of_an_empty_content_folder_is_an_error_not_zero_files_ok()
     {

@@ -15,6 +15,7 @@ public abstract class SidedProjectile : Projectile
     public const string PlayerCastleTag = "Player Castle";
     public const string EnemyCastleTag = "Enemy Castle";
 
+    [ContentRange(0, 10000000)]
     public float damage;
 
     /// <summary>The shooter's side ("Player" or "Enemy"), taken at the creation step; empty when it had none.</summary>
