@@ -2,10 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Audio;
 
 namespace Warbanner.Bench;
 
-/// <summary>Per-operation costs of the engine core: tag searches, instantiate and destroy, routine resumes.</summary>
+/// <summary>Per-operation costs of the engine core: tag searches, instantiate and destroy, routine resumes, the sound mix.</summary>
 public static class CoreBench
 {
     public static void Run(TextWriter output)
@@ -14,6 +15,40 @@ public static class CoreBench
         InstantiateDestroy(output);
         Routines(output);
         FrameSteps(output);
+        Mix(output);
+    }
+
+    /// <summary>The mixer at its voice limit: a music loop and 39 panned, pitched effects, for one second of sound.</summary>
+    private static void Mix(TextWriter output)
+    {
+        var samples = new float[SoundSynth.SampleRate * 4];
+        for (var n = 0; n < samples.Length; n++)
+        {
+            samples[n] = 0.3f * MathF.Sin(n * 0.05f);
+        }
+
+        var clip = new AudioClip("sounds/bench", samples, SoundSynth.SampleRate, loop: true);
+        var mixer = new SoftwareMixer();
+        mixer.StartVoice(clip, 0.5f, 1f, true, true);
+        for (var i = 1; i < 40; i++)
+        {
+            var voice = mixer.StartVoice(clip, 0.3f, 0.95f + (i * 0.003f), true, false);
+            mixer.SetVoicePlace(voice, (i % 9 / 4f) - 1f, 0.5f + (i % 5 * 0.1f));
+        }
+
+        var block = new float[1024 * SoftwareMixer.Channels];
+        mixer.Mix(block);
+        const int blocks = SoundSynth.SampleRate / 1024;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = CostClock.Now();
+        for (var i = 0; i < blocks; i++)
+        {
+            mixer.Mix(block);
+        }
+
+        var microseconds = CostClock.MicrosecondsSince(started);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Line(output, "core.mix_40_voices", ("us_per_second_of_sound", microseconds * SoundSynth.SampleRate / (blocks * 1024.0)), ("bytes", bytes));
     }
 
     private static void TagSearch(TextWriter output)

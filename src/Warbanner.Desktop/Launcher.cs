@@ -205,6 +205,11 @@ public static class Launcher
             unitsPeak = Math.Max(unitsPeak, registry.Units.Count);
         });
         recording?.Update(scene);
+        if (recording is not null)
+        {
+            report = report with { audioSeconds = Math.Round(recording.Seconds, 3), audioPeakDb = recording.PeakDb is { } peak ? Math.Round(peak, 2) : null };
+        }
+
         if (scene.FindObjectOfType<Manager>() is { } manager)
         {
             var ledger = manager.Ledger;

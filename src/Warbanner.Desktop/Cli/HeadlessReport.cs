@@ -49,4 +49,9 @@ public sealed record HeadlessReport(
     public IReadOnlyList<int>? playerRegions { get; init; }
 
     public IReadOnlyList<int>? attackableRegions { get; init; }
+
+    /// <summary>With --record-audio: the seconds of sound written and the loudest sample in dB under full scale (absent when silent).</summary>
+    public double? audioSeconds { get; init; }
+
+    public double? audioPeakDb { get; init; }
 }

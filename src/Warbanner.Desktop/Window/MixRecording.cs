@@ -23,6 +23,9 @@ public sealed class MixRecording : IDisposable
     /// <summary>Seconds of sound written so far.</summary>
     public double Seconds => file.Seconds;
 
+    /// <summary>The loudest sample written so far, in dB under full scale; null while all is silent.</summary>
+    public double? PeakDb => file.Peak > 0 ? 20 * Math.Log10(file.Peak / (double)short.MaxValue) : null;
+
     public static MixRecording Create(string path) => new(WavRecorder.Create(path));
 
     /// <summary>From now on the card sets the pace and the file hears what the card is given.</summary>

@@ -246,20 +246,31 @@ public sealed class SoftwareMixer : IAudioOutput
         }
 
         voice.Unheard = false;
+        var stepLeft = (endLeft - startLeft) / fadeFrames;
+        var stepRight = (endRight - startRight) / fadeFrames;
+        var left = startLeft;
+        var right = startRight;
         for (var n = 0; n < frames; n++)
         {
-            if (voice.Stopping && n >= fadeFrames)
+            if (n >= fadeFrames)
             {
-                return true;
+                if (voice.Stopping)
+                {
+                    return true;
+                }
+            }
+            else
+            {
+                left += stepLeft;
+                right += stepRight;
             }
 
             var index = (int)voice.Position;
             var fraction = (float)(voice.Position - index);
             var next = index + 1 < length ? samples[index + 1] : voice.Loop ? samples[0] : 0f;
             var sample = samples[index] + ((next - samples[index]) * fraction);
-            var along = (n + 1) / (float)fadeFrames;
-            bus[n * Channels] += sample * (startLeft + ((endLeft - startLeft) * along));
-            bus[(n * Channels) + 1] += sample * (startRight + ((endRight - startRight) * along));
+            bus[n * Channels] += sample * left;
+            bus[(n * Channels) + 1] += sample * right;
             voice.Position += step;
             if (voice.Position >= length)
             {

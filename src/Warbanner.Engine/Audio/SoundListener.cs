@@ -11,8 +11,8 @@ public readonly record struct SoundListener(Vector3 Focus, Vector3 Right, float 
     /// <summary>Even at the edge of the field a sound keeps a little of the other ear, as it would outdoors.</summary>
     public const float MaxPan = 0.8f;
 
-    /// <summary>How far a sound may be from the listener before it is no longer worth a voice.</summary>
-    public const float Silent = 0.01f;
+    /// <summary>A fight at the far end of the field, or a castle falling there, is still faintly heard.</summary>
+    public const float Farthest = 0.1f;
 
     /// <summary>The pan and the share of loudness that carries from <paramref name="place"/> to the listener.</summary>
     public (float Pan, float DistanceGain) Hear(Vector3 place)
@@ -24,7 +24,6 @@ public readonly record struct SoundListener(Vector3 Focus, Vector3 Right, float 
         // Height does not count: a unit on a wall is as near as one below it.
         var distance = MathF.Sqrt((offset.X * offset.X) + (offset.Z * offset.Z));
         var beyond = Math.Max(0f, distance - Reach) / Reach;
-        var gain = Loudness / (1f + (2f * beyond * beyond));
-        return (pan, gain < Silent ? 0f : gain);
+        return (pan, Loudness * Math.Max(Farthest, 1f / (1f + (2f * beyond * beyond))));
     }
 }

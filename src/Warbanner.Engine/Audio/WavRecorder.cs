@@ -35,6 +35,9 @@ public sealed class WavRecorder : IMixSink, IDisposable
     /// <summary>Frames (one sample per ear) written so far.</summary>
     public long Frames => dataBytes / BytesPerFrame;
 
+    /// <summary>The largest magnitude of the samples written so far, 0..32767.</summary>
+    public int Peak { get; private set; }
+
     /// <summary>Seconds of sound written so far.</summary>
     public double Seconds => Frames / (double)SampleRate;
 
@@ -59,6 +62,7 @@ public sealed class WavRecorder : IMixSink, IDisposable
             for (var i = 0; i < count; i++)
             {
                 var pcm = (short)MathF.Round(Math.Clamp(stereo[i], -1f, 1f) * short.MaxValue);
+                Peak = Math.Max(Peak, Math.Abs((int)pcm));
                 BinaryPrimitives.WriteInt16LittleEndian(block.AsSpan(i * sizeof(short)), pcm);
             }
 

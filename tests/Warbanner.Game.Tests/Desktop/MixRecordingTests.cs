@@ -124,6 +124,9 @@ public sealed class MixRecordingTests : IDisposable
 
         var wav = Wav.Read(path);
         Assert.Equal(recorded.Report.GetProperty("simulatedSeconds").GetDouble(), wav.Frames / 44100.0, 3);
+        Assert.Equal(wav.Frames / 44100.0, recorded.Report.GetProperty("audioSeconds").GetDouble(), 3);
+        Assert.Equal(20 * Math.Log10(wav.Peak / (double)short.MaxValue), recorded.Report.GetProperty("audioPeakDb").GetDouble(), 2);
+        Assert.False(plain.Report.TryGetProperty("audioSeconds", out _));
 
         // Under -1 dBFS everywhere; the music never stops under the battle, and the events stand out of it.
         Assert.InRange(wav.Peak, 0.3 * short.MaxValue, 0.891 * short.MaxValue);
