@@ -6,6 +6,7 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<ModelRenderer> renderers = new();
     private readonly List<CameraRig> cameras = new();
     private readonly List<Light> lights = new();
+    private readonly List<RangeRing> rings = new();
 
     /// <summary>Active renderers in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<ModelRenderer> Renderers => renderers;
@@ -14,6 +15,9 @@ public sealed class RenderRegistry : SceneSystem
     public CameraRig? MainCamera => cameras.Count > 0 ? cameras[0] : null;
 
     public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>The active range circles, in the order they came into play.</summary>
+    public IReadOnlyList<RangeRing> Rings => rings;
 
     internal void Add(ModelRenderer renderer)
     {
@@ -52,4 +56,8 @@ public sealed class RenderRegistry : SceneSystem
     internal void Add(Light light) => lights.Add(light);
 
     internal void Remove(Light light) => lights.Remove(light);
+
+    internal void Add(RangeRing ring) => rings.Add(ring);
+
+    internal void Remove(RangeRing ring) => rings.Remove(ring);
 }
