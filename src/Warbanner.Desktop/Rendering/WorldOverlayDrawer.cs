@@ -49,6 +49,7 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawRangeRings(view.Scene);
+        DrawDomes(view.Scene);
         DrawWorldUIs(view, eye, right, up);
         DrawParticles(view, right, up);
         DrawFlashes(view.Scene, right, up);
@@ -201,6 +202,25 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
             for (var k = -1; k <= 1; k++)
             {
                 Raylib.DrawCircle3D(centre, ring.radius + (0.05f * k), Vector3.UnitX, 90f, colour);
+            }
+        }
+    }
+
+    /// <summary>Each dome as a soft see-through sphere, lit by nothing but its own colour.</summary>
+    private static void DrawDomes(Scene scene)
+    {
+        var domes = scene.TryGetSystem<RenderRegistry>()?.Domes;
+        if (domes is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < domes.Count; i++)
+        {
+            var dome = domes[i];
+            if (dome.IsActiveAndEnabled && dome.radius > 0f)
+            {
+                Raylib.DrawSphereEx(dome.Owner.Transform.Position + dome.offset, dome.radius, 8, 12, UiPainter.ToColor(dome.colour));
             }
         }
     }

@@ -7,6 +7,7 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<CameraRig> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<RangeRing> rings = new();
+    private readonly List<GlowDome> domes = new();
 
     /// <summary>Active renderers in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<ModelRenderer> Renderers => renderers;
@@ -18,6 +19,9 @@ public sealed class RenderRegistry : SceneSystem
 
     /// <summary>The active range circles, in the order they came into play.</summary>
     public IReadOnlyList<RangeRing> Rings => rings;
+
+    /// <summary>The active see-through domes, in the order they came into play.</summary>
+    public IReadOnlyList<GlowDome> Domes => domes;
 
     internal void Add(ModelRenderer renderer)
     {
@@ -60,4 +64,8 @@ public sealed class RenderRegistry : SceneSystem
     internal void Add(RangeRing ring) => rings.Add(ring);
 
     internal void Remove(RangeRing ring) => rings.Remove(ring);
+
+    internal void Add(GlowDome dome) => domes.Add(dome);
+
+    internal void Remove(GlowDome dome) => domes.Remove(dome);
 }
