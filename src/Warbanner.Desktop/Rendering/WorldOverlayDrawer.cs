@@ -3,6 +3,7 @@ using Raylib_cs;
 using Warbanner.Desktop.Interface;
 using Warbanner.Engine;
 using Warbanner.Engine.Effects;
+using Warbanner.Engine.Rendering;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Desktop.Rendering;
@@ -47,6 +48,8 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawRangeRings(view.Scene);
+        DrawDomes(view.Scene);
         DrawWorldUIs(view, eye, right, up);
         DrawParticles(view, right, up);
         DrawFlashes(view.Scene, right, up);
@@ -175,6 +178,51 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         var bottomRight = plane.At(visible.XMax, visible.Y);
         var bottomLeft = plane.At(visible.X, visible.Y);
         Quad(hasPicture ? texture.Id : Rlgl.GetTextureIdDefault(), topLeft, topRight, bottomRight, bottomLeft, uv, colour);
+    }
+
+    /// <summary>Each range circle as three close lines just over the ground, so it reads at any zoom.</summary>
+    private static void DrawRangeRings(Scene scene)
+    {
+        var rings = scene.TryGetSystem<RenderRegistry>()?.Rings;
+        if (rings is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < rings.Count; i++)
+        {
+            var ring = rings[i];
+            if (!ring.IsActiveAndEnabled || ring.radius <= 0f)
+            {
+                continue;
+            }
+
+            var centre = ring.Owner.Transform.Position with { Y = 0.08f };
+            var colour = UiPainter.ToColor(ring.colour);
+            for (var k = -1; k <= 1; k++)
+            {
+                Raylib.DrawCircle3D(centre, ring.radius + (0.05f * k), Vector3.UnitX, 90f, colour);
+            }
+        }
+    }
+
+    /// <summary>Each dome as a soft see-through sphere, lit by nothing but its own colour.</summary>
+    private static void DrawDomes(Scene scene)
+    {
+        var domes = scene.TryGetSystem<RenderRegistry>()?.Domes;
+        if (domes is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < domes.Count; i++)
+        {
+            var dome = domes[i];
+            if (dome.IsActiveAndEnabled && dome.radius > 0f)
+            {
+                Raylib.DrawSphereEx(dome.Owner.Transform.Position + dome.offset, dome.radius, 8, 12, UiPainter.ToColor(dome.colour));
+            }
+        }
     }
 
     private void DrawParticles(FrameView view, Vector3 right, Vector3 up)

@@ -6,6 +6,8 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<ModelRenderer> renderers = new();
     private readonly List<CameraRig> cameras = new();
     private readonly List<Light> lights = new();
+    private readonly List<RangeRing> rings = new();
+    private readonly List<GlowDome> domes = new();
 
     /// <summary>Active renderers in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<ModelRenderer> Renderers => renderers;
@@ -14,6 +16,12 @@ public sealed class RenderRegistry : SceneSystem
     public CameraRig? MainCamera => cameras.Count > 0 ? cameras[0] : null;
 
     public Light? Sun => lights.Count > 0 ? lights[0] : null;
+
+    /// <summary>The active range circles, in the order they came into play.</summary>
+    public IReadOnlyList<RangeRing> Rings => rings;
+
+    /// <summary>The active see-through domes, in the order they came into play.</summary>
+    public IReadOnlyList<GlowDome> Domes => domes;
 
     internal void Add(ModelRenderer renderer)
     {
@@ -52,4 +60,12 @@ public sealed class RenderRegistry : SceneSystem
     internal void Add(Light light) => lights.Add(light);
 
     internal void Remove(Light light) => lights.Remove(light);
+
+    internal void Add(RangeRing ring) => rings.Add(ring);
+
+    internal void Remove(RangeRing ring) => rings.Remove(ring);
+
+    internal void Add(GlowDome dome) => domes.Add(dome);
+
+    internal void Remove(GlowDome dome) => domes.Remove(dome);
 }

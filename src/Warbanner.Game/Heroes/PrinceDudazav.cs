@@ -2,6 +2,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Effects;
 using Warbanner.Engine.Physics;
+using Warbanner.Engine.Rendering;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Units;
@@ -74,6 +75,15 @@ public sealed class PrinceDudazav : Hero
         FindPowerUps();
         healTimer = healCoolDown;
         shieldTimer = shieldCoolDown;
+        if (showHealRange)
+        {
+            Owner.AddComponent(new RangeRing { radius = healRange, colour = new Colour(0.9f, 0.2f, 0.2f) });
+        }
+
+        if (showShieldRange)
+        {
+            Owner.AddComponent(new RangeRing { radius = shieldRange, colour = new Colour(0.25f, 0.45f, 1f) });
+        }
     }
 
     protected override void OnFrame()

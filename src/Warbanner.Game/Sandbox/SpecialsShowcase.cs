@@ -17,6 +17,9 @@ public sealed class SpecialsShowcase : Behaviour
     [ContentDoc("Seconds after the start at which the attack is ordered (0: left to the player).")]
     public float attackAfter;
 
+    [ContentDoc("Heroes the hero buttons field here instead of their own, in button order (a variant showing its radii).")]
+    public List<Template> heroes = new();
+
     private readonly List<HeroButton> buttons = new();
     private Manager? manager;
     private float clock;
@@ -25,17 +28,22 @@ public sealed class SpecialsShowcase : Behaviour
     protected override void OnStart()
     {
         manager = Manager.Of(Scene);
-        if (Scene.Find("Heroes", includeInactive: true) is not { } heroes)
+        if (Scene.Find("Heroes", includeInactive: true) is not { } bar)
         {
             return;
         }
 
-        for (var i = 0; i < heroes.ChildCount; i++)
+        for (var i = 0; i < bar.ChildCount; i++)
         {
-            var button = heroes.GetChild(i)!;
+            var button = bar.GetChild(i)!;
             button.SetActive(true);
             if (button.GetComponent<HeroButton>() is { } hero)
             {
+                if (buttons.Count < heroes.Count)
+                {
+                    hero.heroPrefab = heroes[buttons.Count];
+                }
+
                 buttons.Add(hero);
             }
         }
