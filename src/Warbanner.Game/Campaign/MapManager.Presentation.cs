@@ -90,7 +90,6 @@ public sealed partial class MapManager
         TweenRegionsOut(true);
         PlayOnce(barracksButtonSound);
         Scene.Tweens().Kill(ShopSlideTweenId);
-        shop.Owner.SetActive(true);
         Slide(shop, Vector2.Zero, transitionTime).SetId(ShopSlideTweenId);
     }
 
@@ -101,14 +100,8 @@ public sealed partial class MapManager
         if (unitShop is not { } shop)
             return;
         Scene.Tweens().Kill(ShopSlideTweenId);
-        Slide(shop, new Vector2(0f, ShopHiddenY), transitionTime).SetId(ShopSlideTweenId).OnComplete(() => HideShop(shop));
+        Slide(shop, new Vector2(0f, ShopHiddenY), transitionTime).SetId(ShopSlideTweenId);
     }
-
-    /// <summary>
-    /// The barracks rests switched off while out of view: its pages wait around it (the army page 1400 below), and
-    /// with the panel raised 1400 that page would stand on the map.
-    /// </summary>
-    private static void HideShop(UIRect shop) => shop.Owner.SetActive(false);
 
     public void BackFromBetaMessage()
     {
