@@ -90,6 +90,7 @@ public sealed partial class MapManager
         TweenRegionsOut(true);
         PlayOnce(barracksButtonSound);
         Scene.Tweens().Kill(ShopSlideTweenId);
+        shop.Owner.SetActive(true);
         Slide(shop, Vector2.Zero, transitionTime).SetId(ShopSlideTweenId);
     }
 
@@ -100,8 +101,14 @@ public sealed partial class MapManager
         if (unitShop is not { } shop)
             return;
         Scene.Tweens().Kill(ShopSlideTweenId);
-        Slide(shop, new Vector2(0f, ShopHiddenY), transitionTime).SetId(ShopSlideTweenId);
+        Slide(shop, new Vector2(0f, ShopHiddenY), transitionTime).SetId(ShopSlideTweenId).OnComplete(() => HideShop(shop));
     }
+
+    /// <summary>
+    /// The barracks rests switched off while out of view: its pages then cost nothing to lay out or draw, and none
+    /// of the pages waiting around it can ever stand on the map.
+    /// </summary>
+    private static void HideShop(UIRect shop) => shop.Owner.SetActive(false);
 
     public void BackFromBetaMessage()
     {

@@ -165,6 +165,8 @@ public sealed partial class MapManager : Behaviour
         CaptionRegions();
         if (mapBackground is not null)
             mapBackgroundStartPos = mapBackground.Transform.Position;
+        if (unitShop is { } shop && shop.anchoredPosition != Vector2.Zero)
+            HideShop(shop);
     }
 
     /// <summary>Hands won regions to the player and marks the next mission's region; stops at the beta mission once it is won.</summary>

@@ -208,21 +208,24 @@ public sealed class MapManagerTests
     }
 
     [Fact]
-    public void The_barracks_slides_down_over_the_flown_out_map_and_away_again_and_the_map_answers_after()
+    public void The_barracks_slides_down_over_the_flown_out_map_and_away_again_with_nothing_of_it_left_on_the_map()
     {
         var world = new CampaignWorld("Campaign Map", 0);
         world.Seconds(0.2);
         var shop = world.Scene.Find("Barracks/Unit Shop", includeInactive: true)!;
         var side = world.Scene.Find("Side Panel")!.GetComponent<UIRect>()!;
+        Assert.False(shop.ActiveSelf); // its pages wait around it, so while it is away it rests switched off
 
         world.Scene.Find("Barracks Button")!.GetComponent<Button>()!.Click();
         world.Seconds(0.8);
+        Assert.True(shop.ActiveInHierarchy);
         Assert.Equal(Vector2.Zero, shop.GetComponent<UIRect>()!.anchoredPosition);
         Assert.Equal(MapManager.SidePanelHiddenY, side.anchoredPosition.Y); // the side panel stays where it was
         Assert.Equal(10f, world.Region(1).Owner.Transform.Position.X, 3);
 
         world.Scene.Find("Barracks/Unit Shop/Back Button", includeInactive: true)!.GetComponent<Button>()!.Click();
         world.Seconds(0.8);
+        Assert.False(shop.ActiveSelf);
         Assert.Equal(new Vector2(0f, MapManager.ShopHiddenY), shop.GetComponent<UIRect>()!.anchoredPosition);
         Assert.True(world.Scene.Find("Barracks Button")!.ActiveSelf);
         Assert.Equal(MapManager.SidePanelHiddenY, side.anchoredPosition.Y);
