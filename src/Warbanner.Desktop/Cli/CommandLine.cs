@@ -7,7 +7,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay]\n" +
-        "                 [--screenshot FILE --after SECONDS [--click X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
+        "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE]\n" +
@@ -18,7 +18,7 @@ public static class CommandLine
     public const double MaxSeconds = 6 * 3600;
 
     /// <summary>"X,Y,SECONDS": window pixels from the top left and the game time of the click.</summary>
-    private static ScriptedClick Click(string text)
+    private static ScriptedClick Click(string arg, string text, bool press)
     {
         var parts = text.Split(',');
         if (parts.Length == 3
@@ -26,10 +26,10 @@ public static class CommandLine
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && y >= 0f
             && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) && at >= 0)
         {
-            return new ScriptedClick(new System.Numerics.Vector2(x, y), at);
+            return new ScriptedClick(new System.Numerics.Vector2(x, y), at, press);
         }
 
-        throw new CommandLineError($"--click expects X,Y,SECONDS (window pixels and game time), got '{text}'");
+        throw new CommandLineError($"{arg} expects X,Y,SECONDS (window pixels and game time), got '{text}'");
     }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -95,7 +95,10 @@ public static class CommandLine
                         : throw new CommandLineError($"--seed expects a whole number, got '{seedText}'");
                     break;
                 case "--click":
-                    options.Clicks.Add(Click(Value(args, ref i)));
+                    options.Clicks.Add(Click(arg, Value(args, ref i), press: true));
+                    break;
+                case "--hover":
+                    options.Clicks.Add(Click(arg, Value(args, ref i), press: false));
                     break;
                 case "--pref":
                     options.Prefs.Add(Pref(Value(args, ref i)));

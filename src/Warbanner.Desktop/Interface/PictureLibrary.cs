@@ -6,7 +6,7 @@ namespace Warbanner.Desktop.Interface;
 
 /// <summary>
 /// The textures behind image pictures, made on first use and kept: "portrait:models/NAME" is that model
-/// rendered once in the player's colours, as are the adverts' pictures; "ui/star", "ui/circle", "ui/ring" and
+/// rendered once in the player's colours ("portrait:models/NAME@red" in another side's), as are the adverts' pictures; "ui/star", "ui/circle", "ui/ring" and
 /// the barracks' icons ("ui/gem", "ui/padlock", "ui/heart", "ui/sword", "ui/chevron") are drawn shapes. A name
 /// it does not know has no texture, and the image draws as its plain colour.
 /// </summary>

@@ -103,13 +103,26 @@ public sealed class SceneRenderer : IDisposable
     public bool TryRenderPortrait(string modelName, int size, Color? card, out RenderTexture2D portrait)
     {
         portrait = default;
+        // "models/knight@red" paints the figure in another side's colours (an enemy speaker's portrait).
+        var team = ModelTeam.Player;
+        var at = modelName.IndexOf('@', StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            if (!ModelTeams.TryParse(modelName[(at + 1)..], out team))
+            {
+                return false;
+            }
+
+            modelName = modelName[..at];
+        }
+
         var definition = library.Find(modelName);
         if (definition is null)
         {
             return false;
         }
 
-        using var model = new GpuModel(ModelMeshBuilder.Build(definition, ModelTeam.Player, false));
+        using var model = new GpuModel(ModelMeshBuilder.Build(definition, team, false));
         var min = model.Source.Min;
         var max = model.Source.Max;
         var centre = (min + max) * 0.5f;

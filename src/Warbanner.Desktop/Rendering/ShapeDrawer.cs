@@ -41,21 +41,13 @@ public sealed class ShapeDrawer : IOverlayDrawer
         var shapes = registry.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
-            var shape = shapes[i];
-            var lift = shape.IsHovered ? new Vector2(0f, -HoverLift * pixel) : Vector2.Zero;
-            Project(shape, map, size);
-            if (shape.closed)
-            {
-                if (shape.IsHovered)
-                    Fill(shape, new Vector2(3f * pixel, 4f * pixel), Shadow);
-                Fill(shape, lift, UiPainter.ToColor(shape.color));
-                Border(lift, UiPainter.ToColor(shape.outlineColor), shape.outlineWidth * pixel, closed: true);
-            }
-            else
-            {
-                Border(lift, UiPainter.ToColor(shape.color), shape.outlineWidth * pixel, closed: false);
-            }
+            // The hovered shape waits to be drawn last, so its raised edge lies over its neighbours.
+            if (!shapes[i].IsHovered)
+                DrawShape(shapes[i], map, size, pixel);
         }
+
+        if (registry.Hovered is { IsHovered: true } hovered)
+            DrawShape(hovered, map, size, pixel);
 
         // Names and icons go over every shape, so a neighbour's border never cuts through a name.
         for (var i = 0; i < shapes.Count; i++)
@@ -76,6 +68,23 @@ public sealed class ShapeDrawer : IOverlayDrawer
 
             if (shape.IsHovered && shape.Caption.Length > 0)
                 Caption(shape.Caption, at + new Vector2(0f, textSize * 1.25f), textSize * 0.85f);
+        }
+    }
+
+    private void DrawShape(ShapeSprite shape, MapView map, Vector2 size, float pixel)
+    {
+        var lift = shape.IsHovered ? new Vector2(0f, -HoverLift * pixel) : Vector2.Zero;
+        Project(shape, map, size);
+        if (shape.closed)
+        {
+            if (shape.IsHovered)
+                Fill(shape, new Vector2(3f * pixel, 4f * pixel), Shadow);
+            Fill(shape, lift, UiPainter.ToColor(shape.color));
+            Border(lift, UiPainter.ToColor(shape.outlineColor), shape.outlineWidth * pixel, closed: true);
+        }
+        else
+        {
+            Border(lift, UiPainter.ToColor(shape.color), shape.outlineWidth * pixel, closed: false);
         }
     }
 

@@ -186,10 +186,11 @@ public static class GameWindow
         var nextClick = 0;
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
-            // A click is held for one frame and let go in the next, as a quick tap of the mouse.
-            var pressing = nextClick < clicks.Count && scene.Time.Now >= clicks[nextClick].AtSeconds;
-            if (pressing)
+            // A click is held for one frame and let go in the next, as a quick tap of the mouse; a hover only moves.
+            var pressing = false;
+            if (nextClick < clicks.Count && scene.Time.Now >= clicks[nextClick].AtSeconds)
             {
+                pressing = clicks[nextClick].Press;
                 scene.Input.PointerPosition = clicks[nextClick++].Pixel;
             }
 

@@ -31,6 +31,7 @@ public sealed partial class Manager
     private Action? mainMenuListener;
     private Action? rewardListener;
     private Action? campaignMapListener;
+    private Action? victoryListener;
     private Action? replayListener;
 
     /// <summary>True while the pause panel is in and the battle frozen by it.</summary>
@@ -84,6 +85,15 @@ public sealed partial class Manager
     public void ToMainMenu() => LeaveFor(MissionNames.MainMenu);
 
     public void ToCampaignMap() => LeaveFor(MissionNames.CampaignMap);
+
+    /// <summary>The victory panel's button: back to the map, or after the campaign's last mission on to its closing scene.</summary>
+    public void FromVictoryPanel()
+    {
+        if (endsCampaign)
+            LoadEndingScene();
+        else
+            ToCampaignMap();
+    }
 
     public void ReplayMission() => LeaveFor(Scene.Name);
 
@@ -277,13 +287,14 @@ public sealed partial class Manager
         mainMenuListener = ToMainMenu;
         rewardListener = WatchAdReward;
         campaignMapListener = ToCampaignMap;
+        victoryListener = FromVictoryPanel;
         replayListener = ReplayMission;
         pauseButton?.OnClick.AddListener(pauseListener);
         resumeButton?.OnClick.AddListener(resumeListener);
         surrenderButton?.OnClick.AddListener(surrenderListener);
         toMainMenuButton?.OnClick.AddListener(mainMenuListener);
         extraMoneyButton?.OnClick.AddListener(rewardListener);
-        campaignMapVictory?.OnClick.AddListener(campaignMapListener);
+        campaignMapVictory?.OnClick.AddListener(victoryListener);
         campaignMapDefeat?.OnClick.AddListener(campaignMapListener);
         replayMission?.OnClick.AddListener(replayListener);
         defendButton?.OnClick.AddListener(DefendMode);
@@ -298,7 +309,7 @@ public sealed partial class Manager
         Remove(surrenderButton, surrenderListener);
         Remove(toMainMenuButton, mainMenuListener);
         Remove(extraMoneyButton, rewardListener);
-        Remove(campaignMapVictory, campaignMapListener);
+        Remove(campaignMapVictory, victoryListener);
         Remove(campaignMapDefeat, campaignMapListener);
         Remove(replayMission, replayListener);
     }

@@ -41,6 +41,9 @@ public sealed partial class Manager : Behaviour
     [ContentDoc("Consolation gems earned per second of running battle.")]
     public float gemIncrementAmount = 0.08f;
 
+    [ContentDoc("The campaign's last mission: the victory panel's button opens the closing scene (\"Ending\") instead of the map.")]
+    public bool endsCampaign;
+
     [ContentDoc("The player's gold at the first frame.")]
     [ContentRange(0, 1000000000)]
     public float startGold;

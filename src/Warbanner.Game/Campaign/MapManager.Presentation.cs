@@ -105,8 +105,8 @@ public sealed partial class MapManager
     }
 
     /// <summary>
-    /// The barracks rests switched off while out of view: its pages wait around it (the army page 1400 below), and
-    /// with the panel raised 1400 that page would stand on the map.
+    /// The barracks rests switched off while out of view: its pages then cost nothing to lay out or draw, and none
+    /// of the pages waiting around it can ever stand on the map.
     /// </summary>
     private static void HideShop(UIRect shop) => shop.Owner.SetActive(false);
 
