@@ -6,7 +6,10 @@ namespace Warbanner.Engine.Rendering;
 /// </summary>
 public static class PictureNames
 {
-    /// <summary>"portrait:models/NAME" is that model rendered once in the player's colours.</summary>
+    /// <summary>
+    /// "portrait:models/NAME" is that model rendered once in the player's colours; "portrait:models/NAME@SIDE" in
+    /// that side's colours (an enemy speaker's portrait).
+    /// </summary>
     public const string PortraitPrefix = "portrait:";
 
     /// <summary>Pictures drawn as shapes.</summary>
@@ -34,6 +37,17 @@ public static class PictureNames
         if (picture.StartsWith(PortraitPrefix, StringComparison.Ordinal))
         {
             var model = picture[PortraitPrefix.Length..];
+            var at = model.IndexOf('@', StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var side = model[(at + 1)..];
+                model = model[..at];
+                if (!ModelTeams.TryParse(side, out _))
+                {
+                    return $"no side named '{side}' for the portrait '{picture}'";
+                }
+            }
+
             return modelExists(model) ? null : $"no model named '{model}' for the portrait '{picture}'";
         }
 

@@ -132,6 +132,8 @@ public sealed class BrokenContentTests : IDisposable
         { "scenes/Field.yaml", "ModelRenderer: { model: models/knight, team: blu }", "scenes/Field.yaml:5:", "unknown team 'blu'" },
         { "scenes/Field.yaml", "Image: { picture: ui/stra }", "scenes/Field.yaml:5:", "no picture named 'ui/stra'" },
         { "scenes/Field.yaml", "Image: { picture: \"portrait:models/prince\" }", "scenes/Field.yaml:5:", "no model named 'models/prince'" },
+        { "scenes/Field.yaml", "Image: { picture: \"portrait:models/knight@blu\" }", "scenes/Field.yaml:5:", "no side named 'blu'" },
+        { "scenes/Field.yaml", "Image: { picture: \"portrait:models/prince@red\" }", "scenes/Field.yaml:5:", "no model named 'models/prince'" },
         { "dialogue/talk.yaml", "actors:\n  Narrator:\n    AudioClip: sounds/typing\n  Prince:\n    Portrait: \"portrait:models/prince\"\nconversations: {}\n", "dialogue/talk.yaml:5:", "no model named 'models/prince'" },
     };
 
