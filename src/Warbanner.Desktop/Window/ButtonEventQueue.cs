@@ -44,5 +44,19 @@ internal sealed class ButtonEventQueue
         input.SetButton(button, !blocked && downNow);
     }
 
+    /// <summary>Whether a press of <paramref name="button"/> was heard since the last frame (a quick click included).</summary>
+    public bool HasPress(PointerButton button)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (events[i].Button == button && events[i].Down)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Clear() => count = 0;
 }

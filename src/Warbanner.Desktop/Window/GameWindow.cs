@@ -146,7 +146,8 @@ public static class GameWindow
             audio?.Update();
             var screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var advertTakesPointer = AdvertPanel.HandlePointer(
-                scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left));
+                scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(),
+                Raylib.IsMouseButtonPressed(MouseButton.Left) || clicks.HasPress(PointerButton.Left));
             InputFeeder.Feed(scene.Input, clicks, advertTakesPointer);
             taps.Update(scene);
             var stepStart = CostClock.Now();
