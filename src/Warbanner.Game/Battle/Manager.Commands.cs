@@ -64,7 +64,10 @@ public sealed partial class Manager
         gameOver = true;
     }
 
-    /// <summary>Escape opens the pause panel, and closes it again, while the battle runs.</summary>
+    /// <summary>
+    /// Escape opens the pause panel, and closes it again, while the battle runs; with the surrender question open
+    /// it closes the question first, as its Keep fighting button would.
+    /// </summary>
     private void HandlePauseKey()
     {
         if (!Scene.Input.WasKeyPressed(Key.Escape) || victory || gameOver)
@@ -72,7 +75,11 @@ public sealed partial class Manager
             return;
         }
 
-        if (IsPaused)
+        if (IsPaused && Scene.FindObjectOfType<SurrenderConfirm>() is { IsAsking: true } question)
+        {
+            question.Close();
+        }
+        else if (IsPaused)
         {
             ResumeGame();
         }

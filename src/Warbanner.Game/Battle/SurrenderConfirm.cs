@@ -26,6 +26,9 @@ public sealed class SurrenderConfirm : Behaviour
     /// <summary>Whether the question is open.</summary>
     public bool IsAsking => question is not null && question.ActiveSelf;
 
+    /// <summary>Closes the question, leaving the pause menu open.</summary>
+    public void Close() => question?.SetActive(false);
+
     protected override void OnStart()
     {
         manager = Scene.FindObjectOfType<Manager>();

@@ -166,11 +166,15 @@ public sealed class BattleFeedbackTests
         Assert.False(kit.Find("Surrender Question").ActiveSelf);
         Assert.True(kit.Manager.IsPaused);
 
+        // Escape answers the question first, then leaves the pause menu.
         kit.Tap(kit.Find("Surrender Ask Button"));
         kit.Scene.Input.TapKey(Key.Escape);
         kit.Step();
-        kit.Step();
         Assert.False(kit.Find("Surrender Question").ActiveSelf);
+        Assert.True(kit.Manager.IsPaused);
+        kit.Scene.Input.TapKey(Key.Escape);
+        kit.Step();
+        Assert.False(kit.Manager.IsPaused);
         Assert.False(kit.Manager.gameOver);
     }
 
