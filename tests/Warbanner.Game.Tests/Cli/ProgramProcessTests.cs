@@ -33,7 +33,14 @@ public sealed class ProgramProcessTests : IDisposable
         var file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "not a folder");
 
-        var (code, output, errors) = RunProgram(display, args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal)).ToArray());
+        var given = args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal)).ToList();
+        if (!given.Contains("--data-dir"))
+        {
+            // A folder of its own, so a game running beside the tests never holds it.
+            given.AddRange(["--data-dir", Path.Combine(folder, "data")]);
+        }
+
+        var (code, output, errors) = RunProgram(display, given.ToArray());
 
         Assert.True(code == exitCode, $"{why}: exit {code}\n{errors}");
         Assert.Equal(string.Empty, output);
