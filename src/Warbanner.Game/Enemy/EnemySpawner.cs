@@ -41,6 +41,9 @@ public sealed class EnemySpawner : Behaviour
     private Manager? manager;
     private SceneObject? enemyParent;
 
+    /// <summary>Units released so far.</summary>
+    public int Released { get; private set; }
+
     protected override void OnStart()
     {
         enemyParent = Scene.Find("Enemies");
@@ -89,5 +92,6 @@ public sealed class EnemySpawner : Behaviour
         }
 
         unit.SetParent(enemyParent);
+        Released++;
     }
 }

@@ -42,6 +42,9 @@ public sealed class MiniCastleSpawner : Behaviour
     private SceneObject? playerParent;
     private Manager? manager;
 
+    /// <summary>Units spawned so far, for either side.</summary>
+    public int Spawned { get; private set; }
+
     protected override void OnStart()
     {
         enemyParent = Scene.Find("Enemies");
@@ -87,5 +90,6 @@ public sealed class MiniCastleSpawner : Behaviour
         }
 
         spawned.SetParent(enemy ? enemyParent : playerParent);
+        Spawned++;
     }
 }
