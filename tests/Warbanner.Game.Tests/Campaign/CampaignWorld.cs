@@ -18,7 +18,13 @@ internal sealed class CampaignWorld
 {
     private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static readonly Lazy<ContentLoader> SharedLoader = new(() => GameContent.CreateLoader(ContentFolder));
+    // Read in full once, before any world uses it: worlds of several test classes then only clone what is loaded.
+    private static readonly Lazy<ContentLoader> SharedLoader = new(() =>
+    {
+        var loader = GameContent.CreateLoader(ContentFolder);
+        loader.CheckAll();
+        return loader;
+    });
 
     private static readonly Lazy<Translations> SharedTexts = new(() => Translations.Load(Path.Combine(ContentFolder, TranslationTable.Folder)));
 
