@@ -7,7 +7,9 @@ public sealed class ConversationDatabaseTests
 {
     private const string File = "content/dialogue/test.yaml";
 
-    internal static string SamplePath => Path.Combine(AppContext.BaseDirectory, "content", "dialogue", "sample.yaml");
+    internal static string SamplePath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "dialogue", "sample.yaml");
+
+    private static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "content", "dialogue");
 
     internal static ConversationDatabase Sample() =>
         ConversationDatabase.Parse(SamplePath, System.IO.File.ReadAllText(SamplePath));
@@ -35,10 +37,10 @@ public sealed class ConversationDatabaseTests
     {
         var errors = new List<ContentError>();
 
-        var databases = ConversationDatabase.LoadFolder(Path.GetDirectoryName(SamplePath)!, errors);
+        var databases = ConversationDatabase.LoadFolder(ShippedFolder, errors);
 
         Assert.Empty(errors);
-        Assert.Contains(databases, d => d.Name == "dialogue/sample");
+        Assert.Contains(databases, d => d.Name == "dialogue/campaign");
     }
 
     public static TheoryData<string, int, string> WrongFiles => new()
