@@ -93,6 +93,13 @@ public static class Launcher
             return ExitBadArguments;
         }
 
+        // Before anything is read or claimed: without a display there is nothing to play.
+        if (!GameWindow.HasDisplay(out var noDisplay))
+        {
+            errors.WriteLine($"Warbanner: cannot open a window: {noDisplay}");
+            return GameWindow.ExitNoDisplay;
+        }
+
         var loader = GameContent.CreateLoader(contentDir);
         var sceneName = options.Scene ?? StartScenes.FirstOrDefault(loader.HasScene);
         if (options.Stress == 0 && (sceneName is null || !loader.HasScene(sceneName)))

@@ -74,7 +74,7 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(40, after.GetInt("gems"));
     }
 
-    private static (int Code, string Output, string Errors) RunProgram(string? display, string[] args)
+    private (int Code, string Output, string Errors) RunProgram(string? display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -86,6 +86,13 @@ public sealed class ProgramProcessTests : IDisposable
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (!args.Contains("--data-dir"))
+        {
+            // Never the player's own folder, which another test of this run may hold.
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(Path.Combine(folder, "data-" + Guid.NewGuid().ToString("N")));
         }
 
         start.ArgumentList.Add("--content");
