@@ -2,8 +2,8 @@ namespace Warbanner.Engine.Services;
 
 /// <summary>
 /// The folder that keeps the player's progress, settings, analytics logs and screenshots.
-/// Only a save creates it (each writer makes the folder before writing), so a run that never
-/// saves leaves nothing behind.
+/// A run that plays claims it at start (<see cref="DataFolderLock"/>, which makes it and proves it
+/// writable); each writer still makes the folder before writing, for the tools that only read it.
 /// </summary>
 public sealed class DataFolder
 {
