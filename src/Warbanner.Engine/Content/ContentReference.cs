@@ -53,6 +53,12 @@ public static class ContentReference
             foreach (var field in fields)
             {
                 var doc = field.GetCustomAttribute<ContentDocAttribute>()?.Text ?? string.Empty;
+                if (field.GetCustomAttribute<ContentRangeAttribute>() is { } range)
+                {
+                    // The check refuses anything outside, so the reference says what is allowed.
+                    doc = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{doc}{(doc.Length > 0 ? " " : string.Empty)}(from {range.Min} to {range.Max})");
+                }
+
                 output.WriteLine($"| `{field.Name}` | {TypeName(field.FieldType)} | {doc.Replace("|", "\\|", StringComparison.Ordinal)} |");
             }
         }
