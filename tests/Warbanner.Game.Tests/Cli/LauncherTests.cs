@@ -48,7 +48,8 @@ public sealed class LauncherTests
     [Fact]
     public void A_headless_run_ends_with_one_json_line_of_its_figures()
     {
-        var (code, output, errors) = Run("--headless", "--scene", "Sandbox", "--seconds", "5", "--seed", "9", "--content", ShippedContent);
+        using var data = new TempData();
+        var (code, output, errors) = Run("--headless", "--scene", "Sandbox", "--seconds", "5", "--seed", "9", "--content", ShippedContent, "--data-dir", data.Path);
 
         Assert.True(code == 0, errors);
         var last = output.TrimEnd().Split('\n')[^1];
@@ -69,7 +70,8 @@ public sealed class LauncherTests
     [Fact]
     public void The_stress_battle_runs_headless_with_the_units_asked_for()
     {
-        var (code, output, errors) = Run("--headless", "--stress", "60", "--seconds", "20", "--content", ShippedContent);
+        using var data = new TempData();
+        var (code, output, errors) = Run("--headless", "--stress", "60", "--seconds", "20", "--content", ShippedContent, "--data-dir", data.Path);
 
         Assert.True(code == 0, errors);
         using var json = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
@@ -178,6 +180,20 @@ public sealed class LauncherTests
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
+        }
+    }
+
+    /// <summary>A data folder of the test's own, so a run of the suite never touches the player's progress.</summary>
+    private sealed class TempData : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "warbanner-launcher-" + Guid.NewGuid().ToString("N"));
+
+        public void Dispose()
+        {
+            if (Directory.Exists(Path))
+            {
+                Directory.Delete(Path, recursive: true);
+            }
         }
     }
 }
