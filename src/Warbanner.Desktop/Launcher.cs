@@ -10,6 +10,7 @@ using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Frontend;
 using Warbanner.Game.Campaign;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
@@ -330,6 +331,7 @@ public static class Launcher
     {
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
         services.InstallInto(scene);
+        SceneFallback.Install(scene, StartScenes);
         scene.Log.AddSink(line =>
         {
             if (line.Level != LogLevel.Info)
