@@ -4,7 +4,7 @@ using System.Runtime.Intrinsics.X86;
 namespace Warbanner.Engine;
 
 /// <summary>
-/// Tells the processor which objects a walk over every unit will reach a few steps ahead, so their memory is on its
+/// Prefetch hints: tell the processor which objects a walk over every unit will reach a few steps ahead, so their memory is on its
 /// way while the current one is worked on. A battle's units lie scattered over the heap and each walk reads a few
 /// of their objects; without the hint every one of those reads waits for memory in turn. A hint reads nothing and
 /// cannot fail: on a processor without it, or for an object the collector has just moved, it does nothing.
