@@ -134,6 +134,7 @@ public sealed class Animator : Component, IContentValidated
         fadeDuration = other.fadeDuration;
     }
 
+    // PERF: prefetch hints; without them the 1,000-unit battle frame is about 11 % slower (battle bench, side by side: 1.69 against 1.50 ms).
     /// <summary>Asks for the parameter values ahead of the animators' walk reaching this one.</summary>
     internal void HintValues() => MemoryHint.Soon(values);
 

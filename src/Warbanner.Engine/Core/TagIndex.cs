@@ -97,20 +97,11 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
             state.Motion++;
         }
 
-        if (state.World is not null)
+        var index = Slot(state, obj, out var present);
+        if (index >= 0 && !present)
         {
-            state.Stale = true;
-            return;
+            state.Members.Insert(index, obj);
         }
-
-        var list = state.Members;
-        var index = FindSlot(list, obj.CreationIndex);
-        if (index < list.Count && ReferenceEquals(list[index], obj))
-        {
-            return;
-        }
-
-        list.Insert(index, obj);
     }
 
     private void RemoveFrom(string tag, SceneObject obj)
@@ -131,18 +122,30 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
             }
         }
 
+        var index = Slot(state, obj, out var present);
+        if (present)
+        {
+            state.Members.RemoveAt(index);
+        }
+    }
+
+    /// <summary>
+    /// Where <paramref name="obj"/> sits, or would sit, among the tag's members in creation order; -1 while the
+    /// members are gathered from the whole world instead, when a change only marks them to be gathered afresh.
+    /// </summary>
+    private static int Slot(TagState state, SceneObject obj, out bool present)
+    {
+        present = false;
         if (state.World is not null)
         {
             state.Stale = true;
-            return;
+            return -1;
         }
 
         var list = state.Members;
         var index = FindSlot(list, obj.CreationIndex);
-        if (index < list.Count && ReferenceEquals(list[index], obj))
-        {
-            list.RemoveAt(index);
-        }
+        present = index < list.Count && ReferenceEquals(list[index], obj);
+        return index;
     }
 
     /// <summary>First position whose creation index is not below <paramref name="creationIndex"/>.</summary>

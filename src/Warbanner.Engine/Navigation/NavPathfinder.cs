@@ -249,7 +249,7 @@ internal sealed class NavPathfinder
     }
 
     // Greedy line-of-sight smoothing over the cell centres and then the goal: from each corner, gallop along the
-    // cell path to the farthest point still in sight, then narrow down by halving. Neighbouring points always see
+    // cell path to the farthest point still in sight, then narrow down by binary search. Neighbouring points always see
     // each other (the goal sees the last cell), so every segment written is walkable.
     private void PullTight(Vector2 start, Vector2 goal, int count, float height, NavPath path)
     {

@@ -6,9 +6,8 @@ namespace Warbanner.Engine.Services;
 /// atomically and keeps the previous one as ".bak". A damaged file is set aside with a warning
 /// and the store falls back to the backup, else starts empty; a bad file never throws.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed class FilePreferenceStore : PreferenceStore
 {
-    private readonly PreferenceValues values;
     private readonly Action<string>? warn;
     private bool mainFileStuck;
     private bool toldReadOnly;
@@ -41,22 +40,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Where the values came from when the store was opened.</summary>
     public SavedFileSource Source { get; }
 
-    /// <summary>True when something changed since the last successful flush.</summary>
-    public bool HasUnflushedChanges => values.IsDirty;
-
-    public int GetInt(string key, int defaultValue = 0) => values.Get(key, defaultValue);
-
-    public void SetInt(string key, int value) => values.Set(key, value);
-
-    public bool HasKey(string key) => values.Has(key);
-
-    public void DeleteKey(string key) => values.Delete(key);
-
-    public void DeleteAll() => values.Clear();
-
-    public IReadOnlyList<string> Keys => values.SortedKeys();
-
-    public void Flush()
+    public override void Flush()
     {
         if (!values.IsDirty)
             return;
@@ -94,5 +78,5 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>Saves what is pending; the host calls it when the program ends.</summary>
     public void Close() => Flush();
 
-    public void Dispose() => Flush();
+    public override void Dispose() => Flush();
 }

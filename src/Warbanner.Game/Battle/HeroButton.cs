@@ -14,6 +14,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
     private const int HeroSpawnPoint = 1;
     private const float SmokeSeconds = 2f;
 
+    [RuntimeState]
     public Manager? manager;
 
     [ContentDoc("The hero fielded by a press.")]
@@ -25,6 +26,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
     [ContentDoc("Image over the button: its fill shows the cooldown and, while it takes the pointer, it blocks presses.")]
     public SceneObject? disablerPanel;
 
+    [RuntimeState]
     public bool startTimer;
 
     [ContentDoc("Cooldown in seconds, counted from the hero's death.")]
@@ -37,7 +39,9 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
     [ContentDoc("Label showing the price.")]
     public Label? heroCostTextUI;
 
+    [RuntimeState]
     public float currentDisableTime;
+    [RuntimeState]
     public Image? spriteImage;
 
     private static readonly Colour Unusable = Colour.FromBytes(70, 70, 70);

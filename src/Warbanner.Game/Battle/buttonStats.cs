@@ -20,15 +20,21 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
     public const string NotEnoughGoldKey = "Battle/NotEnoughGold";
     public const string NoFreeZoneKey = "Battle/NoFreeZone";
 
+    [RuntimeState]
     public SceneObject? mainCamera;
+    [RuntimeState]
     public SceneObject? stats;
+    [RuntimeState]
     public Manager? manager;
+    [RuntimeState]
     public CharacterManager? characterManager;
 
     [ContentDoc("When set, dragging from the button is refused.")]
     public bool disableDrag = true;
 
+    [RuntimeState]
     public int unitIndex;
+    [RuntimeState]
     public Image? spriteImage;
 
     private static readonly Colour Unusable = Colour.FromBytes(70, 70, 70);

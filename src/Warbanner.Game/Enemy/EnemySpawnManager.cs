@@ -49,38 +49,50 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     public List<int> enemyLevels = new();
 
     /// <summary>The fielded kinds, built at the first frame: position 0 is the gatherer, the rest fight.</summary>
+    [RuntimeState]
     public List<Troop> enemyTroops = new();
 
     [ContentDoc("Smoke shown where an enemy unit appears.")]
     public Template? deploySmoke;
 
+    [RuntimeState]
     public Manager? manager;
 
+    [RuntimeState]
     public List<SceneObject> enemySpawnPoints = new();
 
+    [RuntimeState]
     public CharacterManager? characterManager;
 
+    [RuntimeState]
     public SceneObject? enemyParent;
 
     /// <summary>Enemy gatherers alive: raised here, lowered by a gatherer's death.</summary>
+    [RuntimeState]
     public int currentGatherers;
 
+    [RuntimeState]
     public bool startSpawnDone;
 
     [ContentDoc("Seconds before the commander's first decision.")]
     public float startWait = 1f;
 
+    [RuntimeState]
     public List<SceneObject> enemyDeployZonesUnsorted = new();
 
+    [RuntimeState]
     public List<SceneObject> enemyDeployZones = new();
 
     /// <summary>One entry per enemy deploy zone, sorted by name; true while a unit holds it.</summary>
+    [RuntimeState]
     public List<bool> deployStatus = new();
 
     /// <summary>Fighting units sent to zones since the last attack order, fallen ones included.</summary>
+    [RuntimeState]
     public List<SceneObject> deployedUnits = new();
 
     /// <summary>The attack is ordered once this many units were sent to the zones.</summary>
+    [RuntimeState]
     public int attackUnits;
 
     /// <summary>How many waves the commander has sent at the player so far (the HUD warns of each).</summary>

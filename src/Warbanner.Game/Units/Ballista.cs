@@ -26,8 +26,10 @@ public class Ballista : Character
     [ContentDoc("Seconds of engaging between two shots.")]
     public float attackDelay = 2f;
 
+    [RuntimeState]
     public float currAttackDelay;
 
+    [RuntimeState]
     public bool boltShot;
 
     protected override void StartAttacking()

@@ -26,8 +26,10 @@ public class Catapult : Character
     [ContentDoc("Seconds of engaging between two shots.")]
     public float attackDelay = 2f;
 
+    [RuntimeState]
     public float currAttackDelay;
 
+    [RuntimeState]
     public bool rockShot;
 
     protected override void StartAttacking()

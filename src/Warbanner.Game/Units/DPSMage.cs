@@ -24,8 +24,10 @@ public class DPSMage : Character
     [ContentRange(0, 10000)]
     public float projectileSpeed = 5f;
 
+    [RuntimeState]
     public bool startAttack;
 
+    [RuntimeState]
     public float fireTimer;
 
     [ContentDoc("Seconds between casts.")]

@@ -1,29 +1,11 @@
-using Warbanner.Engine;
-
 namespace Warbanner.Game.Units.Projectiles;
 
 /// <summary>
 /// An archer's arrow: the one unit projectile that a holy shield stops and a shield blunts. It is spent on a
 /// protected unit without harming it, and deals half its damage to a shielded one.
 /// </summary>
-public sealed class ArcherArrow : SidedProjectile
+public sealed class ArcherArrow : UnitArrow
 {
-    public SceneObject? arrowOwner;
-
-    public string archerTag = string.Empty;
-
-    public override SceneObject? Shooter
-    {
-        get => arrowOwner;
-        set => arrowOwner = value;
-    }
-
-    public override string ShooterTag
-    {
-        get => archerTag;
-        set => archerTag = value;
-    }
-
     protected override bool TurnsEveryPhysicsStep => true;
 
     protected override void StrikeUnit(Character unit) => ArrowRule.Strike(unit, damage, Transform.Position);

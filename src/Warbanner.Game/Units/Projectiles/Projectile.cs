@@ -22,8 +22,10 @@ public abstract class Projectile : Behaviour
     [ContentDoc("The projectile's physics body; the one on the same object when left empty.")]
     public Rigidbody? rb;
 
+    [RuntimeState]
     public bool hit;
 
+    [RuntimeState]
     public bool velocitySet;
 
     [ContentDoc("Seconds of flight after which a projectile that struck nothing is removed.")]
