@@ -56,6 +56,9 @@ public sealed class LocalServices : IDisposable
 
     public SystemLinkOpener LinkOpener { get; }
 
+    /// <summary>Set by the menu's Quit; the host ends the run once it is.</summary>
+    public QuitRequest Quit { get; } = new();
+
     /// <summary>Captures written to the data folder's screenshots/ folder.</summary>
     public ScreenCaptureQueue ScreenCapture { get; }
 
@@ -109,6 +112,7 @@ public sealed class LocalServices : IDisposable
         services.Set<IAdvertising>(Advertising);
         services.Set<ILinkOpener>(LinkOpener);
         services.Set<IScreenCapture>(ScreenCapture);
+        services.Set(Quit);
     }
 
     /// <summary>
@@ -137,6 +141,7 @@ public sealed class LocalServices : IDisposable
         services.Set<IAdvertising>(new HouseAdvertising(settings));
         services.Set<ILinkOpener>(new RecordingLinkOpener());
         services.Set<IScreenCapture>(new ScreenCaptureQueue(Path.Combine(Path.GetTempPath(), DataFolder.AppFolderName, ScreenCaptureQueue.FolderName)));
+        services.Set(new QuitRequest());
     }
 
     /// <summary>Saves the settings now (the settings screen calls it when the player leaves it).</summary>

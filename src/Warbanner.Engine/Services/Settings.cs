@@ -13,6 +13,11 @@ public sealed class Settings
 {
     public const string DefaultLanguage = "English";
     public const string DefaultChatLink = "https://discord.gg/warbanner";
+    public const int MinWindowWidth = 640;
+    public const int MinWindowHeight = 360;
+
+    /// <summary>The frame caps the settings panel offers, 0 meaning none.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
 
     private readonly List<KeyValuePair<string, string>> unknownLines = [];
     private float masterVolume = 1f;
@@ -21,6 +26,9 @@ public sealed class Settings
     private string language = DefaultLanguage;
     private string chatLink = DefaultChatLink;
     private bool mainFileStuck;
+    private int windowWidth = 1280;
+    private int windowHeight = 720;
+    private int frameCap = 60;
 
     /// <summary>The translation table's language; an empty name keeps the current one.</summary>
     public string Language
@@ -50,7 +58,33 @@ public sealed class Settings
         set => chatLink = IsHttpsLink(value) ? value : chatLink;
     }
 
-    public bool Fullscreen { get; set; }
+    /// <summary>The old full-screen switch, kept in step with <see cref="WindowMode"/> for older settings files.</summary>
+    public bool Fullscreen
+    {
+        get => WindowMode != WindowMode.Windowed;
+        set => WindowMode = value ? (WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode) : WindowMode.Windowed;
+    }
+
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+
+    /// <summary>The windowed size; full screen and borderless use the monitor's own.</summary>
+    public int WindowWidth { get => windowWidth; set => windowWidth = value >= MinWindowWidth ? value : windowWidth; }
+
+    public int WindowHeight { get => windowHeight; set => windowHeight = value >= MinWindowHeight ? value : windowHeight; }
+
+    /// <summary>Where the window last stood on the desktop; null until the game has once been closed from a window.</summary>
+    public (int X, int Y)? WindowPosition { get; set; }
+
+    /// <summary>Frames a second the game draws at most; 0 for no cap. Only the choices of <see cref="FrameCaps"/> are kept.</summary>
+    public int FrameCap { get => frameCap; set => frameCap = Array.IndexOf(FrameCaps, value) >= 0 ? value : frameCap; }
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Stops the game's clock while the window is in the background.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>The developer keys (left Shift screenshots, the pitch test); off in a player's normal run.</summary>
+    public bool DeveloperTools { get; set; }
 
     /// <summary>Where these settings were read from.</summary>
     public SavedFileSource Source { get; private set; }
@@ -123,6 +157,16 @@ public sealed class Settings
             new("adConsent", AdConsent is { } consent ? FormatBool(consent) : "unset"),
             new("chatLink", TextEscaping.Escape(ChatLink)),
             new("fullscreen", FormatBool(Fullscreen)),
+            new("windowMode", WindowModeName(WindowMode)),
+            new("windowWidth", WindowWidth.ToString(CultureInfo.InvariantCulture)),
+            new("windowHeight", WindowHeight.ToString(CultureInfo.InvariantCulture)),
+            new("windowPosition", WindowPosition is { } at
+                ? at.X.ToString(CultureInfo.InvariantCulture) + "," + at.Y.ToString(CultureInfo.InvariantCulture)
+                : "unset"),
+            new("frameCap", FrameCap.ToString(CultureInfo.InvariantCulture)),
+            new("vsync", FormatBool(VSync)),
+            new("pauseOnFocusLoss", FormatBool(PauseOnFocusLoss)),
+            new("developerTools", FormatBool(DeveloperTools)),
         ];
         lines.AddRange(unknownLines);
         return lines;
@@ -183,6 +227,46 @@ public sealed class Settings
                     return false;
                 Fullscreen = fullscreen;
                 return true;
+            case "windowMode":
+                if (!TryWindowMode(value, out var mode))
+                    return false;
+                WindowMode = mode;
+                return true;
+            case "windowWidth":
+                if (!TryInt(value, MinWindowWidth, out var width))
+                    return false;
+                WindowWidth = width;
+                return true;
+            case "windowHeight":
+                if (!TryInt(value, MinWindowHeight, out var height))
+                    return false;
+                WindowHeight = height;
+                return true;
+            case "windowPosition":
+                if (!TryPosition(value, out var position))
+                    return false;
+                WindowPosition = position;
+                return true;
+            case "frameCap":
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cap) || Array.IndexOf(FrameCaps, cap) < 0)
+                    return false;
+                FrameCap = cap;
+                return true;
+            case "vsync":
+                if (!TryBool(value, out var vsync))
+                    return false;
+                VSync = vsync;
+                return true;
+            case "pauseOnFocusLoss":
+                if (!TryBool(value, out var pause))
+                    return false;
+                PauseOnFocusLoss = pause;
+                return true;
+            case "developerTools":
+                if (!TryBool(value, out var dev))
+                    return false;
+                DeveloperTools = dev;
+                return true;
             default:
                 unknownLines.Add(new(name, value));
                 return true;
@@ -209,6 +293,45 @@ public sealed class Settings
         if (!TryBool(value, out var given))
             return false;
         consent = given;
+        return true;
+    }
+
+    public static string WindowModeName(WindowMode mode) => mode switch
+    {
+        WindowMode.Borderless => "borderless",
+        WindowMode.FullScreen => "fullscreen",
+        _ => "windowed",
+    };
+
+    private static bool TryWindowMode(string value, out WindowMode mode)
+    {
+        foreach (var candidate in Enum.GetValues<WindowMode>())
+        {
+            if (string.Equals(value, WindowModeName(candidate), StringComparison.OrdinalIgnoreCase))
+            {
+                mode = candidate;
+                return true;
+            }
+        }
+
+        mode = WindowMode.Windowed;
+        return false;
+    }
+
+    private static bool TryInt(string value, int min, out int result) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out result) && result >= min && result <= 16384;
+
+    private static bool TryPosition(string value, out (int X, int Y)? position)
+    {
+        position = null;
+        if (string.Equals(value, "unset", StringComparison.OrdinalIgnoreCase))
+            return true;
+        var comma = value.IndexOf(',', StringComparison.Ordinal);
+        if (comma < 0
+            || !int.TryParse(value.AsSpan(0, comma), NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
+            || !int.TryParse(value.AsSpan(comma + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var y))
+            return false;
+        position = (x, y);
         return true;
     }
 

@@ -403,7 +403,9 @@ public sealed partial class Manager : Behaviour
     private int ReadMissionIndex()
     {
         missionNumbered = MissionNames.TryReadIndex(Scene.Name, out var index);
-        return index;
+        // The endless battle ("Enemy 28") plays at the strength of the number it ends with: the heroes and the
+        // rewarded gold are there, while nothing of it is ever saved as a won mission.
+        return missionNumbered ? index : MissionNames.TrailingNumber(Scene.Name);
     }
 
     private void ReportMissionStart()

@@ -26,4 +26,11 @@ public static class MissionNames
         index = 0;
         return false;
     }
+
+    /// <summary>The number after the last blank ("Enemy 28" is 28); 0 when the name does not end with one.</summary>
+    public static int TrailingNumber(string sceneName)
+    {
+        var blank = sceneName.LastIndexOf(' ');
+        return blank >= 0 && int.TryParse(sceneName.AsSpan(blank + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : 0;
+    }
 }

@@ -181,17 +181,15 @@ public sealed class MapManagerTests
     }
 
     [Fact]
-    public void Back_to_the_menu_without_a_menu_scene_stays_on_the_map_with_a_log_line()
+    public void Back_to_the_menu_leaves_the_map_for_the_main_menu()
     {
         var world = new CampaignWorld("Campaign Map", 0);
         world.Seconds(0.2);
 
-        world.Map.BackToMenu();
+        world.Scene.Find("Map Canvas/Back Button")!.GetComponent<Button>()!.Click();
         world.Seconds(0.5);
 
-        Assert.Equal("Campaign Map", world.Scene.Name);
-        Assert.True(world.Scene.Log.Contains("Main Menu"));
-        Assert.True(world.Scene.Tweens().IsActive(RegionHandler.BlinkTweenId)); // the map goes on as it was
+        Assert.Equal("Main Menu", world.Scene.Name);
     }
 
     [Fact]

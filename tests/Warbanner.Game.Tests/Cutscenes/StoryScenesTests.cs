@@ -76,7 +76,7 @@ public sealed class StoryScenesTests
     }
 
     [Fact]
-    public void The_ending_tells_the_close_and_leaves_for_the_map_while_no_menu_ships()
+    public void The_ending_tells_the_close_and_leaves_for_the_main_menu()
     {
         var world = new CampaignWorld("Ending", CampaignWorld.WonThrough(15));
         world.Driver.Until("the ending conversation starts", () => world.Conversations.CurrentTitle == "Ending", 5);
@@ -84,7 +84,7 @@ public sealed class StoryScenesTests
         world.Driver.Until("the ending leaves its scene", () => world.Scene.Name != "Ending" || ContinuePressed(world), 120);
         world.Seconds(0.5);
 
-        Assert.Equal("Campaign Map", world.Scene.Name);
+        Assert.Equal("Main Menu", world.Scene.Name);
     }
 
     /// <summary>Presses Space when a line is typed out; false, so a wait goes on until its own condition.</summary>

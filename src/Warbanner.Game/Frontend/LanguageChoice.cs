@@ -1,0 +1,18 @@
+using Warbanner.Engine;
+using Warbanner.Engine.Services;
+
+namespace Warbanner.Game.Frontend;
+
+/// <summary>The language panel's buttons: each names its language, and choosing it re-renders every label at once.</summary>
+public sealed class LanguageChoice : Behaviour
+{
+    public void Choose(string language)
+    {
+        if (Scene.Services.TryGet<ITranslations>() is { } texts && !texts.SetLanguage(language))
+        {
+            Log.Warning($"no texts for the language '{language}'");
+        }
+
+        SettingsPanel.Save(Scene);
+    }
+}
