@@ -140,7 +140,7 @@ public sealed class MixRecordingTests : IDisposable
     public void A_stress_battle_of_hundreds_of_blows_stays_under_the_ceiling()
     {
         var path = Path.Combine(folder, "stress.wav");
-        var (code, report, errors) = Headless("--headless", "--stress", "300", "--seconds", "40", "--record-audio", path);
+        var (code, report, errors) = Headless("--headless", "--stress", "300", "--seconds", "40", "--data-dir", Path.Combine(folder, "data"), "--record-audio", path);
 
         Assert.True(code == 0, errors);
         Assert.Equal(0, report.GetProperty("errors").GetInt32());
