@@ -12,6 +12,7 @@ using Warbanner.Game;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Frontend;
 using Warbanner.Game.Campaign;
+using Warbanner.Game.DevTools;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
@@ -110,12 +111,14 @@ public static class Launcher
         }
 
         using var services = OpenServices(options, contentDir, errors);
+        // A plain start opens the window at the size the player left it; pictures and measurements keep theirs.
+        var keptSize = !options.WindowSizeGiven && options.Screenshot is null && options.MeasureFrames == 0;
 
         var windowOptions = new WindowOptions
         {
             ContentFolder = contentDir,
-            Width = options.Width,
-            Height = options.Height,
+            Width = keptSize ? services.Settings.WindowWidth : options.Width,
+            Height = keptSize ? services.Settings.WindowHeight : options.Height,
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
             ScreenshotClicks = options.Clicks,
@@ -295,6 +298,8 @@ public static class Launcher
             services.Preferences.SetInt(key, value);
         }
 
+        services.Settings.DeveloperRun = options.Dev;
+
         return services;
     }
 
@@ -332,6 +337,10 @@ public static class Launcher
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
         services.InstallInto(scene);
         SceneFallback.Install(scene, StartScenes);
+        // F12 screenshots in every scene, kept across scene changes.
+        var tools = scene.Create("Developer Tools");
+        tools.AddComponent(new TakeScreenshot());
+        scene.KeepOnSceneChange(tools);
         scene.Log.AddSink(line =>
         {
             if (line.Level != LogLevel.Info)

@@ -6,7 +6,7 @@ namespace Warbanner.Desktop.Cli;
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay]\n" +
+        "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
         "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
@@ -52,6 +52,9 @@ public static class CommandLine
                 case "--content-reference":
                     options.ContentReference = true;
                     break;
+                case "--dev":
+                    options.Dev = true;
+                    break;
                 case "--autoplay":
                     options.Autoplay = true;
                     break;
@@ -84,9 +87,11 @@ public static class CommandLine
                     break;
                 case "--width":
                     options.Width = WindowSize(arg, Value(args, ref i));
+                    options.WindowSizeGiven = true;
                     break;
                 case "--height":
                     options.Height = WindowSize(arg, Value(args, ref i));
+                    options.WindowSizeGiven = true;
                     break;
                 case "--seed":
                     var seedText = Value(args, ref i);

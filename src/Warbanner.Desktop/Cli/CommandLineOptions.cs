@@ -11,6 +11,12 @@ public sealed class CommandLineOptions
 
     public bool Autoplay { get; set; }
 
+    /// <summary>The developer keys for this run (left Shift screenshots, the pitch test).</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>True when --width or --height was given; otherwise the window opens at the size the settings keep.</summary>
+    public bool WindowSizeGiven { get; set; }
+
     public bool ContentReference { get; set; }
 
     public string? Scene { get; set; }

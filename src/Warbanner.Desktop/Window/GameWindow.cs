@@ -6,6 +6,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Platform;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Desktop.Window;
 
@@ -132,9 +133,13 @@ public static class GameWindow
         var captures = new CaptureWriter(options.ErrorOutput);
         var clicks = new ButtonEventQueue();
         GlfwButtonHook.TryInstall(clicks);
-        while (!Raylib.WindowShouldClose())
+        var window = scene.Services.TryGet<Settings>() is { } settings ? new WindowSettings(settings) : null;
+        window?.Restore();
+        var quit = scene.Services.TryGet<QuitRequest>();
+        while (!Raylib.WindowShouldClose() && quit?.Requested != true)
         {
-            HandleWindowKeys(debug);
+            HandleWindowKeys(debug, window);
+            window?.Update();
             if (ranges is not null)
             {
                 ranges.ShowAll = debug.Visible;
@@ -151,7 +156,11 @@ public static class GameWindow
             InputFeeder.Feed(scene.Input, clicks, advertTakesPointer);
             taps.Update(scene);
             var stepStart = CostClock.Now();
-            scene.Step(MathF.Min(frame, MaxStep));
+            if (window?.PausedByFocus != true)
+            {
+                scene.Step(MathF.Min(frame, MaxStep));
+            }
+
             recording?.Update(scene);
             var stepMs = DebugOverlay.Milliseconds(stepStart);
             Raylib.BeginDrawing();
@@ -160,15 +169,25 @@ public static class GameWindow
             Raylib.EndDrawing();
             captures.Update(scene);
         }
+
+        // Closing saves everything pending (the services, as the program ends); the window's place goes with it.
+        window?.RememberPlace();
     }
 
-    private static void HandleWindowKeys(DebugOverlay debug)
+    private static void HandleWindowKeys(DebugOverlay debug, WindowSettings? window)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            // Borderless windowed is the fullscreen that switches reliably on every desktop we tried.
-            Raylib.ToggleBorderlessWindowed();
+            if (window is not null)
+            {
+                window.ToggleFullScreen();
+            }
+            else
+            {
+                // Borderless windowed is the fullscreen that switches reliably on every desktop we tried.
+                Raylib.ToggleBorderlessWindowed();
+            }
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))

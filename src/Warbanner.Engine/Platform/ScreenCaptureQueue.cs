@@ -8,7 +8,7 @@ namespace Warbanner.Engine.Platform;
 /// </summary>
 public sealed class ScreenCaptureQueue : IScreenCapture
 {
-    public const string FolderName = "screenshots";
+    public const string FolderName = "Screenshots";
     public const string Extension = ".png";
 
     // Characters that some desktop refuses in a file name; refused everywhere so a name works on every machine.
@@ -28,7 +28,7 @@ public sealed class ScreenCaptureQueue : IScreenCapture
 
     public IReadOnlyList<ScreenCaptureRequest> PendingCaptures => pending;
 
-    /// <summary>Captures kept in the data folder's screenshots/ folder.</summary>
+    /// <summary>Captures kept in the data folder's Screenshots folder.</summary>
     public static ScreenCaptureQueue For(DataFolder data, Action<string>? log = null) =>
         new(data.FilePath(FolderName), log);
 

@@ -59,7 +59,7 @@ public sealed class LocalServices : IDisposable
     /// <summary>Set by the menu's Quit; the host ends the run once it is.</summary>
     public QuitRequest Quit { get; } = new();
 
-    /// <summary>Captures written to the data folder's screenshots/ folder.</summary>
+    /// <summary>Captures written to the data folder's Screenshots folder.</summary>
     public ScreenCaptureQueue ScreenCapture { get; }
 
     private Action<string>? Warn { get; }

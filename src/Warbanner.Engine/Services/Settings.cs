@@ -86,6 +86,11 @@ public sealed class Settings
     /// <summary>The developer keys (left Shift screenshots, the pitch test); off in a player's normal run.</summary>
     public bool DeveloperTools { get; set; }
 
+    /// <summary>The developer keys for this run only (--dev); never written to the file.</summary>
+    public bool DeveloperRun { get; set; }
+
+    public bool DeveloperToolsOn => DeveloperTools || DeveloperRun;
+
     /// <summary>Where these settings were read from.</summary>
     public SavedFileSource Source { get; private set; }
 

@@ -8,9 +8,20 @@ public sealed class LanguageChoice : Behaviour
 {
     public void Choose(string language)
     {
-        if (Scene.Services.TryGet<ITranslations>() is { } texts && !texts.SetLanguage(language))
+        if (Scene.Services.TryGet<ITranslations>() is not { } texts)
+        {
+            return;
+        }
+
+        if (!texts.SetLanguage(language))
         {
             Log.Warning($"no texts for the language '{language}'");
+            return;
+        }
+
+        if (Scene.Services.TryGet<Settings>() is { } settings)
+        {
+            settings.Language = texts.Language;
         }
 
         SettingsPanel.Save(Scene);

@@ -71,7 +71,16 @@ public sealed class MainMenuManager : Behaviour
     /// <summary>The panel in front; Escape backs out of it.</summary>
     public MenuPanel OpenPanel { get; private set; } = MenuPanel.Menu;
 
-    protected override void OnStart() => StartRoutine(StartUp());
+    protected override void OnStart()
+    {
+        // The barracks rests switched off while out of view: its army page waits 1400 below it, on the menu.
+        if (unitShop is { } shop && shop.anchoredPosition != Vector2.Zero)
+        {
+            shop.Owner.SetActive(false);
+        }
+
+        StartRoutine(StartUp());
+    }
 
     protected override void OnFrame()
     {
@@ -154,7 +163,19 @@ public sealed class MainMenuManager : Behaviour
         RecordPositions();
         PlayOnce(backSound);
         OpenPanel = MenuPanel.Menu;
-        Move(unitShop, unitShopPosition, transitionTime, Ease.InOutCirc);
+        if (unitShop is { } shop)
+        {
+            Scene.Tweens().To(shop.Owner, () => shop.anchoredPosition, v => shop.anchoredPosition = v, unitShopPosition, transitionTime)
+                .SetEase(Ease.InOutCirc)
+                .OnComplete(() =>
+                {
+                    if (OpenPanel != MenuPanel.Shop)
+                    {
+                        shop.Owner.SetActive(false);
+                    }
+                });
+        }
+
         Move(mainMenu, mainMenuPosition, transitionTime, Ease.InOutCirc);
         Move(rightmenuPanel, rightMenuPosition, transitionTime, Ease.InOutCirc);
     }

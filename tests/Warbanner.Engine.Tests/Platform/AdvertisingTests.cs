@@ -193,7 +193,7 @@ public sealed class AdvertisingTests
         Assert.Equal(new[] { true }, outcomes);
         Assert.Empty(scene.GetSystem<ConversationSystem>().Databases); // this content folder has no dialogue
         Assert.IsType<SystemLinkOpener>(scene.Services.Get<ILinkOpener>());
-        Assert.Equal(Path.Combine(temp.Path, "screenshots"), scene.Services.Get<IScreenCapture>().Folder);
+        Assert.Equal(Path.Combine(temp.Path, "Screenshots"), scene.Services.Get<IScreenCapture>().Folder);
     }
 
     [Theory]

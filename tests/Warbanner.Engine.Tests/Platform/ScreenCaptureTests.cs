@@ -50,9 +50,9 @@ public sealed class ScreenCaptureTests : IDisposable
 
         var request = Assert.Single(queue.PendingCaptures);
         Assert.Equal(fileName, request.FileName);
-        Assert.Equal(Path.Combine(temp.Path, "screenshots", fileName), request.FullPath);
+        Assert.Equal(Path.Combine(temp.Path, "Screenshots", fileName), request.FullPath);
         Assert.Empty(log);
-        Assert.False(Directory.Exists(Path.Combine(temp.Path, "screenshots"))); // the window makes it when it writes
+        Assert.False(Directory.Exists(Path.Combine(temp.Path, "Screenshots"))); // the window makes it when it writes
     }
 
     [Fact]

@@ -30,11 +30,20 @@ public sealed class SettingsTests : IDisposable
         AdConsent = false,
         ChatLink = "https://chat.example/invite?id=5&x=y=z",
         Fullscreen = true,
+        WindowMode = WindowMode.FullScreen,
+        WindowWidth = 1600,
+        WindowHeight = 900,
+        WindowPosition = (-1200, 40),
+        FrameCap = 0,
+        VSync = false,
+        PauseOnFocusLoss = false,
+        DeveloperTools = true,
     };
 
     /// <summary>Every value the player chose, leaving out where they were read from.</summary>
     private static object Values(Settings s) =>
-        (s.Language, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.AnalyticsEnabled, s.AdsAvailable, s.AdConsent, s.ChatLink, s.Fullscreen);
+        (s.Language, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.AnalyticsEnabled, s.AdsAvailable, s.AdConsent, s.ChatLink, s.Fullscreen,
+            (s.WindowMode, s.WindowWidth, s.WindowHeight, s.WindowPosition, s.FrameCap, s.VSync, s.PauseOnFocusLoss, s.DeveloperTools));
 
     [Fact]
     public void A_missing_file_gives_the_defaults_without_a_warning()
@@ -49,6 +58,21 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(settings.AdConsent);
         Assert.Equal("https://discord.gg/warbanner", settings.ChatLink);
         Assert.False(settings.Fullscreen);
+        Assert.Equal((WindowMode.Windowed, 1280, 720, 60, true, true, false), (settings.WindowMode, settings.WindowWidth, settings.WindowHeight, settings.FrameCap, settings.VSync, settings.PauseOnFocusLoss, settings.DeveloperTools));
+        Assert.Null(settings.WindowPosition);
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("fullscreen = true\n", WindowMode.Borderless)] // a file from before the window modes
+    [InlineData("fullscreen = false\n", WindowMode.Windowed)]
+    [InlineData("fullscreen = true\nwindowMode = fullscreen\n", WindowMode.FullScreen)]
+    [InlineData("fullscreen = false\nwindowMode = borderless\n", WindowMode.Borderless)]
+    public void The_window_mode_reads_from_the_old_switch_and_the_new_line(string lines, WindowMode expected)
+    {
+        File.WriteAllText(FilePath, lines + "end\n");
+
+        Assert.Equal(expected, Load().WindowMode);
         Assert.Empty(warnings);
     }
 
@@ -96,6 +120,12 @@ public sealed class SettingsTests : IDisposable
     [InlineData("masterVolume = NaN", "masterVolume")]
     [InlineData("adConsent = maybe", "adConsent")]
     [InlineData("fullscreen = 1", "fullscreen")]
+    [InlineData("windowMode = maximised", "windowMode")]
+    [InlineData("windowWidth = 20", "windowWidth")]
+    [InlineData("windowHeight = tall", "windowHeight")]
+    [InlineData("windowPosition = 10", "windowPosition")]
+    [InlineData("frameCap = 75", "frameCap")]
+    [InlineData("vsync = yes", "vsync")]
     [InlineData("chatLink = http://not-secure.example", "chatLink")]
     [InlineData("chatLink = javascript:alert(1)", "chatLink")]
     [InlineData("language = ", "language")]

@@ -32,6 +32,12 @@ internal sealed class CampaignWorld
         ConversationDatabase.LoadFolder(Path.Combine(ContentFolder, ConversationDatabase.Folder), new List<ContentError>(), SharedTexts.Value.AllTables()));
 
     public CampaignWorld(string sceneName, params int[] wonMissions)
+        : this(sceneName, null, wonMissions)
+    {
+    }
+
+    /// <param name="prepare">Runs on the world's services before the first scene loads (a recorded consent, a failing check).</param>
+    public CampaignWorld(string sceneName, Action<WorldServices>? prepare, params int[] wonMissions)
     {
         Scene = new Scene(11, new ContentCatalog(SharedLoader.Value)) { RethrowBehaviourExceptions = true };
         LocalServices.InstallInMemory(Scene.Services, SharedTexts.Value);
@@ -45,6 +51,7 @@ internal sealed class CampaignWorld
             Preferences.SetInt(ProgressKeys.Victory(mission), 1);
         }
 
+        prepare?.Invoke(Scene.Services);
         Driver = new SceneDriver(Scene);
         Scene.LoadSceneNow(sceneName);
         Assert.Empty(SharedLoader.Value.Errors);

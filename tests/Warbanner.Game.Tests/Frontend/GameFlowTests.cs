@@ -1,0 +1,111 @@
+using Warbanner.Engine;
+using Warbanner.Engine.Services;
+using Warbanner.Engine.UI;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Campaign;
+using Warbanner.Game.Cutscenes;
+using Warbanner.Game.Fortifications;
+using Warbanner.Game.Frontend;
+using Warbanner.Game.Tests.Campaign;
+
+namespace Warbanner.Game.Tests.Frontend;
+
+/// <summary>The whole game from its first scene, driven through the controls a player presses.</summary>
+public sealed class GameFlowTests
+{
+    private static void Press(CampaignWorld world, string path) =>
+        (world.Scene.Find(path) ?? throw new InvalidOperationException($"no '{path}' in {world.Scene.Name}")).GetComponent<Button>()!.Click();
+
+    private static void Arrive(CampaignWorld world, string scene, double seconds = 3) =>
+        world.Driver.Until("\"" + scene + "\" opens", () => world.Scene.Name == scene, seconds);
+
+    [Fact]
+    public void Menu_map_intro_first_mission_map_and_back_to_the_menu()
+    {
+        var world = new CampaignWorld(MissionNames.MainMenu);
+        world.Seconds(0.2);
+
+        Press(world, "Menu Canvas/Main Menu/Campaign Button");
+        Arrive(world, MissionNames.CampaignMap);
+        world.Seconds(0.5);
+        Assert.Equal("0 Intro_Cutscene", world.Map.NextMission);
+
+        world.Tap(111);
+        Press(world, "Map Canvas/Side Panel Track/Side Panel/Launch Button");
+        Arrive(world, "0 Intro_Cutscene");
+        world.Seconds(0.5);
+        world.Scene.FindObjectOfType<IntroCutsceneEnd>()!.EndCutscene();
+        Arrive(world, MissionNames.CampaignMap, 4);
+        world.Seconds(0.5);
+        Assert.Equal("1 Green", world.Map.NextMission);
+
+        world.Tap(1);
+        Press(world, "Map Canvas/Side Panel Track/Side Panel/Launch Button");
+        Arrive(world, "1 Green");
+        world.Seconds(1);
+        foreach (var castle in world.Scene.FindObjectsOfType<Castle>())
+        {
+            if (castle.Owner.Tag == "Enemy Castle")
+                castle.lives = 0f;
+        }
+
+        world.Driver.Until("the victory panel is in", () => world.Scene.FindObjectOfType<Manager>()!.victory, 2);
+        world.Seconds(2);
+        Press(world, "Battle HUD/Victory Panel/Campaign Map Victory");
+        Arrive(world, MissionNames.CampaignMap, 4);
+        world.Seconds(0.5);
+        Assert.Equal(1, world.Preferences.GetInt(ProgressKeys.Victory(1)));
+        Assert.Equal("2 Green", world.Map.NextMission);
+
+        Press(world, "Map Canvas/Back Button");
+        Arrive(world, MissionNames.MainMenu);
+        world.Seconds(0.5);
+        Assert.NotNull(world.Scene.FindObjectOfType<MainMenuManager>());
+    }
+
+    [Fact]
+    public void The_endless_battle_ends_only_in_defeat_keeps_the_best_time_and_leads_back_to_the_menu()
+    {
+        var world = new CampaignWorld(MainMenuManager.EndlessScene);
+        world.Preferences.SetInt(EndlessRecord.BestKey, 30);
+        world.Seconds(45);
+        var manager = world.Scene.FindObjectOfType<Manager>()!;
+        Assert.False(manager.victory || manager.gameOver);
+        Assert.Equal(28, manager.currentSceneIndex);
+        Assert.NotEmpty(world.Scene.FindAllWithTag("Enemy")); // the gates are open
+
+        foreach (var castle in world.Scene.FindObjectsOfType<Castle>())
+            castle.lives = 0f;
+        world.Driver.Until("the battle is lost", () => manager.gameOver, 2);
+        world.Seconds(0.2);
+
+        Assert.False(manager.victory);
+        var best = world.Preferences.GetInt(EndlessRecord.BestKey);
+        Assert.InRange(best, 45, 47);
+        Assert.Equal(0, world.Preferences.GetInt(ProgressKeys.Victory(28)));
+        var result = world.Scene.Find("Battle HUD/Defeat Panel/Endless Result")!.GetComponent<Label>()!.Text;
+        Assert.Contains("New best!", result, StringComparison.Ordinal);
+        Assert.Contains(EndlessRecord.Clock(best), result, StringComparison.Ordinal);
+
+        world.Seconds(1.5);
+        Press(world, "Battle HUD/Defeat Panel/Main Menu Defeat");
+        Arrive(world, MissionNames.MainMenu, 3);
+        world.Seconds(0.1);
+        var shown = world.Scene.Find("Menu Canvas/Right Menu/Best Time")!.GetComponent<Label>()!.Text;
+        Assert.Equal("Best " + EndlessRecord.Clock(best), shown);
+    }
+
+    [Fact]
+    public void A_shorter_endless_battle_leaves_the_best_time_as_it_was()
+    {
+        var world = new CampaignWorld(MainMenuManager.EndlessScene);
+        world.Preferences.SetInt(EndlessRecord.BestKey, 600);
+        world.Seconds(5);
+        foreach (var castle in world.Scene.FindObjectsOfType<Castle>())
+            castle.lives = 0f;
+        world.Seconds(1);
+
+        Assert.Equal(600, world.Preferences.GetInt(EndlessRecord.BestKey));
+        Assert.False(world.Scene.FindObjectOfType<EndlessRecord>()!.NewBest);
+    }
+}
