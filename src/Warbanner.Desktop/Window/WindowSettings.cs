@@ -24,8 +24,21 @@ public sealed class WindowSettings
         height = Raylib.GetScreenHeight();
     }
 
-    /// <summary>True while the game should stand still: the window is in the background and the player asked for that.</summary>
-    public bool PausedByFocus => settings.PauseOnFocusLoss && !Raylib.IsWindowFocused();
+    private bool everFocused;
+
+    /// <summary>
+    /// True while the game should stand still: the window went to the background and the player asked for that. A
+    /// window that never had the focus (a desktop without a window manager) plays on.
+    /// </summary>
+    public bool PausedByFocus
+    {
+        get
+        {
+            var focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            return settings.PauseOnFocusLoss && everFocused && !focused;
+        }
+    }
 
     /// <summary>Puts the window where the last run left it, before the first frame.</summary>
     public void Restore()
