@@ -208,6 +208,8 @@ public static class Launcher
 
         var unitsPeak = 0;
         var registry = Character.RegistryOf(scene);
+        // A won battle may move on to another scene (mission 7 to its story scene): its outcome is still the run's.
+        var battle = scene.FindObjectOfType<Manager>();
         using var recording = options.RecordAudio is { } wav ? MixRecording.Create(wav) : null;
         recording?.Update(scene);
         var report = HeadlessRunner.Run(scene, sceneName, options.Seed, options.Seconds, _ =>
@@ -221,7 +223,7 @@ public static class Launcher
             report = report with { audioSeconds = Math.Round(recording.Seconds, 3), audioPeakDb = recording.PeakDb is { } peak ? Math.Round(peak, 2) : null };
         }
 
-        if (scene.FindObjectOfType<Manager>() is { } manager)
+        if ((scene.FindObjectOfType<Manager>() ?? battle) is { } manager)
         {
             var ledger = manager.Ledger;
             report = report with
@@ -229,6 +231,8 @@ public static class Launcher
                 outcome = manager.victory ? "victory" : manager.gameOver ? "defeat" : "none",
                 battleTime = Math.Round(manager.time, 2),
                 enemiesKilled = ledger.enemiesKilled,
+                unitsLost = ledger.unitsLost,
+                goldMined = Math.Round(ledger.goldMined, 1),
                 gold = Math.Round(ledger.gold, 1),
                 enemyGold = Math.Round(ledger.enemyGold, 1),
                 gems = services.Preferences.GetInt(ProgressKeys.Gems),

@@ -27,6 +27,12 @@ public sealed record HeadlessReport(
 
     public int? enemiesKilled { get; init; }
 
+    /// <summary>The player's units killed.</summary>
+    public int? unitsLost { get; init; }
+
+    /// <summary>Gold the player's gatherers carried home.</summary>
+    public double? goldMined { get; init; }
+
     public double? gold { get; init; }
 
     public double? enemyGold { get; init; }

@@ -19,6 +19,12 @@ public sealed class BattleLedger
     /// <summary>Enemy units killed in this battle; raised by the units' death.</summary>
     public int enemiesKilled;
 
+    /// <summary>Gold the player's gatherers have carried home in this battle (deployments and rewards apart).</summary>
+    public float goldMined;
+
+    /// <summary>The player's units killed in this battle; raised by the units' death.</summary>
+    public int unitsLost;
+
     /// <summary>The world's ledger, made on first use; the same one for every scene the world loads.</summary>
     public static BattleLedger Of(Scene scene)
     {

@@ -300,6 +300,8 @@ public sealed partial class Manager : Behaviour
     protected override void OnStart()
     {
         Ledger.enemiesKilled = 0;
+        Ledger.goldMined = 0f;
+        Ledger.unitsLost = 0;
         currentSceneIndex = ReadMissionIndex();
         // A battle not named by a mission number (the endless one) is never a repeat of a won mission.
         var repeat = missionNumbered && Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;

@@ -126,6 +126,11 @@ public partial class Character
         {
             manager.Ledger.enemiesKilled++;
         }
+        else if (manager is not null && !isEnemy && !manager.victory && !manager.gameOver)
+        {
+            // Losses in the fight; the rout at a defeat is not counted.
+            manager.Ledger.unitsLost++;
+        }
 
         return !isOnWall;
     }

@@ -247,7 +247,9 @@ public sealed class Gatherer : Character
         }
         else
         {
-            BattleLedger.Of(Scene).gold += goldPerTrip;
+            var ledger = BattleLedger.Of(Scene);
+            ledger.gold += goldPerTrip;
+            ledger.goldMined += goldPerTrip;
             if (moneyFeedback is not null)
             {
                 moneyFeedback.Text = DeliveryText();

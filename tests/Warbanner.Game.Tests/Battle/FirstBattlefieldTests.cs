@@ -38,7 +38,7 @@ public sealed class FirstBattlefieldTests
     }
 
     [Fact]
-    public void The_first_mission_sets_up_a_castle_battle_with_300_gold_and_the_gatherer_on_the_bar()
+    public void The_first_mission_sets_up_a_castle_battle_with_500_gold_and_the_gatherer_on_the_bar()
     {
         var scene = Load();
         Step(scene, 2);
@@ -46,7 +46,7 @@ public sealed class FirstBattlefieldTests
         var manager = scene.FindObjectOfType<Manager>()!;
         Assert.True(manager.destroyCastle);
         Assert.Equal(1, manager.currentSceneIndex);
-        Assert.Equal(300f, BattleLedger.Of(scene).gold);
+        Assert.Equal(500f, BattleLedger.Of(scene).gold);
         Assert.Equal(150f, BattleLedger.Of(scene).enemyGold); // the first enemy starts with one gatherer's worth
         Assert.Equal(5, manager.playerDeployZones.Count);
         Assert.Equal(
@@ -54,7 +54,7 @@ public sealed class FirstBattlefieldTests
             manager.playerDeployZones.Select(z => z.Name));
         Assert.Equal(2, manager.spawnPoints.Count);
         Assert.Equal(3200f, manager.playerCastleStrengthStart); // the walled castle and two watchtowers
-        Assert.Equal(3200f, manager.enemyCastleStrengthStart);
+        Assert.Equal(2000f, manager.enemyCastleStrengthStart); // a lighter border castle and its two watchtowers
         Assert.Equal("0", Assert.Single(scene.Find("Character buttons")!.Children).Name);
         Assert.False(scene.Find("Money Upgrade", includeInactive: true)!.ActiveSelf);
         Assert.True(scene.Log.Contains("Destroy the enemy base to conquer this region."));

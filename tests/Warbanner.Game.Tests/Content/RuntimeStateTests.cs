@@ -13,7 +13,7 @@ public sealed class RuntimeStateTests
     [InlineData("templates/units/player/swordsman.yaml", "    attackTag: Enemy\n", "    attackTag: Enemy\n    isDead: true\n", "isDead", "Character")]
     [InlineData("templates/units/player/swordsman.yaml", "    attackTag: Enemy\n", "    attackTag: Enemy\n    lives: 5000\n", "lives", "Character")]
     [InlineData("templates/units/player/swordsman.yaml", "    attackTag: Enemy\n", "    attackTag: Enemy\n    currentTarget: ~\n", "currentTarget", "Character")]
-    [InlineData("scenes/1 Green.yaml", "        startGold: 300\n", "        startGold: 300\n        victory: true\n", "victory", "Manager")]
+    [InlineData("scenes/1 Green.yaml", "        startGold: 500\n", "        startGold: 500\n        victory: true\n", "victory", "Manager")]
     public void A_field_the_game_sets_while_it_runs_is_refused_with_its_file_and_line(string file, string good, string bad, string field, string component)
     {
         using var content = new ScratchContent("runtime");
