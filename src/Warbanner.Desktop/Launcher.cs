@@ -10,8 +10,8 @@ using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
-using Warbanner.Game.Frontend;
 using Warbanner.Game.Campaign;
+using Warbanner.Game.Frontend;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
@@ -42,6 +42,12 @@ public static class Launcher
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            output.WriteLine("Warbanner " + GameVersion.Current);
             return ExitOk;
         }
 
