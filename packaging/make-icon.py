@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
 """Draws the game's icon (a blue war banner with white trim and a gold star on dark wood) as
-packaging/warbanner.png (256 px) and packaging/warbanner.ico (256, 64, 48, 32 and 16 px).
+packaging/warbanner.png (256 px), packaging/warbanner.ico (256, 64, 48, 32 and 16 px) and
+packaging/warbanner.icns (the macOS bundle's 256 and 512 px).
 Standard library only; run it again after changing the drawing."""
 import math
 import os
@@ -117,6 +118,13 @@ def ico(images):
     return header + entries + b"".join(data for _, data in images)
 
 
+def icns(images):
+    # Each entry is a kind, its length with the header, and a PNG.
+    kinds = {256: b"ic08", 512: b"ic09"}
+    body = b"".join(kinds[size] + struct.pack(">I", len(data) + 8) + data for size, data in images)
+    return b"icns" + struct.pack(">I", len(body) + 8) + body
+
+
 def main():
     here = os.path.dirname(os.path.abspath(__file__))
     images = [(size, png(size, render(size))) for size in (256, 64, 48, 32, 16)]
@@ -124,6 +132,8 @@ def main():
         f.write(images[0][1])
     with open(os.path.join(here, "warbanner.ico"), "wb") as f:
         f.write(ico(images))
+    with open(os.path.join(here, "warbanner.icns"), "wb") as f:
+        f.write(icns([images[0], (512, png(512, render(512, samples=2)))]))
 
 
 if __name__ == "__main__":
