@@ -10,9 +10,9 @@ using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Game;
 using Warbanner.Game.Battle;
-using Warbanner.Game.Frontend;
 using Warbanner.Game.Campaign;
 using Warbanner.Game.DevTools;
+using Warbanner.Game.Frontend;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
@@ -43,6 +43,12 @@ public static class Launcher
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            output.WriteLine("Warbanner " + GameVersion.Current);
             return ExitOk;
         }
 

@@ -12,7 +12,8 @@ public static class CommandLine
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
-        "       Warbanner --content-reference   (prints docs/content.md)";
+        "       Warbanner --content-reference   (prints docs/content.md)\n" +
+        "       Warbanner --version";
 
     /// <summary>The longest run a command line may ask for (six hours of game time): the frame times of a run are kept.</summary>
     public const double MaxSeconds = 6 * 3600;
@@ -60,6 +61,9 @@ public static class CommandLine
                     break;
                 case "--help" or "-h":
                     options.Help = true;
+                    break;
+                case "--version":
+                    options.Version = true;
                     break;
                 case "--scene":
                     options.Scene = Value(args, ref i);

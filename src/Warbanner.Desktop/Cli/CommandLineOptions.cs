@@ -43,6 +43,9 @@ public sealed class CommandLineOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the game's name and version, and nothing else.</summary>
+    public bool Version { get; set; }
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -55,6 +55,7 @@ public static class GameWindow
             return ExitNoDisplay;
         }
 
+        WindowIcon.Apply(AppContext.BaseDirectory, options.ErrorOutput);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(measuring ? 0 : 60);
         try

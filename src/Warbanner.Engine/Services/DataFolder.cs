@@ -31,13 +31,15 @@ public sealed class DataFolder
     public static DataFolder FromArguments(IReadOnlyList<string> args) => Resolve(FindOverride(args));
 
     public static DataFolder Resolve(string? overrideDir) =>
-        Resolve(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        Resolve(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(), OperatingSystem.IsMacOS());
 
-    internal static DataFolder Resolve(string? overrideDir, Func<string, string?> environment, bool isLinux)
+    internal static DataFolder Resolve(string? overrideDir, Func<string, string?> environment, bool isLinux, bool isMacOS = false)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir))
             return new DataFolder(overrideDir);
-        return new DataFolder(isLinux ? LinuxDefault(environment) : OtherDefault());
+        if (isLinux)
+            return new DataFolder(LinuxDefault(environment));
+        return new DataFolder(isMacOS ? MacDefault(environment) : OtherDefault());
     }
 
     internal static string? FindOverride(IReadOnlyList<string> args)
@@ -67,6 +69,15 @@ public sealed class DataFolder
         if (string.IsNullOrWhiteSpace(home))
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    // .NET's application data folder on a Mac is ~/.config, where no Mac program keeps its data.
+    private static string MacDefault(Func<string, string?> environment)
+    {
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home))
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return System.IO.Path.Combine(home, "Library", "Application Support", AppFolderName);
     }
 
     private static string OtherDefault() =>

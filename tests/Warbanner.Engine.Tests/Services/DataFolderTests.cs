@@ -35,6 +35,16 @@ public sealed class DataFolderTests
     }
 
     [Theory]
+    [InlineData(null, "/Users/ann/Library/Application Support/Warbanner")]
+    [InlineData("/tmp/given", "/tmp/given")]
+    public void On_a_mac_the_folder_is_the_given_one_else_in_application_support(string? given, string expected)
+    {
+        var folder = DataFolder.Resolve(given, name => name == "HOME" ? "/Users/ann" : "/ignored", isLinux: false, isMacOS: true);
+
+        Assert.Equal(expected, folder.Path);
+    }
+
+    [Theory]
     [InlineData("--scene|Main Menu|--data-dir|/tmp/a b", "/tmp/a b")]
     [InlineData("--data-dir=/tmp/c", "/tmp/c")]
     [InlineData("--headless|--seconds|5", null)]

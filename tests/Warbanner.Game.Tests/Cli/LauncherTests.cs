@@ -173,6 +173,35 @@ public sealed class LauncherTests
         }
     }
 
+    [Fact]
+    public void Version_prints_the_one_version_of_the_project_file_and_nothing_else()
+    {
+        // The archives are named from Directory.Build.props; the game must report that same number.
+        var props = Path.Combine(RepositoryRoot(), "Directory.Build.props");
+        var stated = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(props), "<Version>([^<]+)</Version>").Groups[1].Value;
+
+        var (code, output, errors) = Run("--version");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        Assert.Equal("Warbanner " + stated, output.TrimEnd());
+        Assert.Equal("v" + stated, Warbanner.Game.Frontend.GameVersion.Label);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", stated);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Warbanner.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("the tests run outside the source tree");
+    }
+
     private static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
