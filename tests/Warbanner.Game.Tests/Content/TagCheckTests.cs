@@ -31,14 +31,14 @@ public sealed class TagCheckTests
         using var content = new ScratchContent("tags");
         var text = content.Replace(
             "scenes/1 Green.yaml",
-            "  - template: fortifications/watchtower-enemy\n    position: [40, 0, -22]\n",
-            "  - template: fortifications/watchtower-enemy\n    position: [40, 0, -22]\n    components:\n      Tower: { attackTag: Players }\n");
+            "  - template: fortifications/watchtower-player\n    position: [-40, 0, -22]\n",
+            "  - template: fortifications/watchtower-player\n    position: [-40, 0, -22]\n    components:\n      Tower: { attackTag: Enemmy }\n");
         var loader = GameContent.CreateLoader(content.Root);
 
         loader.CheckAll();
 
-        var error = Assert.Single(loader.Errors, e => e.Message.Contains("unknown tag 'Players' for Tower.attackTag", StringComparison.Ordinal));
-        Assert.Equal(Array.FindIndex(text.Split('\n'), l => l.Contains("Players", StringComparison.Ordinal)) + 1, error.Line);
+        var error = Assert.Single(loader.Errors, e => e.Message.Contains("unknown tag 'Enemmy' for Tower.attackTag", StringComparison.Ordinal));
+        Assert.Equal(Array.FindIndex(text.Split('\n'), l => l.Contains("Enemmy", StringComparison.Ordinal)) + 1, error.Line);
     }
 
     [Fact]
