@@ -131,6 +131,55 @@ public static class FontLocator
     }
 
     /// <summary>
+    /// Windows and macOS have no fontconfig: there the game takes the first of the fonts those systems ship
+    /// that is on this machine, with the ones that also cover Chinese first when a text needs them.
+    /// </summary>
+    public static FontChoice? FindKnown(IReadOnlyList<int> codepoints) =>
+        FindKnown(codepoints, OperatingSystem.IsWindows(), OperatingSystem.IsMacOS(), Environment.GetFolderPath(Environment.SpecialFolder.Fonts), File.Exists);
+
+    internal static FontChoice? FindKnown(IReadOnlyList<int> codepoints, bool windows, bool mac, string windowsFonts, Func<string, bool> exists)
+    {
+        var needsCjk = false;
+        for (var i = 0; i < codepoints.Count && !needsCjk; i++)
+        {
+            needsCjk = codepoints[i] >= 0x2E80;
+        }
+
+        foreach (var file in KnownFontFiles(windows, mac, windowsFonts, needsCjk))
+        {
+            if (exists(file))
+            {
+                return new FontChoice(file, 0);
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> KnownFontFiles(bool windows, bool mac, string windowsFonts, bool needsCjk)
+    {
+        string[] cjk;
+        string[] latin;
+        if (windows)
+        {
+            // Microsoft YaHei and SimSun carry Latin letters too; Segoe UI is the system's own face.
+            cjk = [Path.Combine(windowsFonts, "msyh.ttc"), Path.Combine(windowsFonts, "msyh.ttf"), Path.Combine(windowsFonts, "simsun.ttc")];
+            latin = [Path.Combine(windowsFonts, "segoeui.ttf"), Path.Combine(windowsFonts, "arial.ttf")];
+        }
+        else if (mac)
+        {
+            cjk = ["/System/Library/Fonts/Supplemental/Arial Unicode.ttf", "/Library/Fonts/Arial Unicode.ttf", "/System/Library/Fonts/Hiragino Sans GB.ttc", "/System/Library/Fonts/STHeiti Medium.ttc"];
+            latin = ["/System/Library/Fonts/Helvetica.ttc", "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"];
+        }
+        else
+        {
+            return [];
+        }
+
+        return needsCjk ? [.. cjk, .. latin] : [.. latin, .. cjk];
+    }
+
+    /// <summary>
     /// One face of a font collection as a standalone font: its table directory copied to the front of the
     /// file. Table offsets in a collection count from the file's start, so they stay right.
     /// </summary>

@@ -52,14 +52,14 @@ public sealed class UiFont : IGlyphMetrics, IDisposable
     /// </summary>
     public static UiFont Load(int[] codepoints, Action<string> warn)
     {
-        var choice = FontLocator.Find(codepoints);
+        var choice = FontLocator.Find(codepoints) ?? FontLocator.FindKnown(codepoints);
         if (choice is { } c && TryLoad(c, codepoints, out var font))
         {
             return new UiFont(font, true, $"{Path.GetFileName(c.File)} face {c.FaceIndex}, {codepoints.Length} letters");
         }
 
         warn(choice is null
-            ? "no system font found through fontconfig (install fonts-dejavu-core and fonts-noto-cjk); using the built-in font"
+            ? "no system font found (on Linux install fontconfig, fonts-dejavu-core and fonts-noto-cjk); using the built-in font"
             : $"the font {choice.Value.File} could not be loaded; using the built-in font");
         return new UiFont(Raylib.GetFontDefault(), false, "built-in");
     }

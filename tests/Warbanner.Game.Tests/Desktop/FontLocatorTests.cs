@@ -103,6 +103,29 @@ public class FontLocatorTests
         Assert.True(File.Exists(chinese.Value.File));
     }
 
+    [Theory]
+    [InlineData("windows", true, "msyh.ttc,simsun.ttc,segoeui.ttf", "msyh.ttc")]
+    [InlineData("windows", true, "arial.ttf,segoeui.ttf", "segoeui.ttf")]
+    [InlineData("windows", false, "msyh.ttc,segoeui.ttf", "segoeui.ttf")]
+    [InlineData("windows", false, "simsun.ttc", "simsun.ttc")]
+    [InlineData("windows", true, "", null)]
+    [InlineData("mac", true, "/System/Library/Fonts/Hiragino Sans GB.ttc,/System/Library/Fonts/Helvetica.ttc", "/System/Library/Fonts/Hiragino Sans GB.ttc")]
+    [InlineData("mac", false, "/System/Library/Fonts/Hiragino Sans GB.ttc,/System/Library/Fonts/Helvetica.ttc", "/System/Library/Fonts/Helvetica.ttc")]
+    [InlineData("linux", true, "/System/Library/Fonts/Helvetica.ttc,msyh.ttc", null)]
+    public void Without_fontconfig_a_shipped_system_font_is_taken_one_covering_chinese_first_when_a_text_needs_it(string system, bool chinese, string present, string? expected)
+    {
+        const string windowsFonts = "/win/Fonts";
+        var files = present.Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(f => f.StartsWith('/') ? f : Path.Combine(windowsFonts, f))
+            .ToHashSet();
+        int[] letters = chinese ? [65, 0x4EFB, 0x52A1] : [65, 66, 0xE9];
+
+        var choice = FontLocator.FindKnown(letters, system == "windows", system == "mac", windowsFonts, files.Contains);
+
+        var want = expected is null ? (FontChoice?)null : new FontChoice(expected.StartsWith('/') ? expected : Path.Combine(windowsFonts, expected), 0);
+        Assert.Equal(want, choice);
+    }
+
     private static void WriteFace(byte[] bytes, int at, byte tag)
     {
         bytes[at] = 0;
