@@ -108,4 +108,31 @@ public sealed class GameFlowTests
         Assert.Equal(600, world.Preferences.GetInt(EndlessRecord.BestKey));
         Assert.False(world.Scene.FindObjectOfType<EndlessRecord>()!.NewBest);
     }
+
+    [Theory]
+    [InlineData("shop", "Campaign Map")]
+    [InlineData("mission panel", "Campaign Map")]
+    [InlineData("nothing", "Main Menu")]
+    public void Escape_on_the_map_closes_the_panel_in_front_else_goes_back_to_the_menu(string open, string scene)
+    {
+        var world = new CampaignWorld(MissionNames.CampaignMap, 0);
+        world.Seconds(0.5);
+        var map = world.Map;
+        if (open == "shop")
+            map.ShowShop();
+        else if (open == "mission panel")
+            world.Tap(1);
+        world.Seconds(1);
+
+        world.Scene.Input.TapKey(Key.Escape);
+        world.Seconds(1);
+
+        Assert.Equal(scene, world.Scene.Name);
+        if (scene == MissionNames.CampaignMap)
+        {
+            Assert.False(map.unitShop!.Owner.ActiveSelf);
+            Assert.Equal(MapManager.SidePanelHiddenY, map.sidePanel!.anchoredPosition.Y, 1f);
+            Assert.True(world.Scene.Find("Map Canvas/Back Button")!.ActiveSelf); // the map is back in front
+        }
+    }
 }
