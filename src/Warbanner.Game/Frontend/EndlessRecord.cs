@@ -48,7 +48,7 @@ public sealed class EndlessRecord : Behaviour
             var texts = Scene.Services.TryGet<ITranslations>();
             var heading = texts?.Get(NewBest ? "Endless/NewBest" : "Endless/Survived") is { Length: > 0 } h ? h : NewBest ? "New best!" : "Survived";
             var bestWord = texts?.Get("Endless/Best") is { Length: > 0 } b ? b : "Best";
-            resultLabel.Text = heading + " " + Clock(survived) + "   " + bestWord + " " + Clock(best);
+            resultLabel.Text = NewBest ? heading + " " + Clock(survived) : heading + " " + Clock(survived) + "   " + bestWord + " " + Clock(best);
         }
     }
 
