@@ -28,6 +28,11 @@ public sealed class MainMenuSpawner : Behaviour
     [ContentDoc("When cleared, the steady flow releases nothing.")]
     public bool doSpawn = true;
 
+    [ContentDoc("Most units of this spawner alive at once (0 for no limit): the menu's battle can run for hours without piling up.")]
+    public int maxAlive;
+
+    private readonly List<SceneObject> released = [];
+
     private SceneObject? enemyParent;
 
     protected override void OnStart()
@@ -58,7 +63,7 @@ public sealed class MainMenuSpawner : Behaviour
 
     private void Release()
     {
-        if (enemies.Count == 0)
+        if (enemies.Count == 0 || Crowded())
         {
             return;
         }
@@ -71,5 +76,21 @@ public sealed class MainMenuSpawner : Behaviour
         }
 
         unit.SetParent(enemyParent);
+        if (maxAlive > 0)
+        {
+            released.Add(unit);
+        }
+    }
+
+    /// <summary>True while this spawner's living units reach <see cref="maxAlive"/>; fallen ones are forgotten here.</summary>
+    private bool Crowded()
+    {
+        if (maxAlive <= 0)
+        {
+            return false;
+        }
+
+        released.RemoveAll(static unit => !unit.IsAlive || unit.Tag == GameTags.Untagged);
+        return released.Count >= maxAlive;
     }
 }

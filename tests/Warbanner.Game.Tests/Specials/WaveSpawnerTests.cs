@@ -107,4 +107,28 @@ public sealed class WaveSpawnerTests
             Assert.Equal(0f, characters.GetChild(i)!.GetComponent<AudioSource>()!.volume);
         }
     }
+
+    [Fact]
+    public void A_menu_spawner_at_its_limit_waits_and_releases_again_once_one_of_its_units_falls()
+    {
+        var world = new BattleWorld();
+        var characters = world.Scene.Create("Characters");
+        world.Scene.Create("Menu Spawner").AddComponent(new MainMenuSpawner
+        {
+            enemies = [BattleWorld.Template("units/player/swordsman")],
+            startSpawnCount = 2,
+            startWait = 1,
+            spawnWait = 1,
+            maxAlive = 3,
+        });
+
+        world.Seconds(20);
+        Assert.Equal(3, characters.ChildCount);
+
+        var fallen = characters.GetChild(0)!;
+        fallen.GetComponent<Character>()!.lives = 0f;
+        world.Seconds(8);
+        Assert.False(fallen.IsAlive);
+        Assert.Equal(3, characters.ChildCount); // the fallen one sank away and a new one took its place
+    }
 }
