@@ -336,6 +336,7 @@ public static class Launcher
     {
         var scene = NewWorld(options, loader, services, errors, keepSounds);
         StressBattle.Build(scene, loader, options.Stress, replaceInFrame: true);
+        scene.Time.Speed = options.Speed;
         scene.Create("Sun").AddComponent(new Light());
         scene.Create("Main Camera").AddComponent(new CameraRig { target = Vector3.Zero, yaw = 180f, pitch = 55f, distance = 120f });
         QuietHeap.Renew();
@@ -346,6 +347,7 @@ public static class Launcher
     {
         var scene = new Scene(options.Seed, new ContentCatalog(loader, e => errors.WriteLine(e.ToString())));
         services.InstallInto(scene);
+        GameSpeed.Of(scene).Factor = options.Speed;
         SceneFallback.Install(scene, StartScenes);
         // F12 screenshots in every scene, kept across scene changes.
         var tools = scene.Create("Developer Tools");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Warbanner.Engine;
 
 namespace Warbanner.Desktop.Cli;
 
@@ -9,7 +10,7 @@ public static class CommandLine
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
         "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
-        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
@@ -102,6 +103,9 @@ public static class CommandLine
                     options.Seed = int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
                         ? seed
                         : throw new CommandLineError($"--seed expects a whole number, got '{seedText}'");
+                    break;
+                case "--speed":
+                    options.Speed = Count(arg, Value(args, ref i), 1, GameTime.MaxSpeed);
                     break;
                 case "--click":
                     options.Clicks.Add(Click(arg, Value(args, ref i), press: true));

@@ -25,6 +25,9 @@ public sealed class CommandLineOptions
 
     public int Seed { get; set; } = 1;
 
+    /// <summary>The game speed battles start at (1 to 3), as the speed button would set it.</summary>
+    public int Speed { get; set; } = 1;
+
     public string? ContentDir { get; set; }
 
     public string? DataDir { get; set; }

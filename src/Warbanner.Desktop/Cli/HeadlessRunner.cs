@@ -2,7 +2,11 @@ using Warbanner.Engine;
 
 namespace Warbanner.Desktop.Cli;
 
-/// <summary>Runs a world without a window at a fixed 1/60 s frame, as fast as the machine allows, and measures it.</summary>
+/// <summary>
+/// Runs a world without a window at a fixed 1/60 s frame, as fast as the machine allows, and measures it. The run
+/// lasts as many game frames as the seconds ask for: at a game speed of 3× each window frame runs three of them,
+/// so the same battle takes a third of the frames and ends alike.
+/// </summary>
 public static class HeadlessRunner
 {
     public const float FrameSeconds = 1f / 60f;
@@ -12,7 +16,8 @@ public static class HeadlessRunner
         var frames = (int)Math.Ceiling(seconds / FrameSeconds);
         var started = CostClock.Now();
         var meter = new FrameMeter(scene, frames);
-        for (var i = 0; i < frames; i++)
+        var firstFrame = scene.Time.FrameCount;
+        while (scene.Time.FrameCount - firstFrame < frames)
         {
             everyFrame?.Invoke(scene);
             meter.Step(FrameSeconds);

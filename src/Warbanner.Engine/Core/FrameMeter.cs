@@ -32,9 +32,10 @@ public sealed class FrameMeter
     public void Step(float delta)
     {
         var start = CostClock.Now();
+        var before = scene.Time.Now;
         scene.Step(delta);
         costs.Add(CostClock.MillisecondsSince(start));
-        simulated += delta * scene.Time.Scale;
+        simulated += scene.Time.Now - before;
     }
 
     /// <summary>Stops counting, gives the world its former profile back, and sums up.</summary>

@@ -18,6 +18,21 @@ public sealed class GameTime
         set => scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>The fastest game speed a player can choose.</summary>
+    public const int MaxSpeed = 3;
+
+    private int speed = 1;
+
+    /// <summary>
+    /// How many frames of game time run in each real frame (1 to <see cref="MaxSpeed"/>). A faster game runs more
+    /// frames of the same length, never longer ones, so a battle plays out alike at every speed.
+    /// </summary>
+    public int Speed
+    {
+        get => speed;
+        set => speed = Math.Clamp(value, 1, MaxSpeed);
+    }
+
     private float frameDelta;
 
     /// <summary>
@@ -46,17 +61,22 @@ public sealed class GameTime
 
     internal double SceneLoadedAt { get; set; }
 
-    internal void BeginFrame(float realDelta)
+    /// <summary>
+    /// Starts one game frame of <paramref name="realDelta"/> real seconds stretched by the speed factor, of which
+    /// <paramref name="unscaledDelta"/> real seconds pass for menus (a part of the real frame when it runs several).
+    /// </summary>
+    internal void BeginFrame(float realDelta, float unscaledDelta)
     {
         if (realDelta < 0f || float.IsNaN(realDelta))
         {
             realDelta = 0f;
+            unscaledDelta = 0f;
         }
 
-        UnscaledDelta = realDelta;
+        UnscaledDelta = unscaledDelta;
         frameDelta = realDelta * scale;
         Now += frameDelta;
-        UnscaledNow += realDelta;
+        UnscaledNow += unscaledDelta;
         FrameCount++;
     }
 }

@@ -99,7 +99,10 @@ public sealed partial class Scene
         where T : SceneSystem =>
         systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds: as many game frames of that length as the game
+    /// speed asks (<see cref="GameTime.Speed"/>), each a whole frame with its physics steps and input.
+    /// </summary>
     public void Step(float realDelta)
     {
         if (stepping)
@@ -107,13 +110,23 @@ public sealed partial class Scene
             throw new InvalidOperationException("Scene.Step is not re-entrant");
         }
 
+        var frames = Time.Speed;
+        var unscaled = realDelta / frames;
+        for (var i = 0; i < frames; i++)
+        {
+            StepOnce(realDelta, unscaled);
+        }
+    }
+
+    private void StepOnce(float realDelta, float unscaledDelta)
+    {
         stepping = true;
         try
         {
             var profile = Profile;
             var mark = profile is null ? 0L : CostClock.Now();
             profile?.BeginFrame();
-            Time.BeginFrame(realDelta);
+            Time.BeginFrame(realDelta, unscaledDelta);
             RunStarts();
             profile?.Lap(FramePhase.Starts, ref mark);
             RunPhysics();

@@ -62,6 +62,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
             .Append(tweens.Scale(Owner, 1f, 0.1f));
         manager.heroDeployed = true;
         BattleLedger.Of(Scene).gold -= heroCost;
+        BattleTally.Of(Scene).AddSpent(heroCost);
         startTimer = true;
         if (manager.spawnPoints.Count > HeroSpawnPoint)
         {

@@ -151,6 +151,7 @@ public sealed partial class Manager
 
         deployed.SetParent(characterParent);
         Ledger.gold -= troop.troopCosts;
+        Tally.AddSpent(troop.troopCosts);
         MakeEveryUnitRechooseItsTarget();
         if (unit == 0)
         {

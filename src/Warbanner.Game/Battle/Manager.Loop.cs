@@ -77,6 +77,12 @@ public sealed partial class Manager
             display.Text = gemCount.ToString(CultureInfo.InvariantCulture);
         }
 
+        Tally.GemsPaid = gemCount;
+        if (panel?.FindChild("Results")?.GetComponent<ResultsPanel>() is { } results)
+        {
+            results.Show(Tally, Scene.Services.TryGet<ITranslations>());
+        }
+
         // Flushed at once: the victory is already on disk, and a crash must not keep it without its reward.
         var store = Preferences;
         store.SetInt(ProgressKeys.Gems, store.GetInt(ProgressKeys.Gems) + gemCount);
@@ -126,6 +132,7 @@ public sealed partial class Manager
     private void DefeatProcess()
     {
         defeatRan = true;
+        CloseTally();
         ReportMissionEnd(success: false);
         LowerLivesOfTagged(PlayerTag, 1000f);
         audioSource?.PlayOneShot(defeatSound);
@@ -136,6 +143,7 @@ public sealed partial class Manager
     private void VictoryProcess()
     {
         victoryRan = true;
+        CloseTally();
         ReportMissionEnd(success: true);
         LowerLivesOfTagged(EnemyTag, 1000f);
         audioSource?.PlayOneShot(victorySound);
@@ -168,6 +176,9 @@ public sealed partial class Manager
 
         ShowOutcomePanel(victoryPanel, Vector2.Zero);
     }
+
+    private void CloseTally() =>
+        Tally.Close(time, playerCastleStrengthStart, playerCastleStrength, enemyCastleStrengthStart, enemyCastleStrength);
 
     private void ShowOutcomePanel(SceneObject? panel, Vector2 to)
     {

@@ -247,6 +247,9 @@ public sealed partial class Manager : Behaviour
     /// <summary>The world's purses and kill counter, which outlive this battle (<see cref="BattleLedger"/>).</summary>
     public BattleLedger Ledger => BattleLedger.Of(Scene);
 
+    /// <summary>What this battle adds up to for the results panel (<see cref="BattleTally"/>).</summary>
+    public BattleTally Tally => BattleTally.Of(Scene);
+
     protected override void OnAwake()
     {
         Scene.Services.Set(this);
@@ -302,6 +305,7 @@ public sealed partial class Manager : Behaviour
         Ledger.enemiesKilled = 0;
         Ledger.goldMined = 0f;
         Ledger.unitsLost = 0;
+        Tally.Reset();
         currentSceneIndex = ReadMissionIndex();
         // A battle not named by a mission number (the endless one) is never a repeat of a won mission.
         var repeat = missionNumbered && Preferences.GetInt(ProgressKeys.Victory(currentSceneIndex)) == 1;

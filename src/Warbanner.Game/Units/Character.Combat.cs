@@ -132,6 +132,8 @@ public partial class Character
             manager.Ledger.unitsLost++;
         }
 
+        manager?.Tally.CountDeath(Owner.Name, isEnemy, !dontCountKill);
+
         return !isOnWall;
     }
 

@@ -250,6 +250,7 @@ public sealed class Gatherer : Character
             var ledger = BattleLedger.Of(Scene);
             ledger.gold += goldPerTrip;
             ledger.goldMined += goldPerTrip;
+            BattleTally.Of(Scene).AddMined(goldPerTrip);
             if (moneyFeedback is not null)
             {
                 moneyFeedback.Text = DeliveryText();

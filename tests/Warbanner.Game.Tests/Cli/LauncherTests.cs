@@ -96,6 +96,8 @@ public sealed class LauncherTests
     [InlineData("--headless", "--stress", "1", "--seconds", "1")]
     [InlineData("--headless", "--stress", "many", "--seconds", "1")]
     [InlineData("--headless", "--scene", "Sandbox", "--stress", "40", "--seconds", "1")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1", "--speed", "4")]
+    [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1", "--speed", "0")]
     [InlineData("--measure-frames", "0")]
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1e9")]
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "4e7")]
