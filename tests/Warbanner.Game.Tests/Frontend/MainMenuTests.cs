@@ -239,27 +239,21 @@ public sealed class MainMenuTests
     [Fact]
     public void Choosing_a_language_re_renders_every_label_on_the_menu_at_once()
     {
-        var world = new CampaignWorld(MissionNames.MainMenu);
+        // Texts of its own: the shared ones are read by the tests running beside this one.
+        var texts = Translations.Load(Path.Combine(AppContext.BaseDirectory, "content", TranslationTable.Folder));
+        var world = new CampaignWorld(MissionNames.MainMenu, services => services.Set<ITranslations>(texts));
         world.Seconds(0.1);
         Label Text(string path) => world.Scene.Find("Menu Canvas/" + path + "/Label", includeInactive: true)!.GetComponent<Label>()!;
         Assert.Equal("Campaign", Text("Main Menu/Campaign Button").Text);
 
         world.Scene.Find("Menu Canvas/Language Panel/Français Button")!.GetComponent<Button>()!.Click();
 
-        try
-        {
-            Assert.Equal("Campagne", Text("Main Menu/Campaign Button").Text);
-            Assert.Equal("Quitter", Text("Main Menu/Quit Button").Text);
-            Assert.Equal("Retour", Text("Settings Panel/Back Button").Text);
-            var languageValue = world.Scene.Find("Menu Canvas/Settings Panel/Rows/Language/Value")!.GetComponent<Label>()!;
-            Assert.Equal("Français", languageValue.Text);
-            Assert.Equal("Français", world.Scene.Services.Get<Settings>().Language);
-        }
-        finally
-        {
-            // The texts are shared by the tests of this run.
-            world.Scene.Services.Get<ITranslations>().SetLanguage("English");
-        }
+        Assert.Equal("Campagne", Text("Main Menu/Campaign Button").Text);
+        Assert.Equal("Quitter", Text("Main Menu/Quit Button").Text);
+        Assert.Equal("Retour", Text("Settings Panel/Back Button").Text);
+        var languageValue = world.Scene.Find("Menu Canvas/Settings Panel/Rows/Language/Value")!.GetComponent<Label>()!;
+        Assert.Equal("Français", languageValue.Text);
+        Assert.Equal("Français", world.Scene.Services.Get<Settings>().Language);
     }
 
     [Fact]
