@@ -25,7 +25,7 @@ public sealed class GameFlowTests
         var world = new CampaignWorld(MissionNames.MainMenu);
         world.Seconds(0.2);
 
-        Press(world, "Menu Canvas/Main Menu/Campaign Button");
+        Press(world, "Menu Canvas/Main Menu/Panel/Campaign Button");
         Arrive(world, MissionNames.CampaignMap);
         world.Seconds(0.5);
         Assert.Equal("0 Intro_Cutscene", world.Map.NextMission);

@@ -79,18 +79,18 @@ public sealed class MainMenuTests
         Assert.Equal(new Vector2(0, 1400), menu.unitShop!.anchoredPosition);
         Assert.Equal(menu.MainMenuPosition, menu.mainMenu!.anchoredPosition);
         Assert.Equal(menu.RightMenuPosition, menu.rightmenuPanel!.anchoredPosition);
-        Assert.Equal(new Vector2(-520, -90), menu.MainMenuPosition);
+        Assert.Equal(Vector2.Zero, menu.MainMenuPosition);
         Assert.False(menu.unitShop.Owner.ActiveSelf); // switched off above the window, so its army page stays off the menu
     }
 
     /// <summary>Each operation from the menu's resting state: the panels it moves and where they end.</summary>
     public static TheoryData<string[], string, float, float> Moves => new()
     {
-        { ["ShowShop"], "Main Menu", -1000, -90 },
+        { ["ShowShop"], "Main Menu", -1000, 0 },
         { ["ShowShop"], "Right Menu", -50, -1200 },
         { ["ShowShop"], "Barracks/Unit Shop", 0, 0 },
         { ["ShowShop", "BackFromShop"], "Barracks/Unit Shop", 0, 1400 },
-        { ["ShowShop", "BackFromShop"], "Main Menu", -520, -90 },
+        { ["ShowShop", "BackFromShop"], "Main Menu", 0, 0 },
         { ["ShowSettingsPanel"], "Main Menu", 0, 1400 },
         { ["ShowSettingsPanel"], "Settings Panel", 0, 0 },
         { ["ShowSettingsPanel", "BackFromSettings"], "Settings Panel", 0, 1200 },
@@ -108,11 +108,11 @@ public sealed class MainMenuTests
         { ["ShowLanguagePanel", "BackFromLanguage"], "Language Panel", 0, 1200 },
         { ["ShowLanguagePanel", "BackFromLanguage"], "Main Menu", 0, 0 },
         { ["ShowDiscordPanel"], "Discord Panel", 0, 0 },
-        { ["ShowDiscordPanel"], "Main Menu", -1000, -90 },
+        { ["ShowDiscordPanel"], "Main Menu", -1000, 0 },
         { ["ShowDiscordPanel"], "Right Menu", -50, -1200 },
         { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Discord Panel", 2200, 0 },
         { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Right Menu", -50, -40 },
-        { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Main Menu", -520, -90 },
+        { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Main Menu", 0, 0 },
     };
 
     [Theory]
@@ -214,7 +214,7 @@ public sealed class MainMenuTests
         var world = new CampaignWorld(MissionNames.MainMenu);
         world.Seconds(0.1);
 
-        world.Scene.Find("Menu Canvas/Main Menu/" + button)!.GetComponent<Button>()!.Click();
+        world.Scene.Find("Menu Canvas/Main Menu/Panel/" + button)!.GetComponent<Button>()!.Click();
         world.Seconds(0.9);
         Assert.Equal(MissionNames.MainMenu, world.Scene.Name);
         world.Seconds(0.3);
@@ -230,7 +230,7 @@ public sealed class MainMenuTests
         world.Scene.Services.Get<Settings>().ChatLink = "https://chat.example.org/menu";
 
         world.Scene.Find("Menu Canvas/Discord Panel/Open Button")!.GetComponent<Button>()!.Click();
-        world.Scene.Find("Menu Canvas/Main Menu/Quit Button")!.GetComponent<Button>()!.Click();
+        world.Scene.Find("Menu Canvas/Main Menu/Panel/Quit Button")!.GetComponent<Button>()!.Click();
 
         Assert.Equal(["https://chat.example.org/menu"], ((RecordingLinkOpener)world.Scene.Services.Get<ILinkOpener>()).Opened);
         Assert.True(world.Scene.Services.Get<QuitRequest>().Requested);
@@ -244,12 +244,12 @@ public sealed class MainMenuTests
         var world = new CampaignWorld(MissionNames.MainMenu, services => services.Set<ITranslations>(texts));
         world.Seconds(0.1);
         Label Text(string path) => world.Scene.Find("Menu Canvas/" + path + "/Label", includeInactive: true)!.GetComponent<Label>()!;
-        Assert.Equal("Campaign", Text("Main Menu/Campaign Button").Text);
+        Assert.Equal("Campaign", Text("Main Menu/Panel/Campaign Button").Text);
 
         world.Scene.Find("Menu Canvas/Language Panel/Français Button")!.GetComponent<Button>()!.Click();
 
-        Assert.Equal("Campagne", Text("Main Menu/Campaign Button").Text);
-        Assert.Equal("Quitter", Text("Main Menu/Quit Button").Text);
+        Assert.Equal("Campagne", Text("Main Menu/Panel/Campaign Button").Text);
+        Assert.Equal("Quitter", Text("Main Menu/Panel/Quit Button").Text);
         Assert.Equal("Retour", Text("Settings Panel/Back Button").Text);
         var languageValue = world.Scene.Find("Menu Canvas/Settings Panel/Rows/Language/Value")!.GetComponent<Label>()!;
         Assert.Equal("Français", languageValue.Text);
