@@ -135,4 +135,22 @@ public sealed class GameFlowTests
             Assert.True(world.Scene.Find("Map Canvas/Back Button")!.ActiveSelf); // the map is back in front
         }
     }
+
+    [Theory]
+    [InlineData(MissionNames.MainMenu, "Menu Music")]
+    [InlineData(MissionNames.CampaignMap, "Map Music")]
+    [InlineData("1 Green", "Battle HUD/Game Music")]
+    public void Each_scene_s_music_swells_in_over_a_second_even_with_the_game_paused(string scene, string musicObject)
+    {
+        var world = new CampaignWorld(scene, 0);
+        var music = world.Scene.Find(musicObject)!.GetComponent<Engine.Audio.AudioSource>()!;
+        world.Seconds(0.25);
+        Assert.True(music.IsPlaying);
+        Assert.InRange(music.volume, 0.05f, 0.2f);
+
+        world.Scene.Time.Scale = 0f; // a pause in the first second must not leave the music half loud
+        world.Seconds(1.5);
+
+        Assert.Equal(0.5f, music.volume);
+    }
 }
