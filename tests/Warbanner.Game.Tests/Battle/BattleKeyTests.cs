@@ -20,15 +20,20 @@ public sealed class BattleKeyTests
         return kit.Start();
     }
 
+    private static Settings AttackOnRAndSecondButtonOnG()
+    {
+        var settings = new Settings();
+        Assert.True(settings.Keys.TryBind("attack", Key.R, out _));
+        Assert.True(settings.Keys.TryBind("bar2", Key.G, out _));
+        return settings;
+    }
+
     private static string KeyShown(BattleKit kit, string button) => kit.Find(button).FindChild("Hotkey/Hotkey Text")!.GetComponent<Label>()!.Text;
 
     [Fact]
     public void Each_button_shows_the_key_the_settings_bind_to_it()
     {
-        var settings = new Settings();
-        Assert.True(settings.Keys.TryBind("attack", Key.R, out _));
-        Assert.True(settings.Keys.TryBind("bar2", Key.G, out _));
-        var kit = Battle(settings);
+        var kit = Battle(AttackOnRAndSecondButtonOnG());
 
         Assert.Equal("R", KeyShown(kit, "Attack Button"));
         Assert.Equal("Q", KeyShown(kit, "Defend Button"));
@@ -42,10 +47,7 @@ public sealed class BattleKeyTests
     [Fact]
     public void Rebound_keys_act_and_the_old_ones_no_longer_do_and_the_heroes_and_the_pause_have_keys()
     {
-        var settings = new Settings();
-        Assert.True(settings.Keys.TryBind("attack", Key.R, out _));
-        Assert.True(settings.Keys.TryBind("bar2", Key.G, out _));
-        var kit = Battle(settings);
+        var kit = Battle(AttackOnRAndSecondButtonOnG());
 
         kit.Scene.Input.TapKey(Key.E);
         kit.Scene.Input.TapKey(Key.Digit2);
