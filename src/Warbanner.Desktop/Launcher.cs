@@ -238,6 +238,7 @@ public static class Launcher
                 battleTime = Math.Round(manager.time, 2),
                 enemiesKilled = ledger.enemiesKilled,
                 unitsLost = ledger.unitsLost,
+                stars = manager.Tally.Stars,
                 goldMined = Math.Round(ledger.goldMined, 1),
                 gold = Math.Round(ledger.gold, 1),
                 enemyGold = Math.Round(ledger.enemyGold, 1),

@@ -35,6 +35,9 @@ public sealed record HeadlessReport(
 
     public double? gold { get; init; }
 
+    /// <summary>The stars the victory earned, 0 for a defeat or an unfinished battle.</summary>
+    public int? stars { get; init; }
+
     public double? enemyGold { get; init; }
 
     /// <summary>The stored gem balance after the run.</summary>

@@ -61,7 +61,7 @@ public static class GameWindow
         try
         {
             using var renderer = new SceneRenderer(library) { PoseSource = options.PoseSource ?? new AnimatorPoseSource() };
-            using var font = UiFont.Load(FontLocator.CollectCodepoints(Path.Combine(options.ContentFolder, "text"), Game.Campaign.MapManager.MissionTitlePrefix), line => options.ErrorOutput.WriteLine("warning: " + line));
+            using var font = UiFont.Load(FontLocator.CollectCodepoints(Path.Combine(options.ContentFolder, "text"), Game.Campaign.MapManager.MissionTitlePrefix, Game.Battle.StarRule.Glyphs, Game.Battle.GameSpeed.Glyphs), line => options.ErrorOutput.WriteLine("warning: " + line));
             using var pictures = new PictureLibrary(renderer);
             var painter = new UiPainter(font, pictures);
             renderer.Overlays.Add(new WorldOverlayDrawer(painter));

@@ -10,6 +10,7 @@ public sealed class DataFolder
     public const string AppFolderName = "Warbanner";
     public const string PreferencesFileName = "preferences.txt";
     public const string SettingsFileName = "settings.txt";
+    public const string StarsFileName = "stars.txt";
     public const string CustomEventsFileName = "analytics-custom.jsonl";
     public const string EventLogFileName = "analytics-events.jsonl";
     public const string DataDirOption = "--data-dir";

@@ -26,6 +26,7 @@ public sealed class LocalServices : IDisposable
         EventLog = eventLog;
         Dialogue = dialogue;
         Warn = warn;
+        Stars = new MissionStars(new FilePreferenceStore(data.FilePath(DataFolder.StarsFileName), warn, preferences.ReadOnly));
         Advertising = new HouseAdvertising(settings, SaveSettings, log: warn);
         LinkOpener = new SystemLinkOpener(line => warn?.Invoke(line));
         ScreenCapture = ScreenCaptureQueue.For(data, warn);
@@ -43,6 +44,9 @@ public sealed class LocalServices : IDisposable
     public FilePreferenceStore Preferences { get; }
 
     public Translations Translations { get; }
+
+    /// <summary>The stars won on each mission (stars.txt).</summary>
+    public MissionStars Stars { get; }
 
     public FileAnalyticsCustomEvents CustomEvents { get; }
 
@@ -108,6 +112,7 @@ public sealed class LocalServices : IDisposable
         services.Set<IAnalyticsCustomEvents>(CustomEvents);
         services.Set<IAnalyticsEventLog>(EventLog);
         services.Set(Settings);
+        services.Set(Stars);
         services.Set(Data);
         services.Set<IAdvertising>(Advertising);
         services.Set<ILinkOpener>(LinkOpener);
@@ -138,6 +143,7 @@ public sealed class LocalServices : IDisposable
         services.Set<IAnalyticsEventLog>(new InMemoryAnalyticsEventLog());
         var settings = new Settings();
         services.Set(settings);
+        services.Set(new MissionStars(new InMemoryPreferenceStore()));
         services.Set<IAdvertising>(new HouseAdvertising(settings));
         services.Set<ILinkOpener>(new RecordingLinkOpener());
         services.Set<IScreenCapture>(new ScreenCaptureQueue(Path.Combine(Path.GetTempPath(), DataFolder.AppFolderName, ScreenCaptureQueue.FolderName)));
@@ -154,6 +160,7 @@ public sealed class LocalServices : IDisposable
             return;
         disposed = true;
         Preferences.Dispose();
+        Stars.Dispose();
         if (!ReadOnly)
             SaveSettings();
         folderLock?.Dispose();

@@ -80,6 +80,9 @@ public sealed class Settings
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>The battle's keys (the "key." lines).</summary>
+    public KeyBindings Keys { get; } = new();
+
     /// <summary>Stops the game's clock while the window is in the background.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -173,6 +176,7 @@ public sealed class Settings
             new("pauseOnFocusLoss", FormatBool(PauseOnFocusLoss)),
             new("developerTools", FormatBool(DeveloperTools)),
         ];
+        lines.AddRange(Keys.Lines());
         lines.AddRange(unknownLines);
         return lines;
     }
@@ -273,6 +277,8 @@ public sealed class Settings
                 DeveloperTools = dev;
                 return true;
             default:
+                if (name.StartsWith(KeyBindings.LinePrefix, StringComparison.Ordinal))
+                    return Keys.TryApply(name, value);
                 unknownLines.Add(new(name, value));
                 return true;
         }

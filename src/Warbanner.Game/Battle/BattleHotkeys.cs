@@ -1,17 +1,18 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;
 
 /// <summary>
-/// The battle's keys: 1 to 9 press the battle-bar buttons in the order shown, E orders the attack and Q the
-/// defence. Keys act only while the battle runs: a paused battle, an advert or an outcome panel takes none.
+/// The battle's keys, as the settings bind them (<see cref="KeyBindings"/>): 1 to 9 press the battle-bar buttons in
+/// the order shown, E orders the attack and Q the defence, Z and X send the heroes. Keys act only while the battle
+/// runs: a paused battle, an advert or an outcome panel takes none. Each button shows its key.
 /// </summary>
 public sealed class BattleHotkeys : Behaviour
 {
-    public const Key AttackKey = Key.E;
-    public const Key DefendKey = Key.Q;
+    private const string HotkeyText = "Hotkey/Hotkey Text";
 
     [ContentDoc("The Attack button the attack key presses.")]
     public Button? attackButton;
@@ -19,28 +20,49 @@ public sealed class BattleHotkeys : Behaviour
     [ContentDoc("The Defend button the defence key presses.")]
     public Button? defendButton;
 
-    private Manager? manager;
+    [ContentDoc("The first hero's button.")]
+    public HeroButton? firstHero;
 
-    protected override void OnStart() => manager = Scene.FindObjectOfType<Manager>();
+    [ContentDoc("The second hero's button.")]
+    public HeroButton? secondHero;
+
+    [ContentDoc("The speed button, whose key label follows the binding.")]
+    public SceneObject? speedButton;
+
+    private Manager? manager;
+    private KeyBindings? keys;
+
+    protected override void OnStart()
+    {
+        manager = Scene.FindObjectOfType<Manager>();
+        keys = KeyBindings.Of(Scene);
+        ShowKey(attackButton?.Owner, KeyBindings.Attack);
+        ShowKey(defendButton?.Owner, KeyBindings.Defend);
+        ShowKey(firstHero?.Owner, KeyBindings.Hero1);
+        ShowKey(secondHero?.Owner, KeyBindings.Hero2);
+        ShowKey(speedButton, KeyBindings.Speed);
+    }
 
     protected override void OnFrame()
     {
-        if (manager is null || Time.Scale <= 0f || manager.victory || manager.gameOver || manager.IsPaused
+        if (manager is null || keys is null || Time.Scale <= 0f || manager.victory || manager.gameOver || manager.IsPaused
             || Scene.Services.TryGet<IAdvertising>()?.Screen.IsShowing == true)
         {
             return;
         }
 
         var input = Scene.Input;
-        if (input.WasKeyPressed(AttackKey) && !manager.isAttackMode)
+        if (input.WasKeyPressed(keys.Of(KeyBindings.Attack)) && !manager.isAttackMode)
         {
             attackButton?.Click();
         }
-        else if (input.WasKeyPressed(DefendKey) && manager.isAttackMode)
+        else if (input.WasKeyPressed(keys.Of(KeyBindings.Defend)) && manager.isAttackMode)
         {
             defendButton?.Click();
         }
 
+        PressHero(firstHero, KeyBindings.Hero1);
+        PressHero(secondHero, KeyBindings.Hero2);
         var bar = manager.characterList;
         if (bar is null)
         {
@@ -50,10 +72,26 @@ public sealed class BattleHotkeys : Behaviour
         var count = Math.Min(bar.ChildCount, Manager.MaxHotkey);
         for (var i = 0; i < count; i++)
         {
-            if (input.WasKeyPressed(Key.Digit1 + i) && bar.GetChild(i)?.GetComponent<buttonStats>() is { } button)
+            if (input.WasKeyPressed(keys.Bar(i)) && bar.GetChild(i)?.GetComponent<buttonStats>() is { } button)
             {
                 button.Press();
             }
+        }
+    }
+
+    private void PressHero(HeroButton? hero, int action)
+    {
+        if (hero is not null && hero.Owner.ActiveInHierarchy && Scene.Input.WasKeyPressed(keys!.Of(action)))
+        {
+            hero.Press();
+        }
+    }
+
+    private void ShowKey(SceneObject? button, int action)
+    {
+        if (button?.FindChild(HotkeyText)?.GetComponent<Label>() is { } label)
+        {
+            label.Text = KeyBindings.Name(keys!.Of(action));
         }
     }
 }

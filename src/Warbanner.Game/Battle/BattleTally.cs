@@ -37,6 +37,9 @@ public sealed class BattleTally
     /// </summary>
     public bool Closed { get; private set; }
 
+    /// <summary>The stars a victory earned (<see cref="StarRule"/>); 0 for a defeat.</summary>
+    public int Stars { get; set; }
+
     /// <summary>The gems the outcome paid.</summary>
     public int GemsPaid { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class BattleTally
         CastleDamageTaken = 0f;
         BattleSeconds = 0f;
         GemsPaid = 0;
+        Stars = 0;
         Closed = false;
     }
 

@@ -8,6 +8,9 @@ namespace Warbanner.Game.Battle;
 /// </summary>
 public sealed class GameSpeed
 {
+    /// <summary>The letters the captions need beyond ASCII, for the window's font.</summary>
+    public const string Glyphs = "×";
+
     private static readonly string[] Captions = ["1×", "2×", "3×"];
 
     private int factor = 1;

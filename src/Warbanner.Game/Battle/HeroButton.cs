@@ -50,7 +50,24 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (manager is null || heroCost > BattleLedger.Of(Scene).gold || IsBlockedBy(eventData.Hit))
+        if (!IsBlockedBy(eventData.Hit))
+        {
+            Deploy();
+        }
+    }
+
+    /// <summary>The hero's key: the same as a tap, unless the button is still cooling down.</summary>
+    public void Press()
+    {
+        if (PanelImage is not { RaycastTarget: true })
+        {
+            Deploy();
+        }
+    }
+
+    private void Deploy()
+    {
+        if (manager is null || heroCost > BattleLedger.Of(Scene).gold)
         {
             return;
         }

@@ -65,12 +65,13 @@ public sealed partial class Manager
     }
 
     /// <summary>
-    /// Escape opens the pause panel, and closes it again, while the battle runs; with the surrender question open
+    /// Escape (or the pause key, Space at first) opens the pause panel, and closes it again, while the battle runs; with the surrender question open
     /// it closes the question first, as its Keep fighting button would.
     /// </summary>
     private void HandlePauseKey()
     {
-        if (!Scene.Input.WasKeyPressed(Key.Escape) || victory || gameOver)
+        var input = Scene.Input;
+        if (!(input.WasKeyPressed(Key.Escape) || input.WasKeyPressed(KeyBindings.Of(Scene).Of(KeyBindings.Pause))) || victory || gameOver)
         {
             return;
         }

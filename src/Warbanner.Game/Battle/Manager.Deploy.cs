@@ -102,7 +102,8 @@ public sealed partial class Manager
         TemplateStats(troop.deployableTroops, out var damage, out var lives);
         barButtons++;
         var translations = Scene.Services.TryGet<ITranslations>();
-        UnitCard.Fill(instance, translations, troop.deployableTroops, troop.troopCosts, damage, lives, barButtons <= MaxHotkey ? barButtons : 0);
+        var hotkey = barButtons <= MaxHotkey ? KeyBindings.Name(KeyBindings.Of(Scene).Bar(barButtons - 1)) : string.Empty;
+        UnitCard.Fill(instance, translations, troop.deployableTroops, troop.troopCosts, damage, lives, hotkey);
 
         if (ButtonLabels.Rich(instance) is { } price)
         {

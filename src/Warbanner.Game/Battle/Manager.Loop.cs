@@ -78,6 +78,11 @@ public sealed partial class Manager
         }
 
         Tally.GemsPaid = gemCount;
+        if (panel?.FindChild("Stars")?.GetComponent<Label>() is { } stars)
+        {
+            stars.Text = StarRule.Text(Tally.Stars);
+        }
+
         if (panel?.FindChild("Results")?.GetComponent<ResultsPanel>() is { } results)
         {
             results.Show(Tally, Scene.Services.TryGet<ITranslations>());
@@ -149,6 +154,7 @@ public sealed partial class Manager
         audioSource?.PlayOneShot(victorySound);
         gameMusic?.Stop();
         var numbered = MissionNames.TryReadIndex(Scene.Name, out var index);
+        AwardStars(numbered, index);
         if (numbered && index == StoryMission)
         {
             Scene.Tweens().KillAll();
@@ -175,6 +181,18 @@ public sealed partial class Manager
         }
 
         ShowOutcomePanel(victoryPanel, Vector2.Zero);
+    }
+
+    /// <summary>The victory's stars, kept for a numbered mission when they beat its best.</summary>
+    private void AwardStars(bool numbered, int index)
+    {
+        var share = playerCastleStrengthStart > 0f ? playerCastleStrength / playerCastleStrengthStart : 1f;
+        var survival = timeSeconds > 0 && killEnemies <= 0 && !killAll && !destroyCastle;
+        Tally.Stars = StarRule.Stars(share, time, timeSeconds, survival);
+        if (numbered)
+        {
+            Scene.Services.TryGet<MissionStars>()?.Record(index, Tally.Stars);
+        }
     }
 
     private void CloseTally() =>

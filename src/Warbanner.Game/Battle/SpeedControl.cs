@@ -1,5 +1,6 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 
 namespace Warbanner.Game.Battle;
@@ -11,8 +12,6 @@ namespace Warbanner.Game.Battle;
 /// </summary>
 public sealed class SpeedControl : Behaviour
 {
-    public const Key SpeedKey = Key.Tab;
-
     [ContentDoc("The label that shows the speed (1×, 2×, 3×).")]
     public Label? label;
 
@@ -38,7 +37,7 @@ public sealed class SpeedControl : Behaviour
             return;
         }
 
-        if (!Scene.Input.WasKeyPressed(SpeedKey) || manager is null || manager.victory || manager.gameOver || manager.IsPaused
+        if (!Scene.Input.WasKeyPressed(KeyBindings.Of(Scene).Of(KeyBindings.Speed)) || manager is null || manager.victory || manager.gameOver || manager.IsPaused
             || Scene.Services.TryGet<IAdvertising>()?.Screen.IsShowing == true)
         {
             return;

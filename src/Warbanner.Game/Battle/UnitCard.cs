@@ -29,7 +29,7 @@ public static class UnitCard
         return text.Length > 0 ? text : key;
     }
 
-    public static void Fill(SceneObject button, ITranslations? translations, Template? template, float price, float damage, float lives, int hotkey)
+    public static void Fill(SceneObject button, ITranslations? translations, Template? template, float price, float damage, float lives, string hotkey)
     {
         var kind = template?.Root.Name ?? string.Empty;
         SetText(button, TitlePath, KindName(translations, template));
@@ -45,8 +45,8 @@ public static class UnitCard
 
         SetText(button, NamesPath, names);
         SetText(button, ValuesPath, values);
-        SetText(button, HotkeyPath, hotkey > 0 ? Number(hotkey) : string.Empty);
-        button.FindChild("Hotkey")?.SetActive(hotkey > 0);
+        SetText(button, HotkeyPath, hotkey);
+        button.FindChild("Hotkey")?.SetActive(hotkey.Length > 0);
     }
 
     private static string Translate(ITranslations? translations, string key, string fallback)

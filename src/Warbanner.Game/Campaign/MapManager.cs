@@ -262,7 +262,10 @@ public sealed partial class MapManager : Behaviour
             regionObjective.Text = " ";
         var objectiveKey = "Mission_objective_" + missionIdx.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var hintKey = "Mission_hint_" + Random.Range(1, HintCount + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Type(missionTitle, MissionTitlePrefix + missionIdx.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.5f);
+        // A mission won before shows its best stars after its number.
+        var stars = Scene.Services.TryGet<MissionStars>()?.Of(missionIdx) ?? 0;
+        var title = MissionTitlePrefix + missionIdx.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Type(missionTitle, stars > 0 ? title + "  " + Battle.StarRule.Text(stars) : title, 0.5f);
         Type(regionObjective, Translate(objectiveKey), 2f);
         var hint = Translate(hintKey);
         if (string.IsNullOrEmpty(hint))

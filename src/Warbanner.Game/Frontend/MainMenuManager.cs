@@ -207,10 +207,11 @@ public sealed class MainMenuManager : Behaviour
 
     public void ShowClearProgressPanel() => Swap(uiClickSound, settingsPanel, clearProgressPanel, MenuPanel.ClearProgress);
 
-    /// <summary>Sets the campaign back to its start: missions, old enemy records, unlocks, gems and the intro. Levels stay.</summary>
+    /// <summary>Sets the campaign back to its start: missions and their stars, old enemy records, unlocks, gems and the intro. Levels stay.</summary>
     public void ClearProgress()
     {
         PlayOnce(uiClickSound);
+        Scene.Services.TryGet<MissionStars>()?.Clear();
         if (Scene.Services.TryGet<IPreferenceStore>() is not { } store)
         {
             return;

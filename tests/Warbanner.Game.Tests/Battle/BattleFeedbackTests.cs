@@ -105,14 +105,14 @@ public sealed class BattleFeedbackTests
         kit.Step();
         Assert.Equal("swordsman", Assert.Single(kit.Characters.Children).Name);
 
-        kit.Scene.Input.TapKey(BattleHotkeys.AttackKey);
+        kit.Scene.Input.TapKey(Key.E);
         kit.Step();
         Assert.True(kit.Manager.isAttackMode);
 
         kit.Scene.Input.TapKey(Key.Escape);
         kit.Step();
         kit.Scene.Input.TapKey(Key.Digit1);
-        kit.Scene.Input.TapKey(BattleHotkeys.DefendKey);
+        kit.Scene.Input.TapKey(Key.Q);
         kit.Step();
         Assert.Single(kit.Characters.Children);
         Assert.True(kit.Manager.isAttackMode);

@@ -25,9 +25,9 @@ public sealed class GameSpeedTests
 
         (Action Change, string Caption, double Rate)[] steps =
         [
-            (() => kit.Scene.Input.TapKey(SpeedControl.SpeedKey), "2×", 2.0),
+            (() => kit.Scene.Input.TapKey(Key.Tab), "2×", 2.0),
             (() => kit.Tap(kit.Find("Speed Button")), "3×", 3.0),
-            (() => kit.Scene.Input.TapKey(SpeedControl.SpeedKey), "1×", 1.0),
+            (() => kit.Scene.Input.TapKey(Key.Tab), "1×", 1.0),
         ];
         foreach (var step in steps)
         {
@@ -42,14 +42,14 @@ public sealed class GameSpeedTests
     public void A_paused_battle_stays_still_at_3x_and_takes_no_speed_key_and_resumes_at_3x()
     {
         var kit = new BattleKit().Start();
-        kit.Scene.Input.TapKey(SpeedControl.SpeedKey);
+        kit.Scene.Input.TapKey(Key.Tab);
         kit.Step();
-        kit.Scene.Input.TapKey(SpeedControl.SpeedKey);
+        kit.Scene.Input.TapKey(Key.Tab);
         kit.Step();
 
         kit.Manager.PauseGame();
         var clock = kit.Manager.time;
-        kit.Scene.Input.TapKey(SpeedControl.SpeedKey);
+        kit.Scene.Input.TapKey(Key.Tab);
         kit.Seconds(1);
         Assert.Equal(clock, kit.Manager.time);
         Assert.Equal("3×", Caption(kit));
@@ -63,7 +63,7 @@ public sealed class GameSpeedTests
     public void The_outcome_plays_at_1x_and_the_choice_waits_for_the_next_battle_of_the_session()
     {
         var kit = new BattleKit().Start();
-        kit.Scene.Input.TapKey(SpeedControl.SpeedKey);
+        kit.Scene.Input.TapKey(Key.Tab);
         kit.Step();
         Assert.Equal(2, kit.Scene.Time.Speed);
 

@@ -123,6 +123,22 @@ public sealed class MapManagerTests
         Assert.Equal("1 Green", world.Scene.Name);
     }
 
+    [Theory]
+    [InlineData(0, "任务 1")]
+    [InlineData(2, "任务 1  ★★☆")]
+    [InlineData(3, "任务 1  ★★★")]
+    public void The_side_panel_shows_a_won_missions_best_stars_after_its_number(int stars, string title)
+    {
+        var world = new CampaignWorld("Campaign Map", 0, 1);
+        world.Scene.Services.Get<MissionStars>().Record(1, stars);
+        world.Seconds(0.2);
+
+        world.Tap(1);
+        world.Seconds(2.5);
+
+        Assert.Equal(title, world.Scene.Find("Mission Title")!.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void Closing_a_panel_still_typing_and_tapping_again_kills_the_old_typing_and_types_afresh()
     {

@@ -155,7 +155,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Clearing_progress_resets_missions_unlocks_gems_and_the_intro_and_keeps_levels_and_mission_0()
+    public void Clearing_progress_resets_missions_their_stars_unlocks_gems_and_the_intro_and_keeps_levels_and_mission_0()
     {
         var world = new CampaignWorld(MissionNames.MainMenu, CampaignWorld.WonThrough(10));
         var store = world.Preferences;
@@ -165,10 +165,13 @@ public sealed class MainMenuTests
         store.SetInt(ProgressKeys.Unit(0), 1);
         store.SetInt(ProgressKeys.IntroWatched, 1);
         store.SetInt("endlessBest", 321);
+        var stars = world.Scene.Services.Get<MissionStars>();
+        stars.Record(3, 2);
         world.Seconds(0.2);
 
         Menu(world).ClearProgress();
 
+        Assert.Equal(0, stars.Of(3));
         Assert.Equal(0, store.GetInt(ProgressKeys.Gems, -1));
         for (var n = 1; n <= 24; n++)
         {

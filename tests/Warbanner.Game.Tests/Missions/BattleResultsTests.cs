@@ -71,6 +71,17 @@ public sealed class BattleResultsTests
         var gems = panel.FindChild("Gold/Gold Display")!.GetComponent<Label>()!.Text;
         Assert.Equal((store.GetInt(ProgressKeys.Gems) - gemsBefore).ToString(System.Globalization.CultureInfo.InvariantCulture), gems);
         Assert.Equal(BattleTally.Of(scene).GemsPaid.ToString(System.Globalization.CultureInfo.InvariantCulture), gems);
+
+        // The victory's stars follow the rule, show on the panel and are kept apart from the progress.
+        var stars = scene.Services.Get<MissionStars>().Of(1);
+        var share = playerCastles / manager.playerCastleStrengthStart;
+        Assert.Equal(autoplay ? StarRule.Stars(share, clock, manager.timeSeconds, survival: false) : 0, stars);
+        if (autoplay)
+        {
+            Assert.Equal(StarRule.Text(stars), panel.FindChild("Stars")!.GetComponent<Label>()!.Text);
+        }
+
+        Assert.DoesNotContain(store.Keys, k => k.Contains("star", StringComparison.OrdinalIgnoreCase) || k.StartsWith("mission", StringComparison.Ordinal));
     }
 
     private static string[] Lines(SceneObject results, string path) =>

@@ -6,7 +6,7 @@ namespace Warbanner.Game.Tests.Missions;
 /// <summary>The first mission played headless at each game speed: a faster game shows the same battle sooner.</summary>
 public sealed class GameSpeedOutcomeTests
 {
-    private static readonly string[] Figures = ["outcome", "battleTime", "enemiesKilled", "gold", "enemyGold", "playerCastles", "enemyCastles", "simulatedSeconds", "gems"];
+    private static readonly string[] Figures = ["outcome", "battleTime", "enemiesKilled", "gold", "enemyGold", "playerCastles", "enemyCastles", "simulatedSeconds", "gems", "stars", "unitsLost", "goldMined"];
 
     [Theory]
     [InlineData(2, 2)]
