@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Warbanner.Engine.Navigation;
 
@@ -304,9 +303,36 @@ internal sealed class NavSearchTree
                 node.Mark = reached;
                 node.Cost = g;
                 node.Parent = c;
-                // The heuristic and the push are inlined (this loop is the search's whole cost); a neighbour's total
-                // never falls below the lowest queued one.
-                Push(next, g + Heuristic(x + stepX[k], z + stepZ[k]));
+                var dx = x + stepX[k] - targetX;
+                var dz = z + stepZ[k] - targetZ;
+                dx = dx < 0 ? -dx : dx;
+                dz = dz < 0 ? -dz : dz;
+                var f = g + (dx > dz ? (Straight * (dx - dz)) + (Diagonal * dz) : (Straight * (dz - dx)) + (Diagonal * dx));
+
+                // Pushed in place (this loop is the search's whole cost); totals never fall below the lowest.
+                int e;
+                if (freeEntry != None)
+                {
+                    e = freeEntry;
+                    freeEntry = entryNext[e];
+                }
+                else
+                {
+                    if (entryCount == entryCell.Length)
+                    {
+                        Array.Resize(ref entryCell, entryCount * 2);
+                        Array.Resize(ref entryNext, entryCount * 2);
+                    }
+
+                    e = entryCount++;
+                }
+
+                entryCell[e] = next;
+                highest = f > highest ? f : highest;
+                var b = f & bucketMask;
+                entryNext[e] = buckets[b];
+                buckets[b] = e;
+                queued++;
             }
         }
 
@@ -331,7 +357,6 @@ internal sealed class NavSearchTree
         pulledNext = 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Heuristic(int x, int z)
     {
         var dx = Math.Abs(x - targetX);
@@ -339,7 +364,6 @@ internal sealed class NavSearchTree
         return dx > dz ? (Straight * (dx - dz)) + (Diagonal * dz) : (Straight * (dz - dx)) + (Diagonal * dx);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(int cell, int f)
     {
         int e;
@@ -373,7 +397,6 @@ internal sealed class NavSearchTree
         File(e, f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void File(int e, int f)
     {
         var b = f & bucketMask;
