@@ -6,13 +6,14 @@ namespace Warbanner.Game.Enemy;
 /// <summary>
 /// What the difficulty changes in the enemy commander, and nothing else of the battle: how long it takes over each
 /// decision, the gold it keeps back unspent, how many gatherers it keeps and how many units it gathers before
-/// an attack. Normal changes nothing, so a Normal battle plays exactly as before.
+/// an attack. Normal changes nothing, so a Normal battle plays exactly as before. Larger waves on Easy were tried
+/// and dropped: a bigger wave hit the player's castle harder, not softer.
 /// </summary>
 public readonly record struct CommanderDifficulty(float ReactionFactor, float ReserveGold, int ExtraGatherers, int ExtraAttackUnits)
 {
-    public static readonly CommanderDifficulty Easy = new(1.6f, 150f, -1, 2);
+    public static readonly CommanderDifficulty Easy = new(2f, 200f, -1, 0);
     public static readonly CommanderDifficulty Normal = new(1f, 0f, 0, 0);
-    public static readonly CommanderDifficulty Hard = new(0.6f, 0f, 1, 0);
+    public static readonly CommanderDifficulty Hard = new(0.5f, 0f, 1, 0);
 
     public static CommanderDifficulty For(Difficulty difficulty) => difficulty switch
     {
