@@ -4,7 +4,7 @@
 # The army each mission is played with is the one a player who won every mission before it once would have
 # (PROGRESS below). A balance measurement, not a test: it takes a few minutes of CPU.
 #
-#   tools/campaign-report.sh [--seeds N] [--jobs N] [--seconds N] [--missions "1 2 3"]
+#   tools/campaign-report.sh [--seeds N] [--jobs N] [--seconds N] [--missions "1 2 3"] [--difficulty easy|normal|hard]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -12,13 +12,15 @@ seeds=10
 jobs=4
 seconds=1200
 missions="1 2 3 4 5 6 7 8 9 10 11 12 13 14 15 16 17"
+difficulty=normal
 while [[ $# -gt 0 ]]; do
   case "$1" in
     --seeds) seeds="$2"; shift 2 ;;
     --jobs) jobs="$2"; shift 2 ;;
     --seconds) seconds="$2"; shift 2 ;;
     --missions) missions="$2"; shift 2 ;;
-    *) echo "usage: $0 [--seeds N] [--jobs N] [--seconds N] [--missions \"1 2 3\"]" >&2; exit 2 ;;
+    --difficulty) difficulty="$2"; shift 2 ;;
+    *) echo "usage: $0 [--seeds N] [--jobs N] [--seconds N] [--missions \"1 2 3\"] [--difficulty easy|normal|hard]" >&2; exit 2 ;;
   esac
 done
 
@@ -61,9 +63,9 @@ trap 'rm -rf "$work"' EXIT
 # One job a line: mission, seed (0 = nobody plays), arguments.
 for n in $missions; do
   for seed in $(seq 1 "$seeds"); do
-    echo "$n $seed $(progress "$n") --autoplay"
+    echo "$n $seed $(progress "$n") --difficulty $difficulty --autoplay"
   done
-  echo "$n 0 $(progress "$n")"
+  echo "$n 0 $(progress "$n") --difficulty $difficulty"
 done > "$work/jobs"
 
 run_one() {

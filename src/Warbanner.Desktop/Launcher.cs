@@ -309,6 +309,11 @@ public static class Launcher
             services.Preferences.SetInt(key, value);
         }
 
+        if (options.Difficulty is { } difficulty)
+        {
+            services.Settings.Difficulty = difficulty;
+        }
+
         services.Settings.DeveloperRun = options.Dev;
 
         return services;

@@ -10,7 +10,7 @@ public static class CommandLine
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
         "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
-        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
@@ -106,6 +106,13 @@ public static class CommandLine
                     break;
                 case "--speed":
                     options.Speed = Count(arg, Value(args, ref i), 1, GameTime.MaxSpeed);
+                    break;
+                case "--difficulty":
+                    var difficultyText = Value(args, ref i);
+                    options.Difficulty = Enum.TryParse<Engine.Services.Difficulty>(difficultyText, ignoreCase: true, out var difficulty)
+                        && Enum.IsDefined(difficulty) && !difficultyText.Any(char.IsAsciiDigit)
+                        ? difficulty
+                        : throw new CommandLineError($"--difficulty expects easy, normal or hard, got '{difficultyText}'");
                     break;
                 case "--click":
                     options.Clicks.Add(Click(arg, Value(args, ref i), press: true));

@@ -28,6 +28,9 @@ public sealed class CommandLineOptions
     /// <summary>The game speed battles start at (1 to 3), as the speed button would set it.</summary>
     public int Speed { get; set; } = 1;
 
+    /// <summary>The enemy commander's difficulty for this run, as the settings would set it; null keeps the settings' own.</summary>
+    public Engine.Services.Difficulty? Difficulty { get; set; }
+
     public string? ContentDir { get; set; }
 
     public string? DataDir { get; set; }

@@ -80,6 +80,9 @@ public sealed class Settings
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>How hard the enemy commander plays.</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+
     /// <summary>The battle's keys (the "key." lines).</summary>
     public KeyBindings Keys { get; } = new();
 
@@ -175,6 +178,7 @@ public sealed class Settings
             new("vsync", FormatBool(VSync)),
             new("pauseOnFocusLoss", FormatBool(PauseOnFocusLoss)),
             new("developerTools", FormatBool(DeveloperTools)),
+            new("difficulty", Difficulty.ToString().ToLowerInvariant()),
         ];
         lines.AddRange(Keys.Lines());
         lines.AddRange(unknownLines);
@@ -275,6 +279,11 @@ public sealed class Settings
                 if (!TryBool(value, out var dev))
                     return false;
                 DeveloperTools = dev;
+                return true;
+            case "difficulty":
+                if (!Enum.TryParse<Difficulty>(value, ignoreCase: true, out var difficulty) || !Enum.IsDefined(difficulty) || value.Any(char.IsAsciiDigit))
+                    return false;
+                Difficulty = difficulty;
                 return true;
             default:
                 if (name.StartsWith(KeyBindings.LinePrefix, StringComparison.Ordinal))

@@ -98,6 +98,11 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     /// <summary>How many waves the commander has sent at the player so far (the HUD warns of each).</summary>
     public int AttacksLaunched { get; private set; }
 
+    private CommanderDifficulty difficulty = CommanderDifficulty.Normal;
+
+    /// <summary>Seconds of every wait between decisions are stretched (Easy) or shortened (Hard) by this.</summary>
+    private float reaction = 1f;
+
     private bool BattleOver => manager is not null && manager.IsAlive && (manager.victory || manager.gameOver);
 
     protected override void OnAwake() => Scene.Services.Set(this);
@@ -111,6 +116,8 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     protected override void OnStart()
     {
         manager = Scene.FindObjectOfType<Manager>();
+        difficulty = CommanderDifficulty.Of(Scene);
+        reaction = difficulty.ReactionFactor;
         enemyParent = Scene.Find(EnemiesParentName);
         var rosterName = isGreen ? GreenRosterName : isRed ? RedRosterName : null;
         characterManager = rosterName is null ? null : Owner.FindChild(rosterName)?.GetComponent<CharacterManager>();
@@ -145,19 +152,20 @@ public class EnemySpawnManager : Behaviour, IContentValidated
     /// <summary>The commander's decisions, one purchase (or one wait) per cycle, until the battle has an outcome.</summary>
     private IEnumerator StartEnemySpawner()
     {
-        yield return Wait.Seconds(startWait);
+        yield return Wait.Seconds(reaction * startWait);
         while (!BattleOver)
         {
-            var belowCap = currentGatherers < maxGatherers;
+            var gathererCap = Math.Max(Math.Min(1, maxGatherers), maxGatherers + difficulty.ExtraGatherers);
+            var belowCap = currentGatherers < gathererCap;
             if (belowCap && !startSpawnDone)
             {
                 if (TryGatherer())
                 {
-                    yield return Wait.Seconds(1f);
+                    yield return Wait.Seconds(reaction * 1f);
                 }
                 else
                 {
-                    yield return Wait.Seconds(2f);
+                    yield return Wait.Seconds(reaction * 2f);
                 }
             }
             else if (Random.Value() > (belowCap ? GathererChanceBelowCap : GathererChanceAtCap))
@@ -165,26 +173,26 @@ public class EnemySpawnManager : Behaviour, IContentValidated
                 // An unaffordable gatherer costs no time: the next cycle decides again at once.
                 if (TryGatherer())
                 {
-                    yield return Wait.Seconds(1f);
+                    yield return Wait.Seconds(reaction * 1f);
                 }
             }
             else if (TryFighter())
             {
-                yield return Wait.Seconds(1f);
+                yield return Wait.Seconds(reaction * 1f);
             }
             else
             {
-                yield return Wait.Seconds(Random.Range(ShortOfGoldMinWait, ShortOfGoldMaxWait));
+                yield return Wait.Seconds(reaction * Random.Range(ShortOfGoldMinWait, ShortOfGoldMaxWait));
                 if (belowCap)
                 {
                     Log.Info("current enemy gold is: " + BattleLedger.Of(Scene).enemyGold.ToString(CultureInfo.InvariantCulture));
                 }
             }
 
-            if (currentGatherers >= maxGatherers && !startSpawnDone)
+            if (currentGatherers >= gathererCap && !startSpawnDone)
             {
                 startSpawnDone = true;
-                yield return Wait.Seconds(moneyCollectWait);
+                yield return Wait.Seconds(reaction * moneyCollectWait);
             }
 
             if (deployedUnits.Count >= attackUnits)
@@ -196,7 +204,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
 
     private bool TryGatherer()
     {
-        if (BattleLedger.Of(Scene).enemyGold < enemyTroops[0].troopCosts)
+        if (BattleLedger.Of(Scene).enemyGold - difficulty.ReserveGold < enemyTroops[0].troopCosts)
         {
             return false;
         }
@@ -214,7 +222,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
         }
 
         var unit = Random.Range(1, enemyTroops.Count);
-        if (BattleLedger.Of(Scene).enemyGold < enemyTroops[unit].troopCosts)
+        if (BattleLedger.Of(Scene).enemyGold - difficulty.ReserveGold < enemyTroops[unit].troopCosts)
         {
             return false;
         }
@@ -294,7 +302,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
 
     private void DrawAttackUnits()
     {
-        attackUnits = Random.Range(MinimumAttackUnits, enemyDeployZones.Count + 1);
+        attackUnits = Random.Range(MinimumAttackUnits, enemyDeployZones.Count + 1) + difficulty.ExtraAttackUnits;
         Log.Info("attack after units: " + attackUnits.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -92,6 +92,7 @@ public sealed class MainMenuManager : Behaviour
         switch (OpenPanel)
         {
             case MenuPanel.Shop: BackFromShop(); break;
+            case MenuPanel.Settings when Scene.FindObjectOfType<KeyBindingsPanel>() is { IsOpen: true } keys: keys.Escape(); break;
             case MenuPanel.Settings: BackFromSettings(); break;
             case MenuPanel.ClearProgress: BackFromClearProgress(); break;
             case MenuPanel.Credits: BackFromCredits(); break;

@@ -1,0 +1,40 @@
+using Warbanner.Engine;
+using Warbanner.Engine.Content;
+using Warbanner.Engine.Services;
+using Warbanner.Engine.Testing;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Units;
+
+namespace Warbanner.Game.Tests.Enemy;
+
+/// <summary>The enemy commander of the shipped fifth mission at each difficulty, against a player who does nothing.</summary>
+public sealed class CommanderDifficultyTests
+{
+    /// <summary>Enemy units the commander has fielded after this many seconds of the seeded battle.</summary>
+    private static int Fielded(Difficulty difficulty, double seconds)
+    {
+        var scene = new Scene(6, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.Services.Get<Settings>().Difficulty = difficulty;
+        scene.LoadSceneNow("5 Green");
+        var seen = new HashSet<Character>();
+        var driver = new SceneDriver(scene);
+        for (var frame = 0; frame < seconds * 60; frame++)
+        {
+            driver.Frames(1);
+            seen.UnionWith(Character.RegistryOf(scene).Units);
+        }
+
+        return seen.Count(u => u.isEnemy);
+    }
+
+    [Fact]
+    public void An_easy_commander_fields_fewer_units_in_the_first_minutes_and_a_hard_one_more()
+    {
+        var easy = Fielded(Difficulty.Easy, 300);
+        var normal = Fielded(Difficulty.Normal, 300);
+        var hard = Fielded(Difficulty.Hard, 300);
+
+        Assert.True(easy < normal && normal < hard, $"fielded in 300 s: easy {easy}, normal {normal}, hard {hard}");
+    }
+}
