@@ -19,6 +19,15 @@ public sealed record HeadlessReport(
     int objects,
     int errors)
 {
+    /// <summary>Megabytes the managed heap held alive ten minutes of game time in; absent in shorter runs.</summary>
+    public double? heapAtMinute10Mb { get; init; }
+
+    /// <summary>Megabytes the managed heap held alive at the end of the run.</summary>
+    public double? heapAtEndMb { get; init; }
+
+    /// <summary>The heap at the end over the heap at minute ten: near 1 when nothing leaks.</summary>
+    public double? heapGrowth { get; init; }
+
     /// <summary>"victory", "defeat" or "none" in a battle; absent elsewhere.</summary>
     public string? outcome { get; init; }
 

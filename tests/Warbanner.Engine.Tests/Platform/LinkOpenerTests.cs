@@ -22,6 +22,18 @@ public sealed class LinkOpenerTests
         "https://example.com/a b",
         "https://example.com/\n--help",
         "-https://example.com",
+        "https://example.com/?q=$(reboot);rm",
+        "https://example.com/`reboot`",
+        "https://example.com/a;reboot",
+        "https://example.com/a|reboot",
+        "https://example.com/a'b",
+        "https://example.com/a\"b",
+        "https://example.com/<script>",
+        "https://example.com\\..\\x",
+        "https://example.com/\u00e9t\u00e9",
+        "https://example.com/" + new string('a', HttpsLink.MaxLength),
+        "https://user@example.com/",
+        "https://:secret@example.com/",
         "",
         "   ",
         null,
@@ -52,7 +64,7 @@ public sealed class LinkOpenerTests
     [Theory]
     [InlineData("https://discord.gg/warbanner", "https://discord.gg/warbanner")]
     [InlineData("HTTPS://Example.com/Invite?id=5&x=y", "https://example.com/Invite?id=5&x=y")]
-    [InlineData("https://example.com/?q=$(reboot);rm", "https://example.com/?q=$(reboot);rm")]
+    [InlineData("https://example.com/a%20b/%24x?q=1&r=2#top", "https://example.com/a%20b/%24x?q=1&r=2#top")]
     public void An_https_link_starts_the_desktop_opener_without_a_shell_with_the_address_as_one_argument(string link, string address)
     {
         var log = new List<string>();
@@ -71,6 +83,19 @@ public sealed class LinkOpenerTests
         Assert.Equal(new[] { address }, info.ArgumentList);
         Assert.Empty(info.Arguments);
         Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(HttpsLink.MaxLength, true)]
+    [InlineData(HttpsLink.MaxLength + 1, false)]
+    public void An_address_is_opened_up_to_the_longest_allowed_and_no_longer(int length, bool opened)
+    {
+        const string Start = "https://example.com/";
+        var link = Start + new string('a', length - Start.Length);
+        var log = new List<string>();
+
+        Assert.Equal(opened, new SystemLinkOpener(log.Add, _ => true).Open(link));
+        Assert.Equal(opened ? 0 : 1, log.Count);
     }
 
     [Fact]

@@ -67,6 +67,31 @@ public sealed class LauncherTests
         Assert.True(report.GetProperty("objects").GetInt32() > 3);
     }
 
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(660, true)]
+    public void A_headless_run_reports_its_live_heap_and_from_minute_ten_on_its_growth(int seconds, bool sampledAtMinute10)
+    {
+        using var data = new TempData();
+        var (code, output, errors) = Run("--headless", "--scene", "Sandbox", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", ShippedContent, "--data-dir", data.Path);
+
+        Assert.True(code == 0, errors);
+        using var json = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+        var report = json.RootElement;
+        var end = report.GetProperty("heapAtEndMb").GetDouble();
+        Assert.InRange(end, 0.5, 2048);
+        Assert.Equal(sampledAtMinute10, report.TryGetProperty("heapAtMinute10Mb", out var start));
+        Assert.Equal(sampledAtMinute10, report.TryGetProperty("heapGrowth", out var growth));
+        if (sampledAtMinute10)
+        {
+            Assert.InRange(start.GetDouble(), 0.5, 2048);
+            Assert.Equal(Math.Round(end / start.GetDouble(), 3), growth.GetDouble(), 3);
+
+            // The sandbox holds the same few objects all along: eleven minutes of it leak nothing.
+            Assert.InRange(growth.GetDouble(), 0.5, 1.2);
+        }
+    }
+
     [Fact]
     public void The_stress_battle_runs_headless_with_the_units_asked_for()
     {
