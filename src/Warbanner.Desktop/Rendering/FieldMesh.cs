@@ -31,8 +31,12 @@ internal static class FieldMesh
         const float cell = 12f;
         const float extent = 300f;
         var cells = (int)(2f * extent / cell);
-        return new GroundData(-extent, -extent, cell, cells, cells, HillPoint, HillColour);
+        // The field lies over the hills' flat middle: cells wholly under it would only be drawn over.
+        return new GroundData(-extent, -extent, cell, cells, cells, HillPoint, HillColour, (x, z) => UnderField(x, z, cell));
     }
+
+    private static bool UnderField(float x, float z, float cell) =>
+        x >= -HalfLength && x + cell <= HalfLength && z >= -HalfWidth && z + cell <= HalfWidth;
 
     private static Vector3 HillPoint(float x, float z)
     {
