@@ -27,8 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly Dictionary<(ModelDefinition, ModelTeam, ModelDetail), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
-    private readonly Mesh field;
-    private readonly Mesh hills;
+    private readonly List<GroundChunk> ground = new();
     private readonly Mesh shadowDisc;
     private readonly ModelPose pose = new();
     private readonly PoseAtlas atlas = new();
@@ -42,10 +41,8 @@ public sealed class SceneRenderer : IDisposable
     {
         this.library = library;
         shader = new LitShader();
-        var fieldData = FieldMesh.BuildField();
-        field = GpuMeshes.Upload(fieldData.Vertices, fieldData.Colours, fieldData.Indices);
-        var hillData = FieldMesh.BuildHills();
-        hills = GpuMeshes.Upload(hillData.Vertices, hillData.Colours, hillData.Indices);
+        ground.AddRange(FieldMesh.BuildField());
+        ground.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
         shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices);
     }
@@ -82,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         SetLighting(registry.Sun, rig);
         Gather(registry, rig, width, height);
-        DrawGround(scene);
+        DrawGround(scene, rig.View * rig.Projection(width / (float)Math.Max(1, height)));
         DrawShadows();
         DrawModels();
 
@@ -168,8 +165,11 @@ public sealed class SceneRenderer : IDisposable
             model.Dispose();
         }
 
-        Raylib.UnloadMesh(field);
-        Raylib.UnloadMesh(hills);
+        foreach (var chunk in ground)
+        {
+            chunk.Dispose();
+        }
+
         Raylib.UnloadMesh(shadowDisc);
         shader.Dispose();
     }
@@ -346,23 +346,33 @@ public sealed class SceneRenderer : IDisposable
         shadows[shadowCount++] = Matrix4x4.Transpose(m);
     }
 
-    private unsafe void DrawGround(Scene scene)
+    private unsafe void DrawGround(Scene scene, in Matrix4x4 viewProjection)
     {
         shader.SetTint(Color.White);
         grounds.Clear();
         scene.FindAllWithTag(GroundTag, grounds);
         for (var i = 0; i < grounds.Count; i++)
         {
-            var ground = grounds[i];
-            if (!ground.ActiveInHierarchy)
+            var owner = grounds[i];
+            if (!owner.ActiveInHierarchy)
             {
                 continue;
             }
 
-            var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(ground.Transform.Position));
-            Raylib.DrawMeshInstanced(field, shader.Material, &at, 1);
-            Raylib.DrawMeshInstanced(hills, shader.Material, &at, 1);
-            Stats.DrawCalls += 2;
+            var position = owner.Transform.Position;
+            var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(position));
+            for (var c = 0; c < ground.Count; c++)
+            {
+                var chunk = ground[c];
+                if (!InView(viewProjection, position + chunk.Centre, chunk.Radius))
+                {
+                    Stats.GroundCulled++;
+                    continue;
+                }
+
+                Raylib.DrawMeshInstanced(chunk.Mesh, shader.Material, &at, 1);
+                Stats.DrawCalls++;
+            }
         }
     }
 
