@@ -19,20 +19,59 @@ internal static class FieldMesh
     private static readonly Vector3 Dirt = Colour("#A4875A");
     private static readonly Vector3 Hill = Colour("#6A9A50");
 
-    public static GroundData BuildField()
+    /// <summary>The flat field, in blocks of 25 by 14 cells.</summary>
+    public static List<GroundChunk> BuildField()
     {
         // One corner a unit: the road's edges and the fine grain of the grass stay crisp at the battle's zoom.
         const float cell = 2f;
-        return new GroundData(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), (x, z) => new Vector3(x, 0f, z), FieldColour);
+        return Chunks(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), 25, 14, 0.5f, (x, z) => new Vector3(x, 0f, z), FieldColour);
     }
 
-    public static GroundData BuildHills()
+    /// <summary>The hills around the field, in blocks of 10 by 10 cells.</summary>
+    public static List<GroundChunk> BuildHills()
     {
         const float cell = 12f;
         const float extent = 300f;
         var cells = (int)(2f * extent / cell);
-        return new GroundData(-extent, -extent, cell, cells, cells, HillPoint, HillColour);
+        // The field lies over the hills' flat middle: cells wholly under it would only be drawn over.
+        return Chunks(-extent, -extent, cell, cells, cells, 10, 10, 24f, HillPoint, HillColour, (x, z) => UnderField(x, z, cell));
     }
+
+    /// <summary>
+    /// Cuts a ground grid into blocks. Every block is built from the same corner functions, so the blocks
+    /// meet without a seam and look exactly like one grid. <paramref name="height"/> bounds the ground's rise.
+    /// </summary>
+    private static List<GroundChunk> Chunks(
+        float minX, float minZ, float cell, int cellsX, int cellsZ, int chunkX, int chunkZ, float height,
+        Func<float, float, Vector3> pointAt, Func<Vector3, Vector3> colourAt, Func<float, float, bool>? hidden = null)
+    {
+        var chunks = new List<GroundChunk>();
+        for (var z0 = 0; z0 < cellsZ; z0 += chunkZ)
+        {
+            for (var x0 = 0; x0 < cellsX; x0 += chunkX)
+            {
+                var countX = Math.Min(chunkX, cellsX - x0);
+                var countZ = Math.Min(chunkZ, cellsZ - z0);
+                var x = minX + (x0 * cell);
+                var z = minZ + (z0 * cell);
+                var data = new GroundData(x, z, cell, countX, countZ, pointAt, colourAt, hidden);
+                var half = new Vector3(countX * cell * 0.5f, height * 0.5f, countZ * cell * 0.5f);
+                var chunk = new GroundChunk(data, new Vector3(x, 0f, z) + half, half.Length());
+                if (chunk.IsEmpty)
+                {
+                    chunk.Dispose();
+                    continue;
+                }
+
+                chunks.Add(chunk);
+            }
+        }
+
+        return chunks;
+    }
+
+    private static bool UnderField(float x, float z, float cell) =>
+        x >= -HalfLength && x + cell <= HalfLength && z >= -HalfWidth && z + cell <= HalfWidth;
 
     private static Vector3 HillPoint(float x, float z)
     {

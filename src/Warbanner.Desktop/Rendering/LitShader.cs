@@ -23,10 +23,12 @@ internal sealed class LitShader : IDisposable
         out vec4 fragColor;
         void main()
         {
-            mat4 model = instanceTransform;
+            vec4 local = vec4(vertexPosition, 1.0);
             if (poseRow >= 0)
             {
                 // Each instance's row of the pose atlas holds one model-space matrix per pose group.
+                // The corner goes through the pose and then the instance one matrix at a time: two
+                // matrix-vector products a corner instead of a matrix-matrix one, the bulk of vertex work.
                 int column = int(vertexTexCoord.x + 0.5) * 4;
                 int row = poseRow + gl_InstanceID;
                 mat4 pose = mat4(
@@ -34,9 +36,9 @@ internal sealed class LitShader : IDisposable
                     texelFetch(texture0, ivec2(column + 1, row), 0),
                     texelFetch(texture0, ivec2(column + 2, row), 0),
                     texelFetch(texture0, ivec2(column + 3, row), 0));
-                model = instanceTransform * pose;
+                local = pose * local;
             }
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * local;
             fragWorld = world.xyz;
             fragColor = vertexColor;
             gl_Position = mvp * world;

@@ -11,6 +11,9 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
+    /// <summary>Blocks of ground left undrawn because the camera cannot see them.</summary>
+    public int GroundCulled { get; internal set; }
+
     public int Objects { get; internal set; }
 
     internal void Reset()
@@ -19,5 +22,6 @@ public sealed class RenderStats
         ModelsDrawn = 0;
         ModelsCulled = 0;
         Triangles = 0;
+        GroundCulled = 0;
     }
 }

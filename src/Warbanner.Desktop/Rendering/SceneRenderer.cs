@@ -16,16 +16,18 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A model drawn smaller than this many pixels tall uses its far mesh, without the smallest parts.</summary>
     public const float FarMeshPixels = 48f;
 
+    /// <summary>A model drawn smaller than this many pixels tall uses its distant mesh: only its big blocks.</summary>
+    public const float DistantMeshPixels = 24f;
+
     private static readonly Color SkyTop = new(0x9C, 0xC8, 0xF0, 255);
     private static readonly Color SkyBottom = new(0xE8, 0xF1, 0xF8, 255);
     private static readonly Vector3 FogColour = new(SkyBottom.R / 255f, SkyBottom.G / 255f, SkyBottom.B / 255f);
 
     private readonly ModelLibrary library;
     private readonly LitShader shader;
-    private readonly Dictionary<(ModelDefinition, ModelTeam, bool), GpuModel> models = new();
+    private readonly Dictionary<(ModelDefinition, ModelTeam, ModelDetail), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
-    private readonly Mesh field;
-    private readonly Mesh hills;
+    private readonly List<GroundChunk> ground = new();
     private readonly Mesh shadowDisc;
     private readonly ModelPose pose = new();
     private readonly PoseAtlas atlas = new();
@@ -39,12 +41,10 @@ public sealed class SceneRenderer : IDisposable
     {
         this.library = library;
         shader = new LitShader();
-        var fieldData = FieldMesh.BuildField();
-        field = GpuMeshes.Upload(fieldData.Vertices, fieldData.Colours, fieldData.Indices);
-        var hillData = FieldMesh.BuildHills();
-        hills = GpuMeshes.Upload(hillData.Vertices, hillData.Colours, hillData.Indices);
+        ground.AddRange(FieldMesh.BuildField());
+        ground.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
-        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, null);
+        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices);
     }
 
     public RenderStats Stats { get; } = new();
@@ -79,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         SetLighting(registry.Sun, rig);
         Gather(registry, rig, width, height);
-        DrawGround(scene);
+        DrawGround(scene, rig.View * rig.Projection(width / (float)Math.Max(1, height)));
         DrawShadows();
         DrawModels();
 
@@ -122,7 +122,7 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
 
-        using var model = new GpuModel(ModelMeshBuilder.Build(definition, team, false));
+        using var model = new GpuModel(ModelMeshBuilder.Build(definition, team, ModelDetail.Full));
         var min = model.Source.Min;
         var max = model.Source.Max;
         var centre = (min + max) * 0.5f;
@@ -165,8 +165,11 @@ public sealed class SceneRenderer : IDisposable
             model.Dispose();
         }
 
-        Raylib.UnloadMesh(field);
-        Raylib.UnloadMesh(hills);
+        foreach (var chunk in ground)
+        {
+            chunk.Dispose();
+        }
+
         Raylib.UnloadMesh(shadowDisc);
         shader.Dispose();
     }
@@ -244,7 +247,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var near = ModelFor(renderer, false);
+            var near = ModelFor(renderer, ModelDetail.Full);
             if (near is null)
             {
                 continue;
@@ -261,7 +264,8 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var pixelsTall = (near.Source.Max.Y - near.Source.Min.Y) * size * pixelsPerUnitAtOne / MathF.Max(0.1f, Vector3.Distance(eye, centre));
-            var gpu = pixelsTall < FarMeshPixels ? ModelFor(renderer, true)! : near;
+            var gpu = pixelsTall >= FarMeshPixels ? near
+                : ModelFor(renderer, pixelsTall >= DistantMeshPixels ? ModelDetail.Far : ModelDetail.Distant)!;
 
             if (gpu.Count == 0)
             {
@@ -294,7 +298,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private GpuModel? ModelFor(ModelRenderer renderer, bool far)
+    private GpuModel? ModelFor(ModelRenderer renderer, ModelDetail detail)
     {
         var definition = renderer.Resolve(library);
         if (definition is null)
@@ -307,10 +311,10 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        var key = (definition, renderer.Team, far);
+        var key = (definition, renderer.Team, detail);
         if (!models.TryGetValue(key, out var gpu))
         {
-            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team, far));
+            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team, detail));
             models.Add(key, gpu);
         }
 
@@ -342,23 +346,33 @@ public sealed class SceneRenderer : IDisposable
         shadows[shadowCount++] = Matrix4x4.Transpose(m);
     }
 
-    private unsafe void DrawGround(Scene scene)
+    private unsafe void DrawGround(Scene scene, in Matrix4x4 viewProjection)
     {
         shader.SetTint(Color.White);
         grounds.Clear();
         scene.FindAllWithTag(GroundTag, grounds);
         for (var i = 0; i < grounds.Count; i++)
         {
-            var ground = grounds[i];
-            if (!ground.ActiveInHierarchy)
+            var owner = grounds[i];
+            if (!owner.ActiveInHierarchy)
             {
                 continue;
             }
 
-            var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(ground.Transform.Position));
-            Raylib.DrawMeshInstanced(field, shader.Material, &at, 1);
-            Raylib.DrawMeshInstanced(hills, shader.Material, &at, 1);
-            Stats.DrawCalls += 2;
+            var position = owner.Transform.Position;
+            var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(position));
+            for (var c = 0; c < ground.Count; c++)
+            {
+                var chunk = ground[c];
+                if (!InView(viewProjection, position + chunk.Centre, chunk.Radius))
+                {
+                    Stats.GroundCulled++;
+                    continue;
+                }
+
+                Raylib.DrawMeshInstanced(chunk.Mesh, shader.Material, &at, 1);
+                Stats.DrawCalls++;
+            }
         }
     }
 

@@ -14,17 +14,47 @@ public static class ModelMeshBuilder
     public const float FarSmallestPart = 0.16f;
 
     /// <summary>
+    /// In the distant mesh a moving limb keeps only its parts of at least this share of the volume of its
+    /// largest part (an arm without its hand, a head without its nose guard): a dozen pixels tall, a figure reads by
+    /// its few big blocks, and every part left out saves its corners on each of hundreds of instances.
+    /// Parts that reach the ground stay (boots, hooves: a figure must not float), and scenery, all in the
+    /// root group, keeps the far mesh's parts.
+    /// </summary>
+    public const float DistantShareOfLargest = 0.4f;
+
+    /// <summary>The distant mesh rounds cylinders, cones and spheres with this many sides...</summary>
+    public const int DistantSides = 4;
+
+    /// <summary>...when they are narrower than this; wider ones (a tower, a zone) keep the far mesh's roundness.</summary>
+    public const float DistantSquarePart = 0.6f;
+
+    /// <summary>
     /// Builds the model for a side. The far mesh, for models a few pixels tall, leaves out the
     /// smallest parts (glowing ones stay, they are cues) and rounds shapes with half the sides.
     /// </summary>
-    public static ModelMesh Build(ModelDefinition definition, ModelTeam team, bool far = false)
+    public static ModelMesh Build(ModelDefinition definition, ModelTeam team, bool far = false) =>
+        Build(definition, team, far ? ModelDetail.Far : ModelDetail.Full);
+
+    /// <summary>
+    /// Builds the model for a side at a level of detail. Every level keeps the same pose groups and glowing
+    /// parts, and the parts that stay keep their place and size, so switching level moves no outline.
+    /// </summary>
+    public static ModelMesh Build(ModelDefinition definition, ModelTeam team, ModelDetail detail)
     {
         var buffers = new TriangleBuffer[ModelGroups.Count];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var sideParts = definition.PartsOnlyFor(team);
-        AddParts(definition.Parts, sideParts, team, far, buffers, ref min, ref max);
-        AddParts(sideParts, [], team, far, buffers, ref min, ref max);
+        var largest = new float[ModelGroups.Count];
+        if (detail == ModelDetail.Distant)
+        {
+            Largest(definition.Parts, sideParts, largest);
+            Largest(sideParts, [], largest);
+        }
+
+        var build = new PartFilter(detail, largest);
+        AddParts(definition.Parts, sideParts, team, build, buffers, ref min, ref max);
+        AddParts(sideParts, [], team, build, buffers, ref min, ref max);
 
         var groups = new List<GroupMesh>();
         for (var i = 0; i < buffers.Length; i++)
@@ -44,9 +74,9 @@ public static class ModelMeshBuilder
         return new ModelMesh(definition, team, groups, min, max, shadow);
     }
 
-    private static ModelPart Simplified(ModelPart part) => part.Shape switch
+    private static ModelPart Simplified(ModelPart part, int sides) => part.Shape switch
     {
-        PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Sphere when part.Sides > 4 => new ModelPart
+        PrimitiveShape.Cylinder or PrimitiveShape.Cone or PrimitiveShape.Sphere when part.Sides > sides => new ModelPart
         {
             Name = part.Name,
             Shape = part.Shape,
@@ -55,7 +85,7 @@ public static class ModelMeshBuilder
             Rotation = part.Rotation,
             Colour = part.Colour,
             Group = part.Group,
-            Sides = Math.Max(4, part.Sides / 2),
+            Sides = sides,
             Taper = part.Taper,
             Line = part.Line,
         },
@@ -80,13 +110,30 @@ public static class ModelMeshBuilder
         return false;
     }
 
+    private static bool ReachesGround(ModelPart part) => part.Offset.Y - (0.5f * part.Size.Y) < 0.05f;
+
+    private static float Volume(ModelPart part) => MathF.Abs(part.Size.X * part.Size.Y * part.Size.Z);
+
+    /// <summary>Raises each group's entry in <paramref name="largest"/> to the volume of its largest part built.</summary>
+    private static void Largest(IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, float[] largest)
+    {
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (!IsReplaced(parts[i], replacements))
+            {
+                var group = (int)parts[i].Group;
+                largest[group] = MathF.Max(largest[group], Volume(parts[i]));
+            }
+        }
+    }
+
     /// <summary>A soft shadow a little smaller than the footprint reads as contact without looking like a disc.</summary>
     private static float FootprintRadius(Vector3 min, Vector3 max) =>
         0.45f * MathF.Max(max.X - min.X, max.Z - min.Z);
 
     /// <summary>Adds <paramref name="parts"/> except those a side part of the same name replaces.</summary>
     private static void AddParts(
-        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, bool far, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
+        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, PartFilter filter, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
     {
         for (var i = 0; i < parts.Count; i++)
         {
@@ -97,14 +144,22 @@ public static class ModelMeshBuilder
             }
 
             var glow = part.Colour.Glow || part.Colour.Role == ColourRole.Glow;
-            if (far)
+            var detail = filter.Detail;
+            if (detail != ModelDetail.Full)
             {
                 if (!glow && MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < FarSmallestPart)
                 {
                     continue;
                 }
 
-                part = Simplified(part);
+                if (!glow && detail == ModelDetail.Distant && part.Group != ModelGroup.Root && !ReachesGround(part) &&
+                    Volume(part) < DistantShareOfLargest * filter.Largest[(int)part.Group])
+                {
+                    continue;
+                }
+
+                var narrow = detail == ModelDetail.Distant && MathF.Max(part.Size.X, part.Size.Z) < DistantSquarePart;
+                part = Simplified(part, narrow ? DistantSides : Math.Max(4, part.Sides / 2));
             }
 
             var buffer = buffers[(int)part.Group] ??= new TriangleBuffer();
@@ -118,4 +173,7 @@ public static class ModelMeshBuilder
             buffer.Bounds(start, ref min, ref max);
         }
     }
+
+    /// <summary>Which parts a level of detail keeps: its level and, for the distant mesh, each group's largest part.</summary>
+    private readonly record struct PartFilter(ModelDetail Detail, float[] Largest);
 }

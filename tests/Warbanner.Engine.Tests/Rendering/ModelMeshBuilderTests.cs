@@ -94,6 +94,40 @@ public class ModelMeshBuilderTests
         Assert.True(far.TriangleCount < near.TriangleCount * 0.7f);
     }
 
+    [Theory]
+    [InlineData("hand", 0.39f, 0.92f, 0.06f, false)]
+    [InlineData("belt", 0.26f, 0.885f, 0.16f, false)]
+    [InlineData("torso", 0.25f, 1.4f, 0.15f, true)]
+    [InlineData("boot", 0.225f, 0.16f, 0.18f, true)]
+    [InlineData("gem", -0.3f, 1.96f, 0f, true)]
+    [InlineData("wall", 4.5f, 2f, 0.25f, true)]
+    [InlineData("flag", 3.15f, 2.6f, 0.01f, true)]
+    public void The_distant_mesh_keeps_each_limbs_big_blocks_its_feet_its_glow_and_all_scenery(string part, float x, float y, float z, bool kept)
+    {
+        const string yaml = """
+            parts:
+              - { name: torso, shape: box, size: [0.5, 0.6, 0.3], offset: [0, 1.1, 0], group: body }
+              - { name: belt, shape: box, size: [0.52, 0.07, 0.32], offset: [0, 0.85, 0], colour: trim, group: body }
+              - { name: leg, shape: box, size: [0.19, 0.74, 0.22], offset: [0.12, 0.51, 0], colour: trim, group: leftLeg }
+              - { name: boot, shape: box, size: [0.21, 0.16, 0.3], offset: [0.12, 0.08, 0.03], colour: dark, group: leftLeg }
+              - { name: arm, shape: box, size: [0.14, 0.52, 0.16], offset: [0.33, 1.18, 0], group: leftArm }
+              - { name: hand, shape: box, size: 0.12, offset: [0.33, 0.86, 0], colour: skin, group: leftArm }
+              - { name: staff, shape: cylinder, radius: 0.04, height: 1.6, offset: [-0.3, 1, 0], colour: wood, sides: 8, group: weapon }
+              - { name: gem, shape: sphere, radius: 0.06, offset: [-0.3, 1.9, 0], colour: glow, group: weapon }
+              - { name: wall, shape: box, size: [3, 2, 0.5], offset: [3, 1, 0], colour: stone }
+              - { name: flag, shape: box, size: [0.3, 0.2, 0.02], offset: [3, 2.5, 0], colour: team }
+            """;
+        var definition = ModelDefinitionParser.Parse("models/test.yaml", yaml);
+
+        var full = ModelMeshBuilder.Build(definition, ModelTeam.Red, ModelDetail.Full);
+        var distant = ModelMeshBuilder.Build(definition, ModelTeam.Red, ModelDetail.Distant);
+
+        Assert.True(HasCorner(full, new Vector3(x, y, z)), part);
+        Assert.Equal(kept, HasCorner(distant, new Vector3(x, y, z)));
+        Assert.Equal(full.Min.Y, distant.Min.Y);
+        Assert.True(distant.TriangleCount < ModelMeshBuilder.Build(definition, ModelTeam.Red, ModelDetail.Far).TriangleCount);
+    }
+
     [Fact]
     public void Bounds_and_shadow_follow_the_parts()
     {
@@ -104,6 +138,22 @@ public class ModelMeshBuilderTests
         Assert.Equal(new Vector3(1f, 1f, 2f), sized.Max);
         Assert.Equal(1.8f, sized.ShadowRadius, 3);
         Assert.Equal(0f, explicitShadow.ShadowRadius);
+    }
+
+    private static bool HasCorner(ModelMesh mesh, Vector3 corner)
+    {
+        foreach (var group in mesh.Groups)
+        {
+            for (var v = 0; v < group.VertexCount; v++)
+            {
+                if (Vector3.Distance(new Vector3(group.Vertices[v * 3], group.Vertices[(v * 3) + 1], group.Vertices[(v * 3) + 2]), corner) < 1e-3f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static ModelMesh Build(string yaml, ModelTeam team = ModelTeam.Player) =>
