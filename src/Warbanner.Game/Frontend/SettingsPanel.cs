@@ -23,8 +23,9 @@ public sealed class SettingsPanel : Behaviour
     public const string Language = "Language";
     public const string Analytics = "Analytics";
     public const string Adverts = "Adverts";
+    public const string Difficulty = "Difficulty";
 
-    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts];
+    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty];
 
     /// <summary>The windowed sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
@@ -102,6 +103,7 @@ public sealed class SettingsPanel : Behaviour
             case PauseOnFocus: settings.PauseOnFocusLoss = !settings.PauseOnFocusLoss; break;
             case Analytics: settings.AnalyticsEnabled = !settings.AnalyticsEnabled; break;
             case Adverts: settings.AdsAvailable = !settings.AdsAvailable; break;
+            case Difficulty: settings.Difficulty = Cycle(Enum.GetValues<Difficulty>(), settings.Difficulty, direction); break;
             case Language:
                 if (translations is { Languages.Count: > 0 } texts)
                 {
@@ -135,6 +137,7 @@ public sealed class SettingsPanel : Behaviour
             PauseOnFocus => OnOff(settings.PauseOnFocusLoss),
             Analytics => OnOff(settings.AnalyticsEnabled),
             Adverts => OnOff(settings.AdsAvailable),
+            Difficulty => Text("Settings/" + settings.Difficulty, settings.Difficulty.ToString()),
             Language => translations?.Language is { Length: > 0 } language ? language : settings.Language,
             _ => "",
         };

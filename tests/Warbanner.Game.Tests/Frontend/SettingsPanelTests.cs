@@ -55,10 +55,11 @@ public sealed class SettingsPanelTests : IDisposable
         Press(world, "PauseOnFocus", "Back Arrow");
         Press(world, "Analytics", "Next Arrow");
         Press(world, "Adverts", "Next Arrow");
+        Press(world, "Difficulty", "Back Arrow", 2); // Normal -> Easy -> round to Hard
 
         Assert.Equal(
-            ["70%", "0%", "100%", "Full screen", "1600 × 900", "Off", "Off", "Off", "Off", "Off"],
-            new[] { "Master", "Music", "Effects", "Window", "Resolution", "FrameCap", "VSync", "PauseOnFocus", "Analytics", "Adverts" }.Select(r => Shown(world, r)));
+            ["70%", "0%", "100%", "Full screen", "1600 × 900", "Off", "Off", "Off", "Off", "Off", "Hard"],
+            new[] { "Master", "Music", "Effects", "Window", "Resolution", "FrameCap", "VSync", "PauseOnFocus", "Analytics", "Adverts", "Difficulty" }.Select(r => Shown(world, r)));
 
         var restarted = Settings.Load(data);
         Assert.Equal(SavedFileSource.File, restarted.Source);
@@ -66,6 +67,7 @@ public sealed class SettingsPanelTests : IDisposable
             (0.7f, 0f, 1f, WindowMode.FullScreen, 1600, 900, 0, false, false, false, false),
             (restarted.MasterVolume, restarted.MusicVolume, restarted.EffectsVolume, restarted.WindowMode, restarted.WindowWidth, restarted.WindowHeight,
                 restarted.FrameCap, restarted.VSync, restarted.PauseOnFocusLoss, restarted.AnalyticsEnabled, restarted.AdsAvailable));
+        Assert.Equal(Difficulty.Hard, restarted.Difficulty);
     }
 
     [Fact]
