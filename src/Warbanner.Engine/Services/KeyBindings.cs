@@ -13,7 +13,7 @@ public sealed class KeyBindings
 
     /// <summary>Actions in the order the settings list them.</summary>
     public static readonly string[] Actions =
-        ["bar1", "bar2", "bar3", "bar4", "bar5", "bar6", "bar7", "bar8", "bar9", "attack", "defend", "hero1", "hero2", "pause", "speed"];
+        ["bar1", "bar2", "bar3", "bar4", "bar5", "bar6", "bar7", "bar8", "bar9", "attack", "defend", "hero1", "hero2", "pause", "speed", "front"];
 
     /// <summary>
     /// The first keys. Attack and defence stay on E and Q and the heroes go to Z and X, because A and D pan the
@@ -22,7 +22,7 @@ public sealed class KeyBindings
     private static readonly Key[] Defaults =
     [
         Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9,
-        Key.E, Key.Q, Key.Z, Key.X, Key.Space, Key.Tab,
+        Key.E, Key.Q, Key.Z, Key.X, Key.Space, Key.Tab, Key.F,
     ];
 
     /// <summary>Keys that never take an action: the camera's, Escape (back), and the window's own.</summary>
@@ -37,6 +37,7 @@ public sealed class KeyBindings
     public const int Hero2 = 12;
     public const int Pause = 13;
     public const int Speed = 14;
+    public const int Front = 15;
 
     private readonly Key[] keys = (Key[])Defaults.Clone();
 

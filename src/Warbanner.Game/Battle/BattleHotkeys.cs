@@ -1,5 +1,6 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Platform;
+using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 
@@ -7,7 +8,8 @@ namespace Warbanner.Game.Battle;
 
 /// <summary>
 /// The battle's keys, as the settings bind them (<see cref="KeyBindings"/>): 1 to 9 press the battle-bar buttons in
-/// the order shown, E orders the attack and Q the defence, Z and X send the heroes. Keys act only while the battle
+/// the order shown, E orders the attack and Q the defence, Z and X send the heroes, F centres the camera on the
+/// front (<see cref="BattleFront"/>). Keys act only while the battle
 /// runs: a paused battle, an advert or an outcome panel takes none. Each button shows its key.
 /// </summary>
 public sealed class BattleHotkeys : Behaviour
@@ -59,6 +61,13 @@ public sealed class BattleHotkeys : Behaviour
         else if (input.WasKeyPressed(keys.Of(KeyBindings.Defend)) && manager.isAttackMode)
         {
             defendButton?.Click();
+        }
+
+        if (input.WasKeyPressed(keys.Of(KeyBindings.Front)) && BattleFront.TryFind(Scene, out var front)
+            && Scene.FindObjectOfType<CameraRig>() is { } camera)
+        {
+            camera.target = new System.Numerics.Vector3(front.X, camera.target.Y, front.Z);
+            camera.Clamp();
         }
 
         PressHero(firstHero, KeyBindings.Hero1);

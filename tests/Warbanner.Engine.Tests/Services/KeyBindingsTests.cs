@@ -34,14 +34,14 @@ public sealed class KeyBindingsTests : IDisposable
         Assert.True(settings.Keys.TryBind("attack", Key.R, out _));
         Assert.True(settings.Keys.TryBind("defend", Key.E, out _)); // free again now that attack left it
         Assert.True(settings.Keys.TryBind("attack", Key.Q, out _));
-        Assert.True(settings.Keys.TryBind("bar1", Key.F, out _));
+        Assert.True(settings.Keys.TryBind("bar1", Key.G, out _));
         Assert.True(settings.Save(file));
 
         var again = Settings.Load(file);
 
         Assert.Equal(Key.Q, again.Keys["attack"]);
         Assert.Equal(Key.E, again.Keys["defend"]);
-        Assert.Equal(Key.F, again.Keys.Bar(0));
+        Assert.Equal(Key.G, again.Keys.Bar(0));
         Assert.Equal(Key.Digit2, again.Keys.Bar(1));
         Assert.Equal(Key.Tab, again.Keys["speed"]);
         Assert.Contains("key.attack = Q", File.ReadAllText(file), StringComparison.Ordinal);
