@@ -13,12 +13,8 @@ public sealed class CommanderDifficultyTests
     /// <summary>Enemy units the commander has fielded after this many seconds of the seeded battle.</summary>
     private static int Fielded(Difficulty difficulty, double seconds)
     {
-        var scene = new Scene(6, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
-        LocalServices.InstallInMemory(scene.Services);
-        scene.Services.Get<Settings>().Difficulty = difficulty;
-        scene.LoadSceneNow("5 Green");
+        var (scene, driver) = Missions.MissionWorld.Load("5 Green", 6, services => services.Get<Settings>().Difficulty = difficulty);
         var seen = new HashSet<Character>();
-        var driver = new SceneDriver(scene);
         for (var frame = 0; frame < seconds * 60; frame++)
         {
             driver.Frames(1);

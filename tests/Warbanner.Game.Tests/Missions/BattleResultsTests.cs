@@ -16,17 +16,13 @@ public sealed class BattleResultsTests
     [InlineData(false, 4, "Defeat Panel")]
     public void The_results_on_the_outcome_panel_add_up_to_what_the_battle_counted(bool autoplay, int seed, string panelName)
     {
-        var scene = new Scene(seed, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
-        LocalServices.InstallInMemory(scene.Services);
+        var (scene, driver) = MissionWorld.Load("1 Green", seed, services => services.Get<IPreferenceStore>().SetInt("unit1", 1));
         var store = scene.Services.Get<IPreferenceStore>();
-        store.SetInt("unit1", 1);
-        scene.LoadSceneNow("1 Green");
         if (autoplay)
         {
             scene.Create("Autoplayer").AddComponent(new Autoplayer());
         }
 
-        var driver = new SceneDriver(scene);
         driver.Frames(2);
         var manager = scene.FindObjectOfType<Manager>()!;
         var ledger = BattleLedger.Of(scene);

@@ -14,10 +14,7 @@ public sealed class FrontKeyTests
     [Fact]
     public void F_centres_the_camera_between_the_closest_pair_of_enemies_and_stays_put_with_no_army()
     {
-        var scene = new Scene(3, new ContentCatalog(BattleWorld.Loader)) { RethrowBehaviourExceptions = true };
-        LocalServices.InstallInMemory(scene.Services);
-        scene.LoadSceneNow("1 Green");
-        var driver = new SceneDriver(scene);
+        var (scene, driver) = MissionWorld.Load("1 Green", 3);
         driver.Frames(2);
         var camera = scene.FindObjectOfType<CameraRig>()!;
         var first = camera.target;
