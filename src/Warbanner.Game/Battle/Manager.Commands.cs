@@ -3,6 +3,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
+using Warbanner.Game.Replays;
 
 namespace Warbanner.Game.Battle;
 
@@ -57,6 +58,7 @@ public sealed partial class Manager
     /// <summary>Gives up: the next frame runs the defeat and pays the consolation gems.</summary>
     public void Surrender()
     {
+        OnCommanded(ReplayCommand.Surrender);
         IsPaused = false;
         audioSource?.PlayOneShot(uiClickSound);
         SlidePausePanel(new Vector2(0f, PanelHiddenY));
@@ -108,6 +110,7 @@ public sealed partial class Manager
     /// <summary>Sends every unit holding a zone to attack and frees all zones; new units march at once.</summary>
     public void AttackMode()
     {
+        OnCommanded(ReplayCommand.AttackMode);
         audioSource?.PlayOneShot(attackSound);
         isAttackMode = true;
         for (var i = 0; i < deployedUnits.Count; i++)
@@ -132,6 +135,7 @@ public sealed partial class Manager
     /// <summary>Units deployed from now on take zones again; those already marching keep marching.</summary>
     public void DefendMode()
     {
+        OnCommanded(ReplayCommand.DefendMode);
         audioSource?.PlayOneShot(defendSound);
         isAttackMode = false;
         TintModes(attackActive: false);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
+using Warbanner.Game.Replays;
 using Warbanner.Game.Shop;
 
 namespace Warbanner.Game.Battle;
@@ -120,6 +121,7 @@ public sealed partial class Manager
     /// </summary>
     public void CreateUnitTap(int unit)
     {
+        OnCommanded(ReplayCommand.Deploy, unit);
         var troops = Troops;
         if (victory || gameOver || unit < 0 || unit >= troops.Count || spawnPoints.Count == 0)
         {

@@ -1,0 +1,11 @@
+namespace Warbanner.Game.Replays;
+
+/// <summary>The battle commands a player's taps give, as a replay keeps them.</summary>
+public enum ReplayCommand
+{
+    /// <summary>A tap on a battle bar button: buy and deploy that roster entry.</summary>
+    Deploy,
+    AttackMode,
+    DefendMode,
+    Surrender,
+}

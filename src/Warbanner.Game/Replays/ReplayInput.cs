@@ -1,0 +1,4 @@
+namespace Warbanner.Game.Replays;
+
+/// <summary>One command given during a battle, with the game frame it was given in; <see cref="Unit"/> is the roster entry of a deployment, else 0.</summary>
+public readonly record struct ReplayInput(long Frame, ReplayCommand Command, int Unit);

@@ -1,0 +1,127 @@
+using Warbanner.Engine;
+using Warbanner.Engine.Content;
+using Warbanner.Engine.Services;
+using Warbanner.Game.Battle;
+using Warbanner.Game.Replays;
+
+namespace Warbanner.Game.Tests.Replays;
+
+public sealed class ReplayTests
+{
+    private const string Mission = "1 Green";
+    private const int Seed = 11;
+    private const int Frames = 60 * 60;
+    private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Fact]
+    public void A_recorded_battle_replayed_from_its_file_gives_the_same_fingerprints_at_every_hundredth_frame()
+    {
+        var recorded = Record();
+        Assert.NotEmpty(recorded.Inputs);
+        Assert.Equal(Frames / Replay.HashEveryFrames, recorded.Hashes.Count);
+
+        var replay = Replay.Parse(recorded.Write());
+        var (scene, player) = Play(replay, Frames);
+
+        Assert.True(player.Finished);
+        Assert.Equal(recorded.Hashes.Count, player.Compared);
+        Assert.Null(player.FirstDifferentFrame);
+        Assert.Equal(0, scene.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_replay_that_goes_its_own_way_names_the_first_fingerprint_frame_after_the_change()
+    {
+        var recorded = Replay.Parse(Record().Write());
+        var changed = recorded.Inputs.FindIndex(i => i.Command == ReplayCommand.Deploy && i.Frame > 500);
+        Assert.True(changed >= 0, "the autoplayer deploys after frame 500");
+        var at = recorded.Inputs[changed].Frame;
+        recorded.Inputs.RemoveAt(changed);
+
+        var (_, player) = Play(recorded, Frames);
+
+        // The purse differs from the very next fingerprint on.
+        Assert.Equal((at / Replay.HashEveryFrames + 1) * Replay.HashEveryFrames, player.FirstDifferentFrame);
+    }
+
+    public static TheoryData<string, Func<string, string>, string> DamagedFiles => new()
+    {
+        { "empty", _ => "", "empty" },
+        { "cut short", text => text[..(text.Length / 2)], "cut short" },
+        { "one bit flipped", text => FlipBit(text, text.Length / 3), "damaged" },
+        { "a digit of a frame changed", text => text.Replace("hash 100 ", "hash 101 ", StringComparison.Ordinal), "damaged" },
+        { "from another version", text => Resealed(text.Replace("game " + Replay.CurrentGameVersion, "game 0.0.1", StringComparison.Ordinal)), "line 2: recorded by version 0.0.1" },
+        { "not a replay", _ => Resealed("warbanner save 1\n"), "line 1: not a replay" },
+        { "a line of nonsense", text => Resealed(text.Replace("hash 100 ", "hush 100 ", StringComparison.Ordinal)), "is neither an input nor a hash line" },
+        { "a command this game lacks", text => Resealed(text.Replace(" Deploy ", " Teleport ", StringComparison.Ordinal)), "is neither an input nor a hash line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_replay_file_is_refused_with_a_clear_reason(string why, Func<string, string> damage, string reason)
+    {
+        var text = SmallReplay().Write();
+
+        var error = Assert.Throws<ReplayFormatException>(() => Replay.Parse(damage(text)));
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{why}: {error.Message}");
+    }
+
+    private static Replay SmallReplay()
+    {
+        var replay = new Replay(Mission, Seed, Replay.CurrentGameVersion);
+        replay.Inputs.Add(new ReplayInput(40, ReplayCommand.Deploy, 0));
+        replay.Inputs.Add(new ReplayInput(90, ReplayCommand.AttackMode, 0));
+        replay.Hashes.Add((0, 0x0123456789abcdefUL));
+        replay.Hashes.Add((100, 0xfedcba9876543210UL));
+        return replay;
+    }
+
+    private static string FlipBit(string text, int at) =>
+        text[..at] + (char)(text[at] ^ 0x04) + text[(at + 1)..];
+
+    /// <summary>A changed file with a check line that fits it again, as a careful forger would write it.</summary>
+    private static string Resealed(string text)
+    {
+        var end = text.LastIndexOf("check ", StringComparison.Ordinal);
+        var body = end > 0 ? text[..end] : text;
+        return body + "check " + Replay.Checksum(body).ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + "\n";
+    }
+
+    private static Replay Record()
+    {
+        var scene = Load();
+        var replay = new Replay(Mission, Seed, Replay.CurrentGameVersion);
+        scene.Create("Replay recorder").AddComponent(new ReplayRecorder(replay));
+        scene.Create("Autoplayer").AddComponent(new Autoplayer());
+        Step(scene, Frames);
+        Assert.Equal(0, scene.Log.ErrorCount);
+        return replay;
+    }
+
+    private static (Scene Scene, ReplayPlayer Player) Play(Replay replay, int frames)
+    {
+        var scene = Load();
+        var player = new ReplayPlayer(replay);
+        scene.Create("Replay player").AddComponent(player);
+        Step(scene, frames);
+        return (scene, player);
+    }
+
+    private static Scene Load()
+    {
+        var loader = GameContent.CreateLoader(Content);
+        var scene = new Scene(Seed, new ContentCatalog(loader)) { RethrowBehaviourExceptions = true };
+        LocalServices.InstallInMemory(scene.Services);
+        scene.Services.Get<IPreferenceStore>().SetInt(ProgressKeys.Unit(1), 1);
+        scene.LoadSceneNow(Mission);
+        return scene;
+    }
+
+    private static void Step(Scene scene, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+    }
+}
