@@ -13,6 +13,7 @@ using Warbanner.Game.Battle;
 using Warbanner.Game.Campaign;
 using Warbanner.Game.DevTools;
 using Warbanner.Game.Frontend;
+using Warbanner.Game.Replays;
 using Warbanner.Game.Sandbox;
 using Warbanner.Game.Units;
 
@@ -24,6 +25,9 @@ public static class Launcher
     public const int ExitOk = 0;
     public const int ExitContentErrors = 1;
     public const int ExitBadArguments = 2;
+
+    /// <summary>A replay played back to a state that differs from the recording's.</summary>
+    public const int ExitReplayDiffers = 3;
 
     private static readonly JsonSerializerOptions ReportJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
 
@@ -198,6 +202,28 @@ public static class Launcher
 
     private static int RunHeadless(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
     {
+        Replay? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = Replay.Parse(File.ReadAllText(replayFile));
+            }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"error: {replayFile}: {e.Message}");
+                return ExitBadArguments;
+            }
+
+            options.Scene = replay.Scene;
+            options.Seed = replay.Seed;
+            if (!options.SecondsGiven)
+            {
+                var frames = replay.Hashes.Count == 0 ? 0 : replay.Hashes[^1].Frame + 1;
+                options.Seconds = frames * (double)HeadlessRunner.FrameSeconds;
+            }
+        }
+
         var loader = GameContent.CreateLoader(contentDir);
         var sceneName = options.Stress > 0 ? StressSceneName(options.Stress) : options.Scene!;
         if (options.Stress == 0 && !loader.HasScene(sceneName))
@@ -210,7 +236,7 @@ public static class Launcher
 
         var scene = options.Stress > 0
             ? CreateStressWorld(options, loader, services, errors, keepSounds: false)
-            : CreateWorld(options, loader, services, sceneName, errors, keepSounds: false);
+            : CreateWorld(options, loader, services, sceneName, errors, keepSounds: false, replay);
 
         var unitsPeak = 0;
         var registry = Character.RegistryOf(scene);
@@ -263,8 +289,28 @@ public static class Launcher
             };
         }
 
+        if (scene.FindObjectOfType<ReplayRecorder>() is { } recorder)
+        {
+            var folder = DataFolder.Resolve(options.DataDir);
+            var file = Path.Combine(folder.Path, "replays", $"{SafeFileName(sceneName)}-seed{options.Seed.ToString(CultureInfo.InvariantCulture)}.replay");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, recorder.Replay.Write());
+            report = report with { replayFile = file };
+        }
+
+        var differs = false;
+        if (scene.FindObjectOfType<ReplayPlayer>() is { } player)
+        {
+            report = report with { replayCompared = player.Compared, replayFirstDifferentFrame = player.FirstDifferentFrame };
+            if (player.FirstDifferentFrame is { } frame)
+            {
+                errors.WriteLine($"error: the replay went its own way: the state differs from the recording's at frame {frame.ToString(CultureInfo.InvariantCulture)}");
+                differs = true;
+            }
+        }
+
         output.WriteLine(JsonSerializer.Serialize(report, ReportJson));
-        return loader.Errors.Count > 0 ? ExitContentErrors : ExitOk;
+        return loader.Errors.Count > 0 ? ExitContentErrors : differs ? ExitReplayDiffers : ExitOk;
     }
 
     /// <summary>Prints every stored preference as KEY=VALUE, sorted by key; a damaged store is recovered first.</summary>
@@ -320,19 +366,47 @@ public static class Launcher
     }
 
     /// <summary>A world with this machine's services, its warnings and errors on standard error, the scene loaded.</summary>
-    private static Scene CreateWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors, bool keepSounds)
+    private static Scene CreateWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors, bool keepSounds, Replay? replay = null)
     {
         var scene = NewWorld(options, loader, services, errors, keepSounds);
 
         // Collect at every scene load, behind the fade, and keep collections out of the play that follows.
         scene.SceneLoaded += _ => QuietHeap.Renew();
         scene.LoadSceneNow(sceneName);
+
+        // Made before the autoplayer, so it fingerprints each frame before that frame's taps, as the replay's player
+        // (made in the same place) does before giving them back.
+        if (options.RecordReplay)
+        {
+            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(new Replay(sceneName, options.Seed, Replay.CurrentGameVersion)));
+        }
+
+        if (replay is not null)
+        {
+            scene.Create("Replay player").AddComponent(new ReplayPlayer(replay));
+        }
+
         if (options.Autoplay)
         {
             scene.Create("Autoplayer").AddComponent(new Autoplayer());
         }
 
         return scene;
+    }
+
+    /// <summary>A scene's name as a file name: letters, digits and dashes.</summary>
+    private static string SafeFileName(string name)
+    {
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (!char.IsAsciiLetterOrDigit(chars[i]))
+            {
+                chars[i] = '-';
+            }
+        }
+
+        return new string(chars);
     }
 
     private static string StressSceneName(int units) => $"stress battle of {units.ToString(CultureInfo.InvariantCulture)} units";

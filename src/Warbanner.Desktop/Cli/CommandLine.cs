@@ -10,8 +10,12 @@ public static class CommandLine
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
         "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
-        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
-        "                 [--record-audio FILE]\n" +
+        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...
+" +
+        "                 [--record-audio FILE] [--record-replay]
+" +
+        "       Warbanner --replay FILE [--seconds N] [--difficulty easy|normal|hard] [--data-dir DIR] [--pref KEY=VALUE]...
+" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
         "       Warbanner --version";
@@ -81,11 +85,19 @@ public static class CommandLine
                 case "--screenshot":
                     options.Screenshot = Value(args, ref i);
                     break;
+                case "--record-replay":
+                    options.RecordReplay = true;
+                    break;
+                case "--replay":
+                    options.Replay = Value(args, ref i);
+                    options.Headless = true;
+                    break;
                 case "--record-audio":
                     options.RecordAudio = Value(args, ref i);
                     break;
                 case "--seconds":
                     options.Seconds = PositiveNumber(arg, Value(args, ref i));
+                    options.SecondsGiven = true;
                     break;
                 case "--after":
                     options.ScreenshotAfter = PositiveNumber(arg, Value(args, ref i));
@@ -145,7 +157,17 @@ public static class CommandLine
             throw new CommandLineError("choose one of --scene and --stress");
         }
 
-        if (options.Headless && string.IsNullOrEmpty(options.Scene) && options.Stress == 0)
+        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay))
+        {
+            throw new CommandLineError("--replay plays the recording's own scene and commands: leave out --scene, --stress, --autoplay and --record-replay");
+        }
+
+        if (options.RecordReplay && (!options.Headless || options.Stress > 0))
+        {
+            throw new CommandLineError("--record-replay records a headless run of a scene (--headless --scene NAME)");
+        }
+
+        if (options.Headless && string.IsNullOrEmpty(options.Scene) && options.Stress == 0 && options.Replay is null)
         {
             throw new CommandLineError("--headless needs --scene NAME or --stress UNITS");
         }

@@ -23,6 +23,9 @@ public sealed class CommandLineOptions
 
     public double Seconds { get; set; } = 10;
 
+    /// <summary>True when --seconds was given; a replay otherwise runs as long as its recording.</summary>
+    public bool SecondsGiven { get; set; }
+
     public int Seed { get; set; } = 1;
 
     /// <summary>The game speed battles start at (1 to 3), as the speed button would set it.</summary>
@@ -40,6 +43,12 @@ public sealed class CommandLineOptions
     public string? Screenshot { get; set; }
 
     public double ScreenshotAfter { get; set; } = 3;
+
+    /// <summary>A headless battle's commands and fingerprints are kept in the data folder's replays folder.</summary>
+    public bool RecordReplay { get; set; }
+
+    /// <summary>The replay file a headless run plays back; its scene and seed are the recording's.</summary>
+    public string? Replay { get; set; }
 
     /// <summary>The WAV file the run's final mix is written to; null for none.</summary>
     public string? RecordAudio { get; set; }

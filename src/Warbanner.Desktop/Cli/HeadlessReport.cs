@@ -28,6 +28,14 @@ public sealed record HeadlessReport(
     /// <summary>The heap at the end over the heap at minute ten: near 1 when nothing leaks.</summary>
     public double? heapGrowth { get; init; }
 
+    /// <summary>With --record-replay: where the recording was written.</summary>
+    public string? replayFile { get; init; }
+
+    /// <summary>With --replay: the fingerprints compared, and the first frame whose state differed (absent when all agreed).</summary>
+    public int? replayCompared { get; init; }
+
+    public long? replayFirstDifferentFrame { get; init; }
+
     /// <summary>"victory", "defeat" or "none" in a battle; absent elsewhere.</summary>
     public string? outcome { get; init; }
 

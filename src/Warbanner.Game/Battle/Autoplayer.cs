@@ -20,6 +20,10 @@ public sealed class Autoplayer : Behaviour
     private Manager? manager;
     private float timer;
 
+    // Its own stream, drawn from the world's seed: a pick never takes a number the battle would have drawn, so the
+    // same battle played back from its recorded taps, without the autoplayer, draws exactly as it did.
+    private GameRandom? picks;
+
     /// <summary>Taps made so far, for reports.</summary>
     public int Taps { get; private set; }
 
@@ -62,7 +66,8 @@ public sealed class Autoplayer : Behaviour
 
         if (affordable > 0 && !manager.AllZonesHeld)
         {
-            var pick = Random.Range(0, affordable);
+            picks ??= new GameRandom(Random.Seed ^ 0x5EED);
+            var pick = picks.Range(0, affordable);
             for (var i = 0; i < offered.Count; i++)
             {
                 if (offered[i] != 0 && BattleLedger.Of(Scene).gold >= troops[offered[i]].troopCosts && pick-- == 0)

@@ -131,6 +131,10 @@ public sealed class LauncherTests
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "0.1", "--data-dir", "  ")]
     [InlineData("--show-progress", "--data-dir", "")]
     [InlineData("--scene", "Sandbox", "--screenshot", "shot.txt", "--after", "1")]
+    [InlineData("--replay", "a.replay", "--scene", "Sandbox")]
+    [InlineData("--replay", "a.replay", "--autoplay")]
+    [InlineData("--replay", "/no/such/folder/a.replay")]
+    [InlineData("--scene", "Sandbox", "--record-replay")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());

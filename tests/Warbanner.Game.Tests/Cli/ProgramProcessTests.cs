@@ -74,6 +74,42 @@ public sealed class ProgramProcessTests : IDisposable
         Assert.Equal(40, after.GetInt("gems"));
     }
 
+    [Fact]
+    public void A_battle_recorded_in_one_process_replays_alike_in_others_and_a_changed_or_damaged_one_is_caught()
+    {
+        var recordedIn = Path.Combine(folder, "recorder");
+        var (code, _, errors) = RunProgram(null, ["--headless", "--scene", "1 Green", "--seconds", "200", "--seed", "6", "--autoplay", "--record-replay", "--pref", "unit1=1", "--data-dir", recordedIn]);
+        Assert.True(code == 0, errors);
+        var file = Path.Combine(recordedIn, "replays", "1-Green-seed6.replay");
+        var text = File.ReadAllText(file);
+
+        for (var run = 0; run < 2; run++)
+        {
+            (code, var output, errors) = RunProgram(null, ["--replay", file, "--pref", "unit1=1"]);
+            Assert.True(code == 0, errors);
+            Assert.Contains("\"replayCompared\":120", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("replayFirstDifferentFrame", output, StringComparison.Ordinal);
+        }
+
+        // One tap fewer: gold differs from the fingerprint after it.
+        var lines = text.Split('\n').ToList();
+        var tap = lines.FindIndex(l => l.StartsWith("input ", StringComparison.Ordinal) && l.EndsWith(" Deploy 0", StringComparison.Ordinal));
+        var tapFrame = long.Parse(lines[tap].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        lines.RemoveAt(tap);
+        var body = string.Join('\n', lines.Take(lines.Count - 2)) + "\n";
+        var changed = Path.Combine(folder, "changed.replay");
+        File.WriteAllText(changed, body + "check " + Warbanner.Game.Replays.Replay.Checksum(body).ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        (code, _, errors) = RunProgram(null, ["--replay", changed, "--pref", "unit1=1"]);
+        Assert.Equal(3, code);
+        Assert.Equal($"error: the replay went its own way: the state differs from the recording's at frame {(tapFrame / 100 + 1) * 100}", errors.Trim());
+
+        var cut = Path.Combine(folder, "cut.replay");
+        File.WriteAllText(cut, text[..(text.Length - 30)]);
+        (code, _, errors) = RunProgram(null, ["--replay", cut]);
+        Assert.Equal(2, code);
+        Assert.StartsWith($"error: {cut}: the replay file is", errors.Trim(), StringComparison.Ordinal);
+    }
+
     private (int Code, string Output, string Errors) RunProgram(string? display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
