@@ -217,6 +217,7 @@ public static class Launcher
 
             options.Scene = replay.Scene;
             options.Seed = replay.Seed;
+            options.Difficulty = replay.Difficulty;
             if (!options.SecondsGiven)
             {
                 var frames = replay.Hashes.Count == 0 ? 0 : replay.Hashes[^1].Frame + 1;
@@ -378,7 +379,7 @@ public static class Launcher
         // (made in the same place) does before giving them back.
         if (options.RecordReplay)
         {
-            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(new Replay(sceneName, options.Seed, Replay.CurrentGameVersion)));
+            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(new Replay(sceneName, options.Seed, Replay.CurrentGameVersion) { Difficulty = services.Settings.Difficulty }));
         }
 
         if (replay is not null)

@@ -10,12 +10,9 @@ public static class CommandLine
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
         "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
-        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...
-" +
-        "                 [--record-audio FILE] [--record-replay]
-" +
-        "       Warbanner --replay FILE [--seconds N] [--difficulty easy|normal|hard] [--data-dir DIR] [--pref KEY=VALUE]...
-" +
+        "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "                 [--record-audio FILE] [--record-replay]\n" +
+        "       Warbanner --replay FILE [--seconds N] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
         "       Warbanner --version";
@@ -157,9 +154,9 @@ public static class CommandLine
             throw new CommandLineError("choose one of --scene and --stress");
         }
 
-        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay))
+        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay || options.Difficulty is not null))
         {
-            throw new CommandLineError("--replay plays the recording's own scene and commands: leave out --scene, --stress, --autoplay and --record-replay");
+            throw new CommandLineError("--replay plays the recording's own scene, difficulty and commands: leave out --scene, --stress, --autoplay, --difficulty and --record-replay");
         }
 
         if (options.RecordReplay && (!options.Headless || options.Stress > 0))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Game.Replays;
 
@@ -24,6 +25,9 @@ public sealed class Replay
 
     public string Scene { get; }
 
+    /// <summary>The enemy commander's difficulty the battle was played at.</summary>
+    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+
     public int Seed { get; }
 
     /// <summary>The version of the game that recorded it: another version may play the same commands differently.</summary>
@@ -45,6 +49,7 @@ public sealed class Replay
         text.Append("game ").Append(GameVersion).Append('\n');
         text.Append("scene ").Append(Scene).Append('\n');
         text.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        text.Append("difficulty ").Append(Difficulty.ToString()).Append('\n');
         foreach (var input in Inputs)
         {
             text.Append(CultureInfo.InvariantCulture, $"input {input.Frame} {input.Command} {input.Unit}\n");
@@ -96,7 +101,11 @@ public sealed class Replay
         }
 
         var replay = new Replay(Field(lines, 3, "scene"), Number<int>(Field(lines, 4, "seed"), 4), version);
-        for (var i = 4; i < lines.Length - 1; i++)
+        var difficulty = Field(lines, 5, "difficulty");
+        replay.Difficulty = Enum.TryParse<Difficulty>(difficulty, out var level) && Enum.IsDefined(level) && !char.IsDigit(difficulty[0])
+            ? level
+            : throw new ReplayFormatException($"line 5: '{difficulty}' is not a difficulty");
+        for (var i = 5; i < lines.Length - 1; i++)
         {
             var number = i + 1;
             var parts = lines[i].Split(' ');

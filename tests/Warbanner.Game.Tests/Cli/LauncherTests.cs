@@ -133,6 +133,7 @@ public sealed class LauncherTests
     [InlineData("--scene", "Sandbox", "--screenshot", "shot.txt", "--after", "1")]
     [InlineData("--replay", "a.replay", "--scene", "Sandbox")]
     [InlineData("--replay", "a.replay", "--autoplay")]
+    [InlineData("--replay", "a.replay", "--difficulty", "hard")]
     [InlineData("--replay", "/no/such/folder/a.replay")]
     [InlineData("--scene", "Sandbox", "--record-replay")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)

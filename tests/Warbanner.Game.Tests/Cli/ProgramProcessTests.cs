@@ -78,11 +78,12 @@ public sealed class ProgramProcessTests : IDisposable
     public void A_battle_recorded_in_one_process_replays_alike_in_others_and_a_changed_or_damaged_one_is_caught()
     {
         var recordedIn = Path.Combine(folder, "recorder");
-        var (code, _, errors) = RunProgram(null, ["--headless", "--scene", "1 Green", "--seconds", "200", "--seed", "6", "--autoplay", "--record-replay", "--pref", "unit1=1", "--data-dir", recordedIn]);
+        var (code, _, errors) = RunProgram(null, ["--headless", "--scene", "1 Green", "--seconds", "200", "--seed", "6", "--autoplay", "--record-replay", "--difficulty", "hard", "--pref", "unit1=1", "--data-dir", recordedIn]);
         Assert.True(code == 0, errors);
         var file = Path.Combine(recordedIn, "replays", "1-Green-seed6.replay");
         var text = File.ReadAllText(file);
 
+        // Each playback in a data folder of its own, at the default difficulty: the file carries the hard one.
         for (var run = 0; run < 2; run++)
         {
             (code, var output, errors) = RunProgram(null, ["--replay", file, "--pref", "unit1=1"]);

@@ -53,6 +53,7 @@ public sealed class ReplayTests
         { "from another version", text => Resealed(text.Replace("game " + Replay.CurrentGameVersion, "game 0.0.1", StringComparison.Ordinal)), "line 2: recorded by version 0.0.1" },
         { "not a replay", _ => Resealed("warbanner save 1\n"), "line 1: not a replay" },
         { "a line of nonsense", text => Resealed(text.Replace("hash 100 ", "hush 100 ", StringComparison.Ordinal)), "is neither an input nor a hash line" },
+        { "a difficulty this game lacks", text => Resealed(text.Replace("difficulty Normal", "difficulty 7", StringComparison.Ordinal)), "line 5: '7' is not a difficulty" },
         { "a command this game lacks", text => Resealed(text.Replace(" Deploy ", " Teleport ", StringComparison.Ordinal)), "is neither an input nor a hash line" },
     };
 
