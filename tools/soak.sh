@@ -1,21 +1,25 @@
 #!/usr/bin/env bash
 # Plays the endless battle headless with the autoplayer for hours of game time and fails when the run printed an
 # error line, counted an error, or left more live heap at its end than 1.2 times what it held ten minutes in
-# (a leak). Four hours of game time by default; CI plays thirty minutes.
+# (a leak). Four hours of game time by default; CI plays thirty minutes. With the autoplayer the endless battle
+# is lost in its second minute and idles from then on, so --stress UNITS soaks the generated stress battle instead,
+# a fight of that many units kept alive for the whole run.
 #
-#   tools/soak.sh [--seconds N] [--seed N] [--no-build]
+#   tools/soak.sh [--seconds N] [--seed N] [--stress UNITS] [--no-build]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 seconds=14400
 seed=1
 build=1
+what=(--scene "Enemy 28" --autoplay)
 while [[ $# -gt 0 ]]; do
   case "$1" in
     --seconds) seconds="$2"; shift 2 ;;
     --seed) seed="$2"; shift 2 ;;
+    --stress) what=(--stress "$2"); shift 2 ;;
     --no-build) build=0; shift ;;
-    *) echo "usage: $0 [--seconds N] [--seed N] [--no-build]" >&2; exit 2 ;;
+    *) echo "usage: $0 [--seconds N] [--seed N] [--stress UNITS] [--no-build]" >&2; exit 2 ;;
   esac
 done
 
@@ -32,8 +36,8 @@ fi
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 stderr="$data/stderr.txt"
-out=$(dotnet run --project src/Warbanner.Desktop -c Release --no-build -- --headless --scene "Enemy 28" \
-  --seconds "$seconds" --seed "$seed" --autoplay --data-dir "$data/home" 2>"$stderr")
+out=$(dotnet run --project src/Warbanner.Desktop -c Release --no-build -- --headless "${what[@]}" \
+  --seconds "$seconds" --seed "$seed" --data-dir "$data/home" 2>"$stderr")
 line=$(echo "$out" | tail -n 1)
 echo "$line"
 cat "$stderr" >&2
@@ -58,6 +62,6 @@ elif end > 1.2 * start:
 if failures:
     print("soak failed: " + "; ".join(failures), file=sys.stderr)
     sys.exit(1)
-print(f"soak ok: {report['simulatedSeconds']:.0f} s of game time in {report['wallSeconds']:.0f} s, "
+print(f"soak ok: {report['scene']}, {report['simulatedSeconds']:.0f} s of game time in {report['wallSeconds']:.0f} s, "
       f"heap {start} MB at minute 10, {end} MB at the end ({report['heapGrowth']}x)")
 PY
