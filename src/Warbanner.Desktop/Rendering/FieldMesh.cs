@@ -27,14 +27,14 @@ internal static class FieldMesh
         return Chunks(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), 25, 14, 0.5f, (x, z) => new Vector3(x, 0f, z), FieldColour);
     }
 
-    /// <summary>The hills around the field, in blocks of 10 by 10 cells.</summary>
+    /// <summary>The hills around the field, in blocks of 17 by 17 cells.</summary>
     public static List<GroundChunk> BuildHills()
     {
         const float cell = 12f;
         const float extent = 300f;
         var cells = (int)(2f * extent / cell);
         // The field lies over the hills' flat middle: cells wholly under it would only be drawn over.
-        return Chunks(-extent, -extent, cell, cells, cells, 10, 10, 24f, HillPoint, HillColour, (x, z) => UnderField(x, z, cell));
+        return Chunks(-extent, -extent, cell, cells, cells, 17, 17, 24f, HillPoint, HillColour, (x, z) => UnderField(x, z, cell));
     }
 
     /// <summary>

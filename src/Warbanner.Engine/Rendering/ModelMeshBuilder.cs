@@ -17,10 +17,14 @@ public static class ModelMeshBuilder
     /// In the distant mesh a moving limb keeps only its parts of at least this share of the volume of its
     /// largest part (an arm without its hand, a head without its nose guard): a dozen pixels tall, a figure reads by
     /// its few big blocks, and every part left out saves its corners on each of hundreds of instances.
-    /// Parts that reach the ground stay (boots, hooves: a figure must not float), and scenery, all in the
+    /// Parts that reach the ground stay (boots, hooves: a figure must not float), so do a side's own marks
+    /// (sides are told apart by shape too), parts in the side's colour and long ones, and scenery, all in the
     /// root group, keeps the far mesh's parts.
     /// </summary>
     public const float DistantShareOfLargest = 0.4f;
+
+    /// <summary>Parts at least this long stay in the distant mesh whatever their volume: they draw the outline.</summary>
+    public const float DistantLongPart = 1f;
 
     /// <summary>The distant mesh rounds cylinders, cones and spheres with this many sides...</summary>
     public const int DistantSides = 4;
@@ -52,9 +56,10 @@ public static class ModelMeshBuilder
             Largest(sideParts, [], largest);
         }
 
-        var build = new PartFilter(detail, largest);
-        AddParts(definition.Parts, sideParts, team, build, buffers, ref min, ref max);
-        AddParts(sideParts, [], team, build, buffers, ref min, ref max);
+        // A side's own parts are its marks (a plume, horns, a leaf badge): sides are told apart by shape too,
+        // so the distant mesh keeps them whatever their size.
+        AddParts(definition.Parts, sideParts, team, new PartFilter(detail, largest, false), buffers, ref min, ref max);
+        AddParts(sideParts, [], team, new PartFilter(detail, largest, true), buffers, ref min, ref max);
 
         var groups = new List<GroupMesh>();
         for (var i = 0; i < buffers.Length; i++)
@@ -110,6 +115,10 @@ public static class ModelMeshBuilder
         return false;
     }
 
+    /// <summary>Parts in the side's colour and long ones (a banner, a spear, a staff) make who is who readable from afar.</summary>
+    private static bool Outlines(ModelPart part) =>
+        part.Colour.Role == ColourRole.Team || MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) >= DistantLongPart;
+
     private static bool ReachesGround(ModelPart part) => part.Offset.Y - (0.5f * part.Size.Y) < 0.05f;
 
     private static float Volume(ModelPart part) => MathF.Abs(part.Size.X * part.Size.Y * part.Size.Z);
@@ -145,6 +154,7 @@ public static class ModelMeshBuilder
 
             var glow = part.Colour.Glow || part.Colour.Role == ColourRole.Glow;
             var detail = filter.Detail;
+            var narrow = false;
             if (detail != ModelDetail.Full)
             {
                 if (!glow && MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < FarSmallestPart)
@@ -152,13 +162,13 @@ public static class ModelMeshBuilder
                     continue;
                 }
 
-                if (!glow && detail == ModelDetail.Distant && part.Group != ModelGroup.Root && !ReachesGround(part) &&
+                if (!glow && detail == ModelDetail.Distant && !filter.SideMarks && part.Group != ModelGroup.Root && !ReachesGround(part) && !Outlines(part) &&
                     Volume(part) < DistantShareOfLargest * filter.Largest[(int)part.Group])
                 {
                     continue;
                 }
 
-                var narrow = detail == ModelDetail.Distant && MathF.Max(part.Size.X, part.Size.Z) < DistantSquarePart;
+                narrow = detail == ModelDetail.Distant && MathF.Max(part.Size.X, part.Size.Z) < DistantSquarePart;
                 part = Simplified(part, narrow ? DistantSides : Math.Max(4, part.Sides / 2));
             }
 
@@ -169,11 +179,14 @@ public static class ModelMeshBuilder
                             Matrix4x4.CreateTranslation(part.Offset);
             var start = buffer.VertexCount;
             buffer.BeginPart(transform, part.Offset, colour, glow);
-            PrimitiveTessellator.Add(part, buffer);
+            PrimitiveTessellator.Add(part, buffer, narrow);
             buffer.Bounds(start, ref min, ref max);
         }
     }
 
-    /// <summary>Which parts a level of detail keeps: its level and, for the distant mesh, each group's largest part.</summary>
-    private readonly record struct PartFilter(ModelDetail Detail, float[] Largest);
+    /// <summary>
+    /// Which parts a level of detail keeps: its level, for the distant mesh each group's largest part, and
+    /// whether the parts are a side's own marks.
+    /// </summary>
+    private readonly record struct PartFilter(ModelDetail Detail, float[] Largest, bool SideMarks);
 }

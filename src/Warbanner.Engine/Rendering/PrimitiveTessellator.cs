@@ -5,7 +5,8 @@ namespace Warbanner.Engine.Rendering;
 /// <summary>Unit-box tessellations of the primitive shapes (each fills -0.5..0.5 on every axis).</summary>
 internal static class PrimitiveTessellator
 {
-    public static void Add(ModelPart part, TriangleBuffer buffer)
+    /// <summary>Adds a part; <paramref name="coarsest"/> builds spheres with two rings (a double pyramid) for far-off figures.</summary>
+    public static void Add(ModelPart part, TriangleBuffer buffer, bool coarsest = false)
     {
         switch (part.Shape)
         {
@@ -17,7 +18,7 @@ internal static class PrimitiveTessellator
                 Cylinder(buffer, Math.Max(3, part.Sides), part.Taper);
                 break;
             case PrimitiveShape.Sphere:
-                Sphere(buffer, Math.Max(3, part.Sides));
+                Sphere(buffer, Math.Max(3, part.Sides), coarsest ? 2 : 3);
                 break;
             case PrimitiveShape.Wedge:
                 Wedge(buffer);
@@ -89,9 +90,9 @@ internal static class PrimitiveTessellator
         return new Vector3(radius * s, y, radius * c);
     }
 
-    private static void Sphere(TriangleBuffer b, int segments)
+    private static void Sphere(TriangleBuffer b, int segments, int fewestRings)
     {
-        var rings = Math.Max(3, segments / 2);
+        var rings = Math.Max(fewestRings, segments / 2);
         for (var r = 0; r < rings; r++)
         {
             var (y0, y1) = (MathF.Cos(MathF.PI * r / rings) * 0.5f, MathF.Cos(MathF.PI * (r + 1) / rings) * 0.5f);

@@ -102,6 +102,8 @@ public class ModelMeshBuilderTests
     [InlineData("gem", -0.3f, 1.96f, 0f, true)]
     [InlineData("wall", 4.5f, 2f, 0.25f, true)]
     [InlineData("flag", 3.15f, 2.6f, 0.01f, true)]
+    [InlineData("sash", 0.15f, 1.04f, 0.17f, true)]
+    [InlineData("pole", 0.23f, 2.3f, 0.23f, true)]
     public void The_distant_mesh_keeps_each_limbs_big_blocks_its_feet_its_glow_and_all_scenery(string part, float x, float y, float z, bool kept)
     {
         const string yaml = """
@@ -114,6 +116,8 @@ public class ModelMeshBuilderTests
               - { name: hand, shape: box, size: 0.12, offset: [0.33, 0.86, 0], colour: skin, group: leftArm }
               - { name: staff, shape: cylinder, radius: 0.04, height: 1.6, offset: [-0.3, 1, 0], colour: wood, sides: 8, group: weapon }
               - { name: gem, shape: sphere, radius: 0.06, offset: [-0.3, 1.9, 0], colour: glow, group: weapon }
+              - { name: sash, shape: box, size: [0.3, 0.08, 0.34], offset: [0, 1, 0], colour: team, group: body }
+              - { name: pole, shape: box, size: [0.06, 1.2, 0.06], offset: [0.2, 1.7, 0.2], colour: wood, group: body }
               - { name: wall, shape: box, size: [3, 2, 0.5], offset: [3, 1, 0], colour: stone }
               - { name: flag, shape: box, size: [0.3, 0.2, 0.02], offset: [3, 2.5, 0], colour: team }
             """;

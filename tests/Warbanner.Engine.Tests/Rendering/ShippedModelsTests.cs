@@ -49,6 +49,39 @@ public class ShippedModelsTests
         }
     }
 
+    [Fact]
+    public void Every_unit_far_away_still_stands_on_the_ground_in_its_side_colour_with_far_fewer_corners()
+    {
+        var library = ModelLibrary.LoadFolder(ModelsFolder, new List<ContentError>());
+
+        foreach (var name in Units)
+        {
+            foreach (var team in Enum.GetValues<ModelTeam>())
+            {
+                var definition = library.Find("models/" + name)!;
+                var full = ModelMeshBuilder.Build(definition, team, ModelDetail.Full);
+                var distant = ModelMeshBuilder.Build(definition, team, ModelDetail.Distant);
+                var sideColours = definition.Parts.Concat(definition.PartsOnlyFor(team))
+                    .Where(p => p.Colour.Role == ColourRole.Team)
+                    .Select(p => p.Colour.Resolve(team))
+                    .Where(c => HasColour(full, c))
+                    .ToList();
+
+                Assert.Equal(full.Min.Y, distant.Min.Y, 3);
+                Assert.True(distant.Max.Y > full.Max.Y * 0.85f, $"{name} for {team} loses its top: {distant.Max.Y} of {full.Max.Y}");
+                var far = ModelMeshBuilder.Build(definition, team, ModelDetail.Far);
+                Assert.True(
+                    distant.TriangleCount < far.TriangleCount && distant.TriangleCount <= full.TriangleCount * 0.8f,
+                    $"{name} for {team}: {distant.TriangleCount} triangles far away, {far.TriangleCount} in the far mesh, {full.TriangleCount} up close");
+                Assert.True(sideColours.Count == 0 || sideColours.Exists(c => HasColour(distant, c)), $"{name} for {team} lost its side's colour");
+                foreach (var mark in definition.PartsOnlyFor(team).Where(p => p.Colour.Role is null))
+                {
+                    Assert.True(HasColour(distant, mark.Colour.Resolve(team)), $"{name} for {team} lost its mark {mark.Name}");
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData("swordsman", ModelTeam.Player, "plume")]
     [InlineData("swordsman", ModelTeam.Red, "leftHorn")]
@@ -65,5 +98,21 @@ public class ShippedModelsTests
         {
             Assert.DoesNotContain(definition.PartsOnlyFor(other), p => p.Name == mark);
         }
+    }
+
+    private static bool HasColour(ModelMesh mesh, ColourRgb colour)
+    {
+        foreach (var group in mesh.Groups)
+        {
+            for (var v = 0; v < group.VertexCount; v++)
+            {
+                if (group.Colours[v * 4] == colour.R && group.Colours[(v * 4) + 1] == colour.G && group.Colours[(v * 4) + 2] == colour.B)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 }
