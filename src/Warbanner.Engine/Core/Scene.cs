@@ -340,6 +340,12 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> delayed destroys waiting at once, so a battle that reaches a new peak
+    /// of them (the fallen of a big melee lingering, spent arrows stuck in the ground) does not grow the list mid-frame.
+    /// </summary>
+    public void ReserveTimedDestroys(int count) => timedDestroys.EnsureCapacity(count);
+
     /// <summary>Destroys an object and its children, at once or after a delay of game time.</summary>
     public void Destroy(SceneObject? obj, float delay = 0f)
     {

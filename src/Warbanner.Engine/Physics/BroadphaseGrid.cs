@@ -24,10 +24,15 @@ internal sealed class BroadphaseGrid
     private readonly List<int> large = new();
     private long[] keys = new long[InitialTableSize];
     private int[] cellOfEntry = NewEntries(InitialTableSize);
-    // Made at the first filing with room for a whole 200 m field of cells (a cell, once walked on, keeps its block);
+    // The cells' tables are made at the first new cell with room for a whole field: a 200 by 100 m field of 4 m
+    // cells is 1,250 cells, and the arrows that fly past its edge open more. A battle whose fronts first reach a far
+    // corner late on would otherwise double them in the middle of a fight.
+    private const int InitialCells = 2048;
+
+    // Made at the first filing with a first block for each of those cells (a cell, once walked on, keeps its block);
     // when full it grows fourfold, so a battle reaches its size while its armies gather (a 2,000-unit battle on such
     // a field needs about 33,000 slots) and its busiest minutes later do not grow it again.
-    private const int InitialStore = 16 * 1024;
+    private const int InitialStore = InitialCells * InitialCellCapacity;
     private const int StoreGrowth = 4;
 
     private int[] store = Array.Empty<int>();
@@ -260,6 +265,11 @@ internal sealed class BroadphaseGrid
             return found;
         }
 
+        if (cellCount == 0 && counts.Length < InitialCells)
+        {
+            MakeRoomForField();
+        }
+
         if ((cellCount + 1) * 2 > keys.Length)
         {
             GrowTable();
@@ -295,6 +305,16 @@ internal sealed class BroadphaseGrid
 
         keys[i] = key;
         cellOfEntry[i] = cell;
+    }
+
+    // With no cell made yet the tables hold nothing to keep: fresh ones of the field's size replace them.
+    private void MakeRoomForField()
+    {
+        starts = new int[InitialCells];
+        capacities = new int[InitialCells];
+        counts = new int[InitialCells];
+        keys = new long[InitialCells * 2];
+        cellOfEntry = NewEntries(InitialCells * 2);
     }
 
     private void GrowTable()

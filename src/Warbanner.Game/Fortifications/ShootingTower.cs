@@ -20,6 +20,8 @@ public abstract class ShootingTower : Behaviour
     /// <summary>The tower aims this far above a unit's feet.</summary>
     public static readonly Vector3 UnitAimOffset = new(0f, 1f, 0f);
 
+    private const int OverlapRoom = 1024;
+
     [ContentDoc("Seconds between target searches.")]
     public float waitDelay = 1f;
 
@@ -53,7 +55,9 @@ public abstract class ShootingTower : Behaviour
     [ContentDoc("Played on every shot.")]
     public AudioClip? attackAudio;
 
-    private readonly List<Collider> overlaps = new();
+    // Roomy from the start: around a castle under siege a big battle puts several hundred bodies and arrows in
+    // range, and a list grown to its peak only late in the battle would be a new allocation mid-fight.
+    private readonly List<Collider> overlaps = new(OverlapRoom);
     private float scanTimer;
     private float shootTimer;
     private AudioSource? source;

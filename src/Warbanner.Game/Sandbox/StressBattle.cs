@@ -46,9 +46,11 @@ public sealed class StressBattle : Behaviour
             AddWatchtower(scene, Template(loader, "fortifications/watchtower-enemy"), new Vector3(70, 0, z));
         }
 
-        // Room for the armies at their peak (the fallen linger before they are replaced), and for their routines.
+        // Room for the armies at their peak (the fallen linger before they are replaced), for their routines and
+        // for the fallen and the spent arrows waiting to be taken away.
         scene.GetSystem<NavigationSystem>().Reserve(2 * count);
         scene.Routines.Reserve(2 * count);
+        scene.ReserveTimedDestroys(2 * count);
         scene.GetSystem<NavigationSystem>().MarkDirty();
         var battle = scene.Create("Stress Battle").AddComponent(new StressBattle());
         battle.playerKinds = PlayerKinds.Select(k => Template(loader, k)).ToArray();

@@ -27,6 +27,34 @@ public class BroadphaseTests
     }
 
     [Fact]
+    public void ReachingFreshCellsAllOverAFieldAllocatesNothing()
+    {
+        // A body wandering into one cell after another of a 200 by 100 m field, as a long battle's fronts and
+        // stray arrows reach its corners one by one, long after its first step.
+        var scene = PhysicsScene.New();
+        var stray = scene.Sphere("Stray", new Vector3(-98f, 0f, -48f), 0.5f);
+        scene.Frames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var cells = 0;
+        for (var row = 0; row < 25; row++)
+        {
+            for (var column = 0; column < 50; column++)
+            {
+                // Along each row and back along the next, one cell at a step.
+                var x = row % 2 == 0 ? column : 49 - column;
+                stray.Transform.Position = new Vector3(-98f + (x * 4f), 0f, -48f + (row * 4f));
+                scene.Step(PhysicsScene.Frame);
+                cells++;
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1250, cells);
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated reaching {cells} cells");
+    }
+
+    [Fact]
     public void ACrowdedBattleStepsWithoutAllocating()
     {
         var scene = new Scene(seed: 3);
