@@ -19,12 +19,12 @@ internal static class FieldMesh
     private static readonly Vector3 Dirt = Colour("#A4875A");
     private static readonly Vector3 Hill = Colour("#6A9A50");
 
-    /// <summary>The flat field, in blocks of 25 by 14 cells.</summary>
+    /// <summary>The flat field, in blocks of 50 by 35 cells.</summary>
     public static List<GroundChunk> BuildField()
     {
         // One corner a unit: the road's edges and the fine grain of the grass stay crisp at the battle's zoom.
         const float cell = 2f;
-        return Chunks(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), 25, 14, 0.5f, (x, z) => new Vector3(x, 0f, z), FieldColour);
+        return Chunks(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), 50, 35, 0.5f, (x, z) => new Vector3(x, 0f, z), FieldColour);
     }
 
     /// <summary>The hills around the field, in blocks of 17 by 17 cells.</summary>

@@ -29,7 +29,7 @@ public static class ModelMeshBuilder
     /// <summary>The distant mesh rounds cylinders, cones and spheres with this many sides...</summary>
     public const int DistantSides = 4;
 
-    /// <summary>...when they are narrower than this; wider ones (a tower, a zone) keep the far mesh's roundness.</summary>
+    /// <summary>...when they are narrower than this and move with a pose; wider ones and scenery keep the far mesh's roundness.</summary>
     public const float DistantSquarePart = 0.6f;
 
     /// <summary>
@@ -168,7 +168,7 @@ public static class ModelMeshBuilder
                     continue;
                 }
 
-                narrow = detail == ModelDetail.Distant && MathF.Max(part.Size.X, part.Size.Z) < DistantSquarePart;
+                narrow = detail == ModelDetail.Distant && part.Group != ModelGroup.Root && MathF.Max(part.Size.X, part.Size.Z) < DistantSquarePart;
                 part = Simplified(part, narrow ? DistantSides : Math.Max(4, part.Sides / 2));
             }
 
