@@ -9,40 +9,19 @@ namespace Warbanner.Game.Battle;
 /// picks another language. A key the table lacks leaves the label's own text.
 /// </summary>
 [RequiresComponent(typeof(Label))]
-public sealed class TranslatedLabel : Behaviour
+public sealed class TranslatedLabel : LanguageFollower
 {
     [ContentDoc("Translation key of the text, such as \"Battle/Attack\".")]
     public string key = string.Empty;
 
-    private ITranslations? translations;
-
-    protected override void OnStart()
+    protected override void Refresh()
     {
-        translations = Scene.Services.TryGet<ITranslations>();
-        if (translations is not null)
-        {
-            translations.LanguageChanged += Refresh;
-        }
-
-        Refresh();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (translations is not null)
-        {
-            translations.LanguageChanged -= Refresh;
-        }
-    }
-
-    private void Refresh()
-    {
-        if (translations is null || !IsAlive || GetComponent<Label>() is not { } label)
+        if (Translations is null || !IsAlive || GetComponent<Label>() is not { } label)
         {
             return;
         }
 
-        var text = translations.Get(key);
+        var text = Translations.Get(key);
         if (text.Length > 0)
         {
             label.Text = text;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Warbanner.Engine;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
+using Warbanner.Game.Battle;
 
 namespace Warbanner.Game.Frontend;
 
@@ -10,7 +11,7 @@ namespace Warbanner.Game.Frontend;
 /// arrows call <see cref="Change"/> and <see cref="ChangeBack"/> with that name. A change applies at once (the
 /// mixer and the window read the settings every frame) and is written to the settings file straight away.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : LanguageFollower
 {
     public const string Master = "Master";
     public const string Music = "Music";
@@ -36,8 +37,6 @@ public sealed class SettingsPanel : Behaviour
     public SceneObject? rows;
 
     private readonly Dictionary<string, Label> values = new(StringComparer.Ordinal);
-    private ITranslations? translations;
-
     protected override void OnStart()
     {
         var holder = rows ?? Owner;
@@ -49,21 +48,7 @@ public sealed class SettingsPanel : Behaviour
             }
         }
 
-        translations = Scene.Services.TryGet<ITranslations>();
-        if (translations is not null)
-        {
-            translations.LanguageChanged += Refresh;
-        }
-
-        Refresh();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (translations is not null)
-        {
-            translations.LanguageChanged -= Refresh;
-        }
+        base.OnStart();
     }
 
     public void Change(string setting) => Step(setting, 1);
@@ -105,7 +90,7 @@ public sealed class SettingsPanel : Behaviour
             case Adverts: settings.AdsAvailable = !settings.AdsAvailable; break;
             case Difficulty: settings.Difficulty = Cycle(Enum.GetValues<Difficulty>(), settings.Difficulty, direction); break;
             case Language:
-                if (translations is { Languages.Count: > 0 } texts)
+                if (Translations is { Languages.Count: > 0 } texts)
                 {
                     // The table's own event refreshes every label on screen and keeps the choice in the settings.
                     texts.SetLanguage(Cycle(texts.Languages.ToArray(), texts.Language, direction));
@@ -138,12 +123,12 @@ public sealed class SettingsPanel : Behaviour
             Analytics => OnOff(settings.AnalyticsEnabled),
             Adverts => OnOff(settings.AdsAvailable),
             Difficulty => Text("Settings/" + settings.Difficulty, settings.Difficulty.ToString()),
-            Language => translations?.Language is { Length: > 0 } language ? language : settings.Language,
+            Language => Translations?.Language is { Length: > 0 } language ? language : settings.Language,
             _ => "",
         };
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         if (!IsAlive)
         {
@@ -158,7 +143,7 @@ public sealed class SettingsPanel : Behaviour
 
     private string OnOff(bool on) => on ? Text("Settings/On", "On") : Text("Settings/Off", "Off");
 
-    private string Text(string key, string fallback) => translations?.Get(key) is { Length: > 0 } text ? text : fallback;
+    private string Text(string key, string fallback) => Translations?.Get(key) is { Length: > 0 } text ? text : fallback;
 
     private static string Percent(float volume) => MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
