@@ -37,6 +37,7 @@ public sealed class SettingsPanel : LanguageFollower
     public SceneObject? rows;
 
     private readonly Dictionary<string, Label> values = new(StringComparer.Ordinal);
+
     protected override void OnStart()
     {
         var holder = rows ?? Owner;
