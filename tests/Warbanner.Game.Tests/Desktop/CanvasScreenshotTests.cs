@@ -48,7 +48,7 @@ public class CanvasScreenshotTests
     [Fact]
     public void Panels_fills_and_letterbox_bars_land_where_the_canvas_puts_them()
     {
-        var folder = "/tmp/keepcanvas"; Directory.CreateDirectory(folder);
+        var folder = Directory.CreateTempSubdirectory("warbanner-canvas-").FullName;
         var file = Path.Combine(folder, "hud.png");
         var options = new WindowOptions
         {
@@ -88,6 +88,7 @@ public class CanvasScreenshotTests
         finally
         {
             Raylib.UnloadImage(image);
+            Directory.Delete(folder, recursive: true);
         }
     }
 
