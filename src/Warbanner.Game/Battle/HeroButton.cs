@@ -104,6 +104,11 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
         currentDisableTime = disableTime;
         SetPanel(fill: 0f, blocks: false);
         spriteImage = Owner.GetComponent<Image>();
+        if (GetComponent<KindTooltip>() is { kind: null } tooltip)
+        {
+            tooltip.Describe(heroPrefab, heroCost);
+        }
+
         if (heroCostTextUI is not null)
         {
             heroCostTextUI.Text = heroCost.ToString(CultureInfo.InvariantCulture);

@@ -19,6 +19,9 @@ public sealed partial class Manager
     // Buttons put on the bar so far while it is built, so hotkeys follow the bar's own order.
     private int barButtons;
 
+    // The kinds of this battle's rosters, against which each card says what its kind is strong and weak against.
+    private List<UnitFigures> cardField = new();
+
     /// <summary>True while every player deploy zone is held (a fighting kind then cannot deploy in defend mode).</summary>
     public bool AllZonesHeld
     {
@@ -50,6 +53,7 @@ public sealed partial class Manager
 
         var troops = Troops;
         barButtons = 0;
+        cardField = UnitCard.FieldOf(Scene);
         var army = SelectedUnits.InstanceIn(Scene)?.troops;
         if (army is not { Count: > 0 })
         {
@@ -100,11 +104,15 @@ public sealed partial class Manager
             image.Picture = troop.buttonImage;
         }
 
-        TemplateStats(troop.deployableTroops, out var damage, out var lives);
         barButtons++;
         var translations = Scene.Services.TryGet<ITranslations>();
         var hotkey = barButtons <= MaxHotkey ? KeyBindings.Name(KeyBindings.Of(Scene).Bar(barButtons - 1)) : string.Empty;
-        UnitCard.Fill(instance, translations, troop.deployableTroops, troop.troopCosts, damage, lives, hotkey);
+        if (instance.FindChild(UnitCard.CardName) is { } card)
+        {
+            UnitCard.Fill(card, translations, UnitFigures.Of(troop.deployableTroops), cardField, troop.troopCosts);
+        }
+
+        UnitCard.ShowHotkey(instance, hotkey);
 
         if (ButtonLabels.Rich(instance) is { } price)
         {

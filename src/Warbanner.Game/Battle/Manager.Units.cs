@@ -9,17 +9,6 @@ public sealed partial class Manager
     /// <summary>Every unit on the field picks its target again (a newcomer may be nearer).</summary>
     public void MakeEveryUnitRechooseItsTarget() => Character.RetargetAll(Scene);
 
-    /// <summary>
-    /// The unpromoted damage and lives of a kind, from the first unit in its template: the template's own values,
-    /// or its unit data's where the template leaves them to be filled in when the unit is created.
-    /// </summary>
-    private static void TemplateStats(Template? template, out float damage, out float lives)
-    {
-        var unit = template?.Root.GetComponentInChildren<Character>(includeInactive: true);
-        damage = unit is null ? 0f : unit.damage > 0f ? unit.damage : unit.unitData?.damage ?? 0f;
-        lives = unit is null ? 0f : unit.lives > 0f ? unit.lives : unit.unitData?.lives ?? 0f;
-    }
-
     /// <summary>Written before the unit's creation step, which applies the level to its stats.</summary>
     private static void SetLevel(SceneObject unit, int level)
     {

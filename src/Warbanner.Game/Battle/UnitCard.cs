@@ -1,52 +1,154 @@
 using System.Globalization;
+using System.Text;
 using Warbanner.Engine;
-using Warbanner.Engine.Navigation;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
+using Warbanner.Game.Shop;
 
 namespace Warbanner.Game.Battle;
 
 /// <summary>
-/// The card a battle-bar button shows on hover: the kind's name and role first, then its price, damage, lives
-/// and reach as two aligned columns (names on the left, figures on the right), and the button's hotkey.
+/// The card a button shows on hover (a battle-bar button, a hero button, a barracks card): the kind's name and
+/// role first, then its price, lives, damage per second, reach and speed as two aligned columns (names on the left,
+/// figures on the right), what it is strong and weak against, and the button's hotkey. Every figure comes from the
+/// kind's template and unit data.
 /// </summary>
 public static class UnitCard
 {
     /// <summary>Reach up to this is a blow, not a shot; the card says "melee" rather than a distance.</summary>
     public const float MeleeReach = 2.5f;
 
-    public const string TitlePath = "Stats/Stats Title";
-    public const string RolePath = "Stats/Stats Role";
-    public const string NamesPath = "Stats/Stats Text";
-    public const string ValuesPath = "Stats/Stats Values";
+    /// <summary>The card's own name, as a child of the button it belongs to.</summary>
+    public const string CardName = "Stats";
+    public const string Title = "Stats Title";
+    public const string Role = "Stats Role";
+    public const string Names = "Stats Text";
+    public const string Values = "Stats Values";
+    public const string Matchup = "Stats Matchup";
+
+    public const string TitlePath = CardName + "/" + Title;
+    public const string RolePath = CardName + "/" + Role;
+    public const string NamesPath = CardName + "/" + Names;
+    public const string ValuesPath = CardName + "/" + Values;
+    public const string MatchupPath = CardName + "/" + Matchup;
     public const string HotkeyPath = "Hotkey/Hotkey Text";
 
     /// <summary>The kind's shown name: its translation, or the template's own name.</summary>
-    public static string KindName(ITranslations? translations, Template? template)
-    {
-        var key = template?.Root.Name ?? string.Empty;
-        var text = translations?.Get("Unit/" + key) ?? string.Empty;
-        return text.Length > 0 ? text : key;
-    }
+    public static string KindName(ITranslations? translations, Template? template) => KindName(translations, template?.Root.Name ?? string.Empty);
 
-    public static void Fill(SceneObject button, ITranslations? translations, Template? template, float price, float damage, float lives, string hotkey)
+    /// <summary>The shown name of the kind whose template is named <paramref name="kind"/>.</summary>
+    public static string KindName(ITranslations? translations, string kind) => Translate(translations, "Unit/" + kind, kind);
+
+    /// <summary>
+    /// Writes <paramref name="card"/> (a kind card, see hud/kind-card). <paramref name="price"/> is left off when
+    /// negative; <paramref name="field"/> holds the kinds the strong and weak lines are judged against.
+    /// </summary>
+    public static void Fill(SceneObject card, ITranslations? translations, UnitFigures figures, IReadOnlyList<UnitFigures> field, float price)
     {
-        var kind = template?.Root.Name ?? string.Empty;
-        SetText(button, TitlePath, KindName(translations, template));
-        SetText(button, RolePath, Translate(translations, "Role/" + kind, string.Empty));
-        var reach = template?.Root.GetComponent<NavAgent>()?.stoppingDistance ?? 0f;
-        var names = Translate(translations, "Battle/Price", "Price") + "\n" + Translate(translations, "Battle/Lives", "Lives");
-        var values = Number(price) + "\n" + Number(lives);
-        if (damage > 0f)
+        SetText(card, Title, KindName(translations, figures.Name));
+        SetText(card, Role, Translate(translations, "Role/" + figures.Name, string.Empty));
+        var names = new StringBuilder();
+        var values = new StringBuilder();
+        if (price >= 0f)
         {
-            names += "\n" + Translate(translations, "Battle/Damage", "Damage") + "\n" + Translate(translations, "Battle/Range", "Range");
-            values += "\n" + Number(damage) + "\n" + (reach <= MeleeReach ? Translate(translations, "Battle/Melee", "melee") : Number(reach));
+            Line(names, values, Translate(translations, "Battle/Price", "Price"), Number(price));
         }
 
-        SetText(button, NamesPath, names);
-        SetText(button, ValuesPath, values);
+        Line(names, values, Translate(translations, "Battle/Lives", "Lives"), Number(figures.Lives));
+        if (figures.Damage > 0f)
+        {
+            var perSecond = figures.Heals
+                ? Translate(translations, "Battle/HealPerSecond", "Heals per second")
+                : Translate(translations, "Battle/DamagePerSecond", "Damage per second");
+            Line(names, values, perSecond, Number(figures.DamagePerSecond));
+            Line(names, values, Translate(translations, "Battle/Range", "Range"),
+                figures.Range <= MeleeReach ? Translate(translations, "Battle/Melee", "melee") : Number(figures.Range));
+        }
+
+        if (figures.Speed > 0f)
+        {
+            Line(names, values, Translate(translations, "Battle/Speed", "Speed"), Number(figures.Speed));
+        }
+
+        SetText(card, Names, names.ToString());
+        SetText(card, Values, values.ToString());
+        SetText(card, Matchup, Matchups(translations, figures, field));
+    }
+
+    /// <summary>Writes the hotkey in the button's corner, which shows only when the button has one.</summary>
+    public static void ShowHotkey(SceneObject button, string hotkey)
+    {
         SetText(button, HotkeyPath, hotkey);
         button.FindChild("Hotkey")?.SetActive(hotkey.Length > 0);
+    }
+
+    /// <summary>
+    /// "Strong against" the kinds its blows hurt more or whose blows it turns, "weak against" the others way round;
+    /// each kind named once, in the field's order. Empty when the kind has neither.
+    /// </summary>
+    public static string Matchups(ITranslations? translations, UnitFigures figures, IReadOnlyList<UnitFigures> field)
+    {
+        var strong = new List<string>();
+        var weak = new List<string>();
+        for (var i = 0; i < field.Count; i++)
+        {
+            var other = field[i];
+            var given = UnitFigures.Factor(figures, other);
+            var taken = UnitFigures.Factor(other, figures);
+            var name = KindName(translations, other.Name);
+            if ((given > 1f || taken < 1f) && !strong.Contains(name))
+            {
+                strong.Add(name);
+            }
+
+            if ((taken > 1f || given < 1f) && !weak.Contains(name))
+            {
+                weak.Add(name);
+            }
+        }
+
+        var text = new StringBuilder();
+        if (strong.Count > 0)
+        {
+            text.Append(Translate(translations, "Battle/StrongAgainst", "Strong against")).Append(": ").AppendJoin(", ", strong);
+        }
+
+        if (weak.Count > 0)
+        {
+            text.Append(text.Length > 0 ? "\n" : string.Empty)
+                .Append(Translate(translations, "Battle/WeakAgainst", "Weak against")).Append(": ").AppendJoin(", ", weak);
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>The figures of every kind on the rosters of the scene (the player's and the enemy's), in roster order.</summary>
+    public static List<UnitFigures> FieldOf(Scene scene)
+    {
+        var field = new List<UnitFigures>();
+        var rosters = scene.FindObjectsOfType<CharacterManager>(includeInactive: true);
+        for (var r = 0; r < rosters.Count; r++)
+        {
+            var troops = rosters[r].troops;
+            for (var i = 0; i < troops.Count; i++)
+            {
+                field.Add(UnitFigures.Of(troops[i].deployableTroops));
+            }
+        }
+
+        return field;
+    }
+
+    private static void Line(StringBuilder names, StringBuilder values, string name, string value)
+    {
+        if (names.Length > 0)
+        {
+            names.Append('\n');
+            values.Append('\n');
+        }
+
+        names.Append(name);
+        values.Append(value);
     }
 
     private static string Translate(ITranslations? translations, string key, string fallback)
@@ -55,9 +157,9 @@ public static class UnitCard
         return text.Length > 0 ? text : fallback;
     }
 
-    private static void SetText(SceneObject button, string path, string text)
+    private static void SetText(SceneObject parent, string path, string text)
     {
-        if (button.FindChild(path)?.GetComponent<Label>() is { } label)
+        if (parent.FindChild(path)?.GetComponent<Label>() is { } label)
         {
             label.Text = text;
         }

@@ -112,6 +112,7 @@ public sealed class SelectionManager : Behaviour
             ShopCard.ShowLevel(card, store.GetInt(ProgressKeys.UnitLevel(i)));
             card.Name = i.ToString(CultureInfo.InvariantCulture);
             troop.button = card;
+            Scene.FindObjectOfType<Shop>(includeInactive: true)?.Describe(card, troop.deployableTroops, troop.troopCosts);
             Listen(card, () => ChangeCharacterSelection(Shop.ParseIndex(card.Name), card));
             first ??= card;
         }
@@ -196,6 +197,7 @@ public sealed class SelectionManager : Behaviour
             ShopCard.Dress(card, troop.buttonImage, KindName(troop), Colour.White, locked: false);
             ShopCard.ShowLevel(card, store.GetInt(ProgressKeys.UnitLevel(RosterIndex(troop))));
             card.Name = p.ToString(CultureInfo.InvariantCulture);
+            Scene.FindObjectOfType<Shop>(includeInactive: true)?.Describe(card, troop.deployableTroops, troop.troopCosts);
             Listen(card, () => ChangeSelectedSelection(Shop.ParseIndex(card.Name), card));
             first ??= card;
         }

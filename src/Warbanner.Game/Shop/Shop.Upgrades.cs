@@ -70,6 +70,7 @@ public sealed partial class Shop
             ShopCard.Dress(card, troop.buttonImage, Translate(UnitNameKey(troop), UnitFigures.Of(troop.deployableTroops).Name), unlocked ? Colour.White : unitLockedColor, !unlocked);
             ShopCard.ShowLevel(card, store.GetInt(ProgressKeys.UnitLevel(i)));
             card.Name = i.ToString(CultureInfo.InvariantCulture);
+            Describe(card, troop.deployableTroops, troop.troopCosts);
             OnClick(card, () => ChangeSelectionUpgrade(ParseIndex(card.Name), card));
             first ??= card;
         }

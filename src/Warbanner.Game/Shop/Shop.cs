@@ -59,6 +59,9 @@ public sealed partial class Shop : Behaviour
     [ContentDoc("The promotion page, waiting off to the right.")]
     public UIRect? upgradePanels;
 
+    [ContentDoc("The kind card shared by every card of the barracks, shown over the card under the pointer.")]
+    public SceneObject? kindCard;
+
     [ContentDoc("The heroes shown after the unit kinds; the first comes with mission 7, the second with mission 20.")]
     public List<ShopHeroes> shopHeroes = new();
 
@@ -124,6 +127,7 @@ public sealed partial class Shop : Behaviour
             ShopCard.Dress(card, troop.buttonImage, Translate(UnitNameKey(troop), UnitFigures.Of(troop.deployableTroops).Name), locked ? unitLockedColor : Colour.White, locked);
             ShopCard.ShowLevel(card, store.GetInt(ProgressKeys.UnitLevel(i)));
             card.Name = i.ToString(CultureInfo.InvariantCulture);
+            Describe(card, troop.deployableTroops, troop.troopCosts);
             OnClick(card, () => ChangeSelection(ParseIndex(card.Name), card));
             first ??= card;
         }
@@ -151,7 +155,18 @@ public sealed partial class Shop : Behaviour
             ShopCard.Dress(card, hero.buttonImage, Translate(UnitNameKeyOf(name), name), locked ? unitLockedColor : Colour.White, locked);
             ShopCard.ShowLevel(card, 0);
             card.Name = HeroPrefix + j.ToString(CultureInfo.InvariantCulture);
+            Describe(card, hero.heroPrefab, -1f);
             OnClick(card, () => HeroChangeSelection(card.Name, card));
+        }
+    }
+
+    /// <summary>Lets a card show the shared kind card for <paramref name="kind"/> on hover.</summary>
+    public void Describe(SceneObject card, Template? kind, float price)
+    {
+        if (card.GetComponent<KindTooltip>() is { } tooltip)
+        {
+            tooltip.card = kindCard;
+            tooltip.Describe(kind, price);
         }
     }
 

@@ -29,6 +29,12 @@ public class Archer : Character
     [ContentRange(0, 10000)]
     public float projectileSpeed = 5f;
 
+    public override string BlowEvent => nameof(ShootArrow);
+
+    /// <summary>A plain arrow is turned by a shield; other shafts this kind might loose are not.</summary>
+    public override float DamageFactorOn(Character target) =>
+        target.isShielded && arrowPrefab?.Root.GetComponent<ArcherArrow>() is not null ? ArrowRule.ShieldFactor : 1f;
+
     protected override void OnStart()
     {
         base.OnStart();

@@ -32,6 +32,11 @@ public class Ballista : Character
     [RuntimeState]
     public bool boltShot;
 
+    public override string BlowEvent => nameof(ShootBolt);
+
+    /// <summary>The reload starts at a shot and the next shot comes that far into the next wind-up.</summary>
+    public override float SecondsPerBlow(float cycleSeconds, float blowAt) => MathF.Max(cycleSeconds, attackDelay + blowAt);
+
     protected override void StartAttacking()
     {
         currAttackDelay -= Time.Delta;

@@ -13,6 +13,26 @@ public partial class Character
     /// <summary>Blows of a unit that is a danger to mounts hurt cavalry this much more.</summary>
     public const float CavalryFactor = 1.5f;
 
+    /// <summary>The animation event that lands this kind's blow (or its shot, or its cast); the cards count it.</summary>
+    public virtual string BlowEvent => nameof(SoundAndEffects);
+
+    /// <summary>
+    /// Seconds from one blow to the next, given the seconds its looping attack animation takes per blow and the
+    /// moment of the blow in it. Most kinds strike at the pace of the animation; a kind with its own reload timer
+    /// waits for that too.
+    /// </summary>
+    public virtual float SecondsPerBlow(float cycleSeconds, float blowAt) => cycleSeconds;
+
+    /// <summary>
+    /// How much of its damage this kind's blow does to <paramref name="target"/>: 1 for a plain hit, more where the
+    /// target is weak to it, less where its armour turns it. Only the figures shown to the player ask.
+    /// </summary>
+    public virtual float DamageFactorOn(Character target) => isRanged ? 1f : MeleeFactor(this, target);
+
+    /// <summary>The factor of a melee blow: a danger to mounts hurts cavalry more.</summary>
+    public static float MeleeFactor(Character attacker, Character target) =>
+        attacker.isDangerToMounts && target.isCavalry ? CavalryFactor : 1f;
+
     protected virtual void StartAttacking()
     {
         animator?.SetBool("is_running", false);
@@ -46,7 +66,7 @@ public partial class Character
                 return;
             }
 
-            var blow = isDangerToMounts && target.isCavalry ? CavalryFactor * damage : damage;
+            var blow = MeleeFactor(this, target) * damage;
             target.lives -= blow;
             target.hitFeedback?.Play(position, blow);
             return;

@@ -20,6 +20,8 @@ public class Crossbowman : Character
     [ContentRange(0, 10000)]
     public float projectileSpeed = 5f;
 
+    public override string BlowEvent => nameof(ShootArrow);
+
     /// <summary>Animation event: the trigger is pulled.</summary>
     public void ShootArrow() => DoTheShooting();
 

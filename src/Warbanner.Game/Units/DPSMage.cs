@@ -33,6 +33,11 @@ public class DPSMage : Character
     [ContentDoc("Seconds between casts.")]
     public float waitDelay = 2f;
 
+    public override string BlowEvent => nameof(FireProjectile);
+
+    /// <summary>The cast timer restarts as a cast begins, so casts come one timer apart unless a cast outlasts it.</summary>
+    public override float SecondsPerBlow(float cycleSeconds, float blowAt) => MathF.Max(waitDelay, blowAt);
+
     protected override void OnStart()
     {
         base.OnStart();

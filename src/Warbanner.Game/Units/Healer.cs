@@ -11,6 +11,9 @@ namespace Warbanner.Game.Units;
 /// </summary>
 public sealed class Healer : Character
 {
+    /// <summary>Each cast heals; its figures read as lives given per second.</summary>
+    public override string BlowEvent => nameof(DoHeal);
+
     /// <summary>
     /// The nearest ally below its full lives, the healer itself apart. A wounded ally within 2 of the healer stays
     /// its patient even when a nearer one is found; there is no range limit.
