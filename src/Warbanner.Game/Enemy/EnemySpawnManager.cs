@@ -204,7 +204,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
 
     private bool TryGatherer()
     {
-        if (BattleLedger.Of(Scene).enemyGold - difficulty.ReserveGold < enemyTroops[0].troopCosts)
+        if (BattleLedger.Of(Scene).enemyGold < enemyTroops[0].troopCosts)
         {
             return false;
         }
@@ -222,7 +222,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
         }
 
         var unit = Random.Range(1, enemyTroops.Count);
-        if (BattleLedger.Of(Scene).enemyGold - difficulty.ReserveGold < enemyTroops[unit].troopCosts)
+        if (BattleLedger.Of(Scene).enemyGold < enemyTroops[unit].troopCosts)
         {
             return false;
         }
@@ -246,7 +246,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
             var deployed = Scene.Instantiate(template, spawnAt, template.Root.Transform.LocalRotation);
             if (deployed.GetComponent<Character>() is { } character)
             {
-                character.level = unit < enemyLevels.Count ? enemyLevels[unit] : 0;
+                character.level = difficulty.Level(unit < enemyLevels.Count ? enemyLevels[unit] : 0);
                 if (unit == 0)
                 {
                     character.deployIndex = -1;
@@ -302,7 +302,7 @@ public class EnemySpawnManager : Behaviour, IContentValidated
 
     private void DrawAttackUnits()
     {
-        attackUnits = Random.Range(MinimumAttackUnits, enemyDeployZones.Count + 1) + difficulty.ExtraAttackUnits;
+        attackUnits = Random.Range(MinimumAttackUnits, enemyDeployZones.Count + 1);
         Log.Info("attack after units: " + attackUnits.ToString(CultureInfo.InvariantCulture));
     }
 

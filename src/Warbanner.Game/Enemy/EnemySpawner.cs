@@ -40,6 +40,7 @@ public sealed class EnemySpawner : Behaviour
 
     private Manager? manager;
     private SceneObject? enemyParent;
+    private CommanderDifficulty difficulty = CommanderDifficulty.Normal;
 
     /// <summary>Units released so far.</summary>
     public int Released { get; private set; }
@@ -48,6 +49,7 @@ public sealed class EnemySpawner : Behaviour
     {
         enemyParent = Scene.Find("Enemies");
         manager = Manager.Of(Scene);
+        difficulty = CommanderDifficulty.Of(Scene);
         StartRoutine(SpawnWaves());
     }
 
@@ -65,7 +67,7 @@ public sealed class EnemySpawner : Behaviour
         {
             Release(smokeRaised: false);
             spawnWait += spawnWaitIncrease;
-            yield return Wait.Seconds(spawnWait);
+            yield return Wait.Seconds(spawnWait * difficulty.WaveGapFactor);
         }
     }
 
@@ -88,7 +90,7 @@ public sealed class EnemySpawner : Behaviour
         if (unit.GetComponent<Character>() is { } character)
         {
             character.currentState = battleState.ATTACK;
-            character.level = enemyLevel;
+            character.level = difficulty.Level(enemyLevel);
         }
 
         unit.SetParent(enemyParent);

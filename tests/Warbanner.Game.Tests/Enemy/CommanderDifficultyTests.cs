@@ -3,6 +3,7 @@ using Warbanner.Engine.Content;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.Testing;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Enemy;
 using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Tests.Enemy;
@@ -11,7 +12,7 @@ namespace Warbanner.Game.Tests.Enemy;
 public sealed class CommanderDifficultyTests
 {
     /// <summary>Enemy units the commander has fielded after this many seconds of the seeded battle.</summary>
-    private static int Fielded(Difficulty difficulty, double seconds)
+    private static List<Character> Fielded(Difficulty difficulty, double seconds)
     {
         var (scene, driver) = Missions.MissionWorld.Load("5 Green", 6, services => services.Get<Settings>().Difficulty = difficulty);
         var seen = new HashSet<Character>();
@@ -21,7 +22,7 @@ public sealed class CommanderDifficultyTests
             seen.UnionWith(Character.RegistryOf(scene).Units);
         }
 
-        return seen.Count(u => u.isEnemy);
+        return seen.Where(u => u.isEnemy).ToList();
     }
 
     [Fact]
@@ -31,6 +32,11 @@ public sealed class CommanderDifficultyTests
         var normal = Fielded(Difficulty.Normal, 300);
         var hard = Fielded(Difficulty.Hard, 300);
 
-        Assert.True(easy < normal && normal < hard, $"fielded in 300 s: easy {easy}, normal {normal}, hard {hard}");
+        Assert.True(easy.Count < normal.Count && normal.Count < hard.Count, $"fielded in 300 s: easy {easy.Count}, normal {normal.Count}, hard {hard.Count}");
+
+        // The mission's kinds are all unpromoted: Easy cannot go lower, Hard fields every unit one level up (the
+        // scene's own defenders keep theirs).
+        Assert.All(easy.Concat(normal), u => Assert.Equal(0, u.level));
+        Assert.All(hard.Where(u => u.Owner.Parent?.Name == EnemySpawnManager.EnemiesParentName), u => Assert.Equal(1, u.level));
     }
 }

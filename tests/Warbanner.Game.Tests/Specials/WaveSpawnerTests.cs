@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Services;
 using Warbanner.Game.Enemy;
 using Warbanner.Game.Tests.Battle;
 using Warbanner.Game.Units;
@@ -67,6 +68,27 @@ public sealed class WaveSpawnerTests
 
         kit.Manager.gameOver = true;
         Assert.Empty(ReleaseTimes(kit.Scene, enemies, 15, kit.Step));
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Easy, 13.0, 0)]
+    [InlineData(Difficulty.Normal, 10.0, 1)]
+    [InlineData(Difficulty.Hard, 8.5, 2)]
+    public void The_difficulty_stretches_or_shortens_the_gaps_between_wave_units_and_moves_their_level(Difficulty difficulty, double gap, int level)
+    {
+        var kit = new BattleKit().Start();
+        kit.Scene.Services.Set(new Settings { Difficulty = difficulty });
+        var started = kit.Scene.Time.Now;
+        var spawner = AddEnemySpawner(kit, burst: 0, startWait: 0, spawnWait: 10);
+        spawner.spawnWaitIncrease = 0f;
+        var enemies = kit.Find("Enemies");
+
+        var times = ReleaseTimes(kit.Scene, enemies, 40, kit.Step);
+
+        Assert.True(times.Count >= 3, $"{times.Count} units released");
+        Assert.InRange(times[0] - started, 1.95, 2.05);
+        Assert.InRange(times[2] - times[1], gap - 0.05, gap + 0.05);
+        Assert.All(enemies.Children, u => Assert.Equal(level, u.GetComponent<Character>()!.level));
     }
 
     [Fact]
