@@ -66,8 +66,15 @@ public sealed class ShapeDrawer : IOverlayDrawer
                 Centred(name, at, textSize, UiPainter.ToColor(shape.labelColor));
             }
 
+            var below = at + new Vector2(0f, textSize * 1.25f);
+            if (shape.Badge.Length > 0)
+            {
+                Centred(shape.Badge, below, textSize * 0.9f, BadgeGold);
+                below += new Vector2(0f, textSize * 1.05f);
+            }
+
             if (shape.IsHovered && shape.Caption.Length > 0)
-                Caption(shape.Caption, at + new Vector2(0f, textSize * 1.25f), textSize * 0.85f);
+                Caption(shape.Caption, below, textSize * 0.85f);
         }
     }
 
@@ -140,6 +147,9 @@ public sealed class ShapeDrawer : IOverlayDrawer
 
         return width;
     }
+
+    // The stars' gold, darkened so it reads on the parchment tints of every owner.
+    private static readonly Color BadgeGold = new(0xB0, 0x7A, 0x10, 255);
 
     private void Centred(string text, Vector2 centre, float size, Color colour)
     {

@@ -58,6 +58,9 @@ public sealed class ShapeSprite : Behaviour, IColoured
     /// <summary>A short text shown under the name while the shape is hovered (a region's mission number).</summary>
     public string Caption { get; set; } = "";
 
+    /// <summary>A short text always shown under the name, above any caption (a won region's best stars).</summary>
+    public string Badge { get; set; } = "";
+
     /// <summary>The tap handler beside the shape; looked for again until one is there (it may be added after the shape).</summary>
     public IShapeTapHandler? TapHandler
     {

@@ -163,6 +163,7 @@ public sealed partial class MapManager : Behaviour
         SetOwnershipsAndCanAttack();
         TintCountries();
         CaptionRegions();
+        StarRegions();
         if (mapBackground is not null)
             mapBackgroundStartPos = mapBackground.Transform.Position;
         if (unitShop is { } shop && shop.anchoredPosition != Vector2.Zero)
@@ -357,6 +358,30 @@ public sealed partial class MapManager : Behaviour
     }
 
     private static void SetActive(Label? label, bool active) => label?.Owner.SetActive(active);
+
+    /// <summary>
+    /// Each region shows under its name the best stars of every mission won on it, in mission order (a region
+    /// fought over twice shows two rows of three).
+    /// </summary>
+    private void StarRegions()
+    {
+        var stars = Scene.Services.TryGet<MissionStars>();
+        foreach (var country in countryList)
+        {
+            if (country.GetComponent<RegionHandler>() is not { } handler || handler.sprite is not { } shape)
+                continue;
+            var badge = new System.Text.StringBuilder();
+            foreach (var (sceneName, regionIndex) in missionDict)
+            {
+                if (regionIndex != handler.region.regionIndex || !MissionNames.TryReadIndex(sceneName, out var n) || !IsWon(n)
+                    || (stars?.Of(n) ?? 0) is not (> 0 and var won))
+                    continue;
+                badge.Append(badge.Length > 0 ? " " : "").Append(Battle.StarRule.Text(won));
+            }
+
+            shape.Badge = badge.ToString();
+        }
+    }
 
     /// <summary>Each attackable region shows, under its name while hovered, the mission a tap would open.</summary>
     private void CaptionRegions()

@@ -140,6 +140,27 @@ public sealed class MapManagerTests
     }
 
     [Fact]
+    public void Each_won_region_shows_the_best_stars_of_its_won_missions_under_its_name()
+    {
+        var world = new CampaignWorld("Campaign Map", CampaignWorld.WonThrough(14));
+        var stars = world.Scene.Services.Get<MissionStars>();
+        stars.Record(1, 2);
+        stars.Record(9, 3);
+        stars.Record(14, 1);
+        world.Seconds(0.2);
+
+        string Badge(int region) => world.Map.Countries.Single(c => c.GetComponent<RegionHandler>()!.region.regionIndex == region)
+            .GetComponent<Engine.Rendering.ShapeSprite>()!.Badge;
+
+        Assert.Equal("★★☆", Badge(1));
+        // Missions 9 and 14 are both fought on region 109.
+        Assert.Equal("★★★ ★☆☆", Badge(109));
+        // Won before stars were kept, or not won yet: nothing is shown.
+        Assert.Equal("", Badge(2));
+        Assert.Equal("", Badge(11));
+    }
+
+    [Fact]
     public void Closing_a_panel_still_typing_and_tapping_again_kills_the_old_typing_and_types_afresh()
     {
         var world = new CampaignWorld("Campaign Map", 0, 1);
