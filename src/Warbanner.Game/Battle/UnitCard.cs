@@ -9,7 +9,7 @@ namespace Warbanner.Game.Battle;
 
 /// <summary>
 /// The card a button shows on hover (a battle-bar button, a hero button, a barracks card): the kind's name and
-/// role first, then its price, lives, damage per second, reach and speed as two aligned columns (names on the left,
+/// role first, then its price, lives, damage per second (gold per trip for a gatherer), reach and speed as two aligned columns (names on the left,
 /// figures on the right), what it is strong and weak against, and the button's hotkey. Every figure comes from the
 /// kind's template and unit data.
 /// </summary>
@@ -55,7 +55,11 @@ public static class UnitCard
         }
 
         Line(names, values, Translate(translations, "Battle/Lives", "Lives"), Number(figures.Lives));
-        if (figures.Damage > 0f)
+        if (figures.Mines)
+        {
+            Line(names, values, Translate(translations, "Battle/GoldPerTrip", "Gold per trip"), Number(figures.Damage));
+        }
+        else if (figures.Damage > 0f)
         {
             var perSecond = figures.Heals
                 ? Translate(translations, "Battle/HealPerSecond", "Heals per second")

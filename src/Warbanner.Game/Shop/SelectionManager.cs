@@ -294,25 +294,7 @@ public sealed class SelectionManager : Behaviour
         }
     }
 
-    private void Highlight(SceneObject? row, SceneObject? button)
-    {
-        if (row is null)
-        {
-            return;
-        }
-
-        outlines.Clear();
-        row.GetComponentsInChildren(outlines, includeInactive: true);
-        for (var i = 0; i < outlines.Count; i++)
-        {
-            outlines[i].Enabled = false;
-        }
-
-        if (button?.GetComponent<Outline>() is { } outline)
-        {
-            outline.Enabled = true;
-        }
-    }
+    private void Highlight(SceneObject? row, SceneObject? button) => ShopCard.Highlight(row, button, outlines);
 
     private void PlayOnce(AudioClip? clip)
     {

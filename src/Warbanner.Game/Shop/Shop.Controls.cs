@@ -39,20 +39,7 @@ public sealed partial class Shop
     }
 
     /// <summary>Only the selected card of either page wears its outline.</summary>
-    private void Highlight(SceneObject? button)
-    {
-        outlines.Clear();
-        Owner.GetComponentsInChildren(outlines, includeInactive: true);
-        for (var i = 0; i < outlines.Count; i++)
-        {
-            outlines[i].Enabled = false;
-        }
-
-        if (button?.GetComponent<Outline>() is { } outline)
-        {
-            outline.Enabled = true;
-        }
-    }
+    private void Highlight(SceneObject? button) => ShopCard.Highlight(Owner, button, outlines);
 
     private static void OnClick(SceneObject card, Action action)
     {

@@ -326,7 +326,7 @@ public sealed partial class Shop : Behaviour
     }
 
     /// <summary>The victory that brings the hero at a list position; none for a position without a rule.</summary>
-    private static string? HeroVictoryKey(int position) => position switch
+    public static string? HeroVictoryKey(int position) => position switch
     {
         0 => ProgressKeys.Victory(7),
         1 => ProgressKeys.Victory(20),

@@ -66,6 +66,30 @@ public static class ShopCard
         return count;
     }
 
+    /// <summary>
+    /// Only <paramref name="card"/> wears its outline among the cards under <paramref name="row"/>;
+    /// <paramref name="scratch"/> is the caller's list, reused so a selection allocates nothing.
+    /// </summary>
+    public static void Highlight(SceneObject? row, SceneObject? card, List<Outline> scratch)
+    {
+        if (row is null)
+        {
+            return;
+        }
+
+        scratch.Clear();
+        row.GetComponentsInChildren(scratch, includeInactive: true);
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            scratch[i].Enabled = false;
+        }
+
+        if (card?.GetComponent<Outline>() is { } outline)
+        {
+            outline.Enabled = true;
+        }
+    }
+
     /// <summary>Whether a card shows its padlock.</summary>
     public static bool ShowsPadlock(SceneObject card) => card.FindChild(PadlockChild)?.ActiveSelf ?? false;
 }

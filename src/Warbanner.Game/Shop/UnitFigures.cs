@@ -22,6 +22,9 @@ public readonly record struct UnitFigures(
     /// <summary>The kind mends its own side instead of striking the other.</summary>
     public bool Heals => Unit is Healer;
 
+    /// <summary>The kind mines instead of fighting; its damage is the gold it carries home each trip.</summary>
+    public bool Mines => Unit is Gatherer;
+
     /// <summary>The figures of a template, or empty figures when it carries no fighting component.</summary>
     public static UnitFigures Of(Template? template, bool rootOnly = false)
     {
@@ -121,7 +124,7 @@ public readonly record struct UnitFigures(
     /// the target is weak to it, below where the target's armour turns it; 1 when either is no fighter.
     /// </summary>
     public static float Factor(UnitFigures attacker, UnitFigures target) =>
-        attacker.Unit is { } a && target.Unit is { } t && !attacker.Heals && attacker.Damage > 0f ? a.DamageFactorOn(t) : 1f;
+        attacker.Unit is { } a && target.Unit is { } t && !attacker.Heals && !attacker.Mines && attacker.Damage > 0f ? a.DamageFactorOn(t) : 1f;
 
     /// <summary>The plain decimal form of a figure, as every label of the barracks writes it.</summary>
     public static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);

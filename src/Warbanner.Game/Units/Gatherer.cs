@@ -281,6 +281,9 @@ public sealed class Gatherer : Character
         return shownText;
     }
 
+    /// <summary>A gatherer never strikes anyone: its strokes are work, so the cards count no blows.</summary>
+    public override string BlowEvent => string.Empty;
+
     /// <summary>A stroke of work, raised by the work animation: the pick's sound for the player's gatherers, dust for all.</summary>
     public override void SoundAndEffects()
     {

@@ -101,11 +101,10 @@ public sealed class UnitOrderTests
 
         // The card's lines start at their column, with no stray space, and name and figure sit on the same line.
         Assert.Equal("Gatherer", button.FindChild(UnitCard.TitlePath)!.GetComponent<Label>()!.Text);
-        Assert.Equal("Price\nLives\nDamage per second\nRange\nSpeed", button.FindChild(UnitCard.NamesPath)!.GetComponent<Label>()!.Text);
+        Assert.Equal("Price\nLives\nGold per trip\nSpeed", button.FindChild(UnitCard.NamesPath)!.GetComponent<Label>()!.Text);
         var values = button.FindChild(UnitCard.ValuesPath)!.GetComponent<Label>()!.Text.Split('\n');
-        Assert.Equal(5, values.Length);
-        Assert.Equal(["150", data.lives.ToString(System.Globalization.CultureInfo.InvariantCulture)], values[..2]);
-        Assert.Equal("melee", values[3]);
+        Assert.Equal(4, values.Length);
+        Assert.Equal(["150", data.lives.ToString(System.Globalization.CultureInfo.InvariantCulture), data.damage.ToString(System.Globalization.CultureInfo.InvariantCulture)], values[..3]);
     }
 
     private static BattleKit Kit()

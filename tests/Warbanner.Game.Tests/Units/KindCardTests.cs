@@ -20,7 +20,6 @@ public sealed class KindCardTests
     /// </summary>
     public static TheoryData<string, float> Kinds => new()
     {
-        { "units/player/gatherer", 1.1f },
         { "units/player/swordsman", 2f / ((1f / 1f) + (1f / 1.25f)) },
         { "units/player/spearman", 2f / ((1f / 1f) + (1f / 1.25f)) },
         { "units/player/knight", 2f / ((1f / 1.1f) + (1f / 1.4f)) },
@@ -59,6 +58,21 @@ public sealed class KindCardTests
             Text(card, UnitCard.Names).Split('\n'));
         Assert.Equal(kind.Root.Name, Text(card, UnitCard.Title));
         Assert.Equal(secondsPerBlow, UnitFigures.Of(kind).SecondsPerBlow, 3);
+    }
+
+    [Fact]
+    public void A_gatherers_card_shows_the_gold_it_carries_each_trip_instead_of_blows()
+    {
+        var kind = BattleWorld.Template("units/player/gatherer");
+        var unit = kind.Root.GetComponent<Character>()!;
+
+        var card = CardFor(kind, price: 150f);
+
+        Assert.Equal(["Price", "Lives", "Gold per trip", "Speed"], Text(card, UnitCard.Names).Split('\n'));
+        Assert.Equal(
+            ["150", Number(unit.unitData!.lives), Number(unit.unitData.damage), Number(kind.Root.GetComponent<NavAgent>()!.speed)],
+            Text(card, UnitCard.Values).Split('\n'));
+        Assert.Equal(0f, UnitFigures.Of(kind).DamagePerSecond);
     }
 
     [Theory]
