@@ -69,12 +69,12 @@ public sealed class ShapeDrawer : IOverlayDrawer
             var below = at + new Vector2(0f, textSize * 1.25f);
             if (shape.Badge.Length > 0)
             {
-                Centred(shape.Badge, below, textSize * 0.9f, BadgeGold);
-                below += new Vector2(0f, textSize * 1.05f);
+                Caption(shape.Badge, below + new Vector2(0f, textSize * 0.1f), textSize * 1.05f, BadgeGold);
+                below += new Vector2(0f, textSize * 1.6f);
             }
 
             if (shape.IsHovered && shape.Caption.Length > 0)
-                Caption(shape.Caption, below, textSize * 0.85f);
+                Caption(shape.Caption, below, textSize * 0.85f, CaptionInk);
         }
     }
 
@@ -148,8 +148,9 @@ public sealed class ShapeDrawer : IOverlayDrawer
         return width;
     }
 
-    // The stars' gold, darkened so it reads on the parchment tints of every owner.
-    private static readonly Color BadgeGold = new(0xB0, 0x7A, 0x10, 255);
+    // The stars' gold on the caption's dark pill, so they read on every owner's tint.
+    private static readonly Color BadgeGold = new(0xE8, 0xB9, 0x23, 255);
+    private static readonly Color CaptionInk = new(0xE9, 0xDC, 0xC0, 255);
 
     private void Centred(string text, Vector2 centre, float size, Color colour)
     {
@@ -157,12 +158,12 @@ public sealed class ShapeDrawer : IOverlayDrawer
         painter.Font.Draw(text, 0, text.Length, topLeft, size, colour);
     }
 
-    private void Caption(string text, Vector2 centre, float size)
+    private void Caption(string text, Vector2 centre, float size, Color ink)
     {
         var width = Width(text, size) + (size * 0.9f);
         var box = new Rectangle(centre.X - (width * 0.5f), centre.Y - (size * 0.65f), width, size * 1.3f);
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color(0x3B, 0x2A, 0x1E, 230));
-        Centred(text, centre, size, new Color(0xE9, 0xDC, 0xC0, 255));
+        Centred(text, centre, size, ink);
     }
 
     /// <summary>Small ink pictograms in the parchment map's manner, about <paramref name="size"/> pixels across.</summary>
