@@ -238,7 +238,7 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
                 Raylib.DrawCircle3D(centre, radius + (0.05f * k), Vector3.UnitX, 90f, colour);
             }
 
-            var tip = feet + new Vector3(0f, 2.55f + (0.15f * pulse), 0f);
+            var tip = feet + new Vector3(0f, 2.9f + (0.15f * pulse), 0f);
             var half = right * 0.28f;
             var top = up * 0.45f;
             Raylib.DrawTriangle3D(tip, tip + top + half, tip + top - half, colour);

@@ -31,7 +31,7 @@ public sealed class HealthDisplay
         riseSpeed = 1.4f,
         lifetime = 0.9f,
         fade = 0.35f,
-        size = 0.42f,
+        size = 0.5f,
         color = new Vector4(1f, 0.93f, 0.78f, 1f),
         offset = new Vector3(0f, 2.7f, 0f),
     };
