@@ -14,7 +14,7 @@ public class Tower : ShootingTower
 {
     public const string MainCameraTag = "MainCamera";
 
-    private HealthDisplay? healthDisplay;
+    private HealthDisplay healthDisplay;
     private float lives;
     private float startLives;
     private SceneObject? mainCamera;
@@ -55,6 +55,6 @@ public class Tower : ShootingTower
         lives = castle.lives;
         var p = Transform.Position;
         var camera = SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : p + new Vector3(0f, 10f, -10f);
-        healthDisplay?.Update(lives, startLives, camera);
+        healthDisplay.Update(lives, startLives, camera);
     }
 }

@@ -104,7 +104,7 @@ public partial class Character
             agent.Enabled = false;
         }
 
-        healthDisplay?.Hide();
+        healthDisplay.Hide();
         if (levelStars is not null)
         {
             levelStars.GetChild(0)?.SetActive(false);

@@ -165,7 +165,7 @@ public partial class Character : Behaviour
     [RuntimeState]
     public int deployIndex;
 
-    private HealthDisplay? healthDisplay;
+    private HealthDisplay healthDisplay;
     private bool holdingWithoutZone;
     private CharacterRegistry? registry;
 
@@ -258,7 +258,7 @@ public partial class Character : Behaviour
         var p = Transform.Position;
         if (!isDead)
         {
-            healthDisplay?.Update(lives, startLives, cameraPosition);
+            healthDisplay.Update(lives, startLives, cameraPosition);
         }
 
         if (level >= 1 && levelStars is not null)

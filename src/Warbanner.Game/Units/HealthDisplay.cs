@@ -12,9 +12,10 @@ namespace Warbanner.Game.Units;
 /// The health bar over a figure or a tower: it shows when the lives change (a blow, a heal), stays while the
 /// fight goes on and fades out after a few quiet seconds, so a field at rest is not covered in bars. It wears its
 /// side's colour in the palette of the settings, and with the damage numbers on, each loss of lives rises over
-/// the head as a number. It only reads the lives the battle decided; it never changes them.
+/// the head as a number. It only reads the lives the battle decided; it never changes them. A struct kept in its
+/// owner, so a unit coming onto the field allocates nothing for it.
 /// </summary>
-public sealed class HealthDisplay
+public struct HealthDisplay
 {
     /// <summary>Seconds a bar stays fully shown after the last change of lives.</summary>
     public const float ShownSeconds = 3f;
