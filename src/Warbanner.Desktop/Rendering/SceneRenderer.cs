@@ -59,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
 
     public List<IOverlayDrawer> Overlays { get; } = new();
 
+    /// <summary>Told when the side palette changes, before anything of that frame is drawn (pictures made of models are made again).</summary>
+    public event Action? PaletteChanged;
+
     /// <summary>Models named by renderers but missing from the library, reported once each.</summary>
     public HashSet<string> MissingModels { get; } = new(StringComparer.Ordinal);
 
@@ -201,6 +204,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         models.Clear();
+        PaletteChanged?.Invoke();
     }
 
     private void DrawModels()

@@ -145,4 +145,19 @@ public struct HealthDisplay
         changedAt = double.NegativeInfinity;
         health?.SetActive(false);
     }
+
+    /// <summary>
+    /// Takes the bar away, watches from <paramref name="lives"/> on and paints it for the side its model wears now
+    /// (a mini castle taken: its lives given back, its colours the new owner's).
+    /// </summary>
+    public void Restart(float lives)
+    {
+        Hide();
+        lastLives = lives;
+        if (health is not null)
+        {
+            painted = Palette;
+            SideHealthBar.Paint(owner, bar, painted);
+        }
+    }
 }
