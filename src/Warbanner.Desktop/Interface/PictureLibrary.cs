@@ -23,7 +23,14 @@ public sealed class PictureLibrary : IDisposable
     private readonly List<RenderTexture2D> portraits = new();
     private readonly List<Texture2D> shapes = new();
 
-    public PictureLibrary(SceneRenderer? renderer) => this.renderer = renderer;
+    public PictureLibrary(SceneRenderer? renderer)
+    {
+        this.renderer = renderer;
+        if (renderer is not null)
+        {
+            renderer.PaletteChanged += ForgetPortraits;
+        }
+    }
 
     /// <summary>Render textures are stored upside down; their pictures are drawn flipped back.</summary>
     public bool IsFlipped(string name) => name.StartsWith(PortraitPrefix, StringComparison.Ordinal) || PictureNames.ModelPictures.ContainsKey(name);
@@ -83,6 +90,30 @@ public sealed class PictureLibrary : IDisposable
         return texture;
     }
 
+    /// <summary>Portraits wear the side colours of the palette they were made in; after a change each is made again when next shown.</summary>
+    private void ForgetPortraits()
+    {
+        foreach (var portrait in portraits)
+        {
+            Raylib.UnloadRenderTexture(portrait);
+        }
+
+        portraits.Clear();
+        var names = new List<string>();
+        foreach (var name in textures.Keys)
+        {
+            if (IsFlipped(name))
+            {
+                names.Add(name);
+            }
+        }
+
+        foreach (var name in names)
+        {
+            textures.Remove(name);
+        }
+    }
+
     /// <summary>The shape a drawn picture fills; null for a name that is not one of <see cref="PictureNames.Shapes"/>.</summary>
     internal static Func<float, float, bool>? MaskOf(string name) =>
         name switch
@@ -100,6 +131,11 @@ public sealed class PictureLibrary : IDisposable
 
     public void Dispose()
     {
+        if (renderer is not null)
+        {
+            renderer.PaletteChanged -= ForgetPortraits;
+        }
+
         foreach (var portrait in portraits)
         {
             Raylib.UnloadRenderTexture(portrait);

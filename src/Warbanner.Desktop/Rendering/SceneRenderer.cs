@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Warbanner.Engine;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Desktop.Rendering;
 
@@ -36,6 +37,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<SceneObject> grounds = new();
     private Matrix4x4[] shadows = new Matrix4x4[256];
     private int shadowCount;
+    private SidePalette palette;
 
     public SceneRenderer(ModelLibrary library)
     {
@@ -57,6 +59,9 @@ public sealed class SceneRenderer : IDisposable
 
     public List<IOverlayDrawer> Overlays { get; } = new();
 
+    /// <summary>Told when the side palette changes, before anything of that frame is drawn (pictures made of models are made again).</summary>
+    public event Action? PaletteChanged;
+
     /// <summary>Models named by renderers but missing from the library, reported once each.</summary>
     public HashSet<string> MissingModels { get; } = new(StringComparer.Ordinal);
 
@@ -73,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
         view.Width = width;
         view.Height = height;
         view.RealDelta = realDelta;
+        FollowPalette(scene.Services.TryGet<Settings>()?.Palette ?? SidePalette.Standard);
 
         DrawSky(rig, width, height);
         Rlgl.SetClipPlanes(rig.nearPlane, rig.farPlane);
@@ -122,7 +128,7 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
 
-        using var model = new GpuModel(ModelMeshBuilder.Build(definition, team, ModelDetail.Full));
+        using var model = new GpuModel(ModelMeshBuilder.Build(definition, team, ModelDetail.Full, palette));
         var min = model.Source.Min;
         var max = model.Source.Max;
         var centre = (min + max) * 0.5f;
@@ -172,6 +178,33 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.UnloadMesh(shadowDisc);
         shader.Dispose();
+    }
+
+    /// <summary>
+    /// A change of palette in the settings shows from the next frame on: the side colours are in the meshes'
+    /// corners, so every mesh built is let go and each is built again, in the new colours, when next drawn.
+    /// </summary>
+    private void FollowPalette(SidePalette wanted)
+    {
+        if (wanted == palette)
+        {
+            return;
+        }
+
+        palette = wanted;
+        for (var i = 0; i < used.Count; i++)
+        {
+            used[i].Clear();
+        }
+
+        used.Clear();
+        foreach (var model in models.Values)
+        {
+            model.Dispose();
+        }
+
+        models.Clear();
+        PaletteChanged?.Invoke();
     }
 
     private void DrawModels()
@@ -314,7 +347,7 @@ public sealed class SceneRenderer : IDisposable
         var key = (definition, renderer.Team, detail);
         if (!models.TryGetValue(key, out var gpu))
         {
-            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team, detail));
+            gpu = new GpuModel(ModelMeshBuilder.Build(definition, renderer.Team, detail, palette));
             models.Add(key, gpu);
         }
 

@@ -50,6 +50,7 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
         Rlgl.DisableDepthMask();
         DrawRangeRings(view.Scene);
         DrawDomes(view.Scene);
+        DrawHighlights(view.Scene, right, up);
         DrawWorldUIs(view, eye, right, up);
         DrawParticles(view, right, up);
         DrawFlashes(view.Scene, right, up);
@@ -203,6 +204,44 @@ public sealed class WorldOverlayDrawer : IOverlayDrawer
             {
                 Raylib.DrawCircle3D(centre, ring.radius + (0.05f * k), Vector3.UnitX, 90f, colour);
             }
+        }
+    }
+
+    /// <summary>
+    /// Each highlighted object gets a ring at its feet, breathing a little so it catches the eye, and a marker
+    /// pointing down at it from over its head: the marker keeps a few pixels' size when zoomed far out.
+    /// </summary>
+    private static void DrawHighlights(Scene scene, Vector3 right, Vector3 up)
+    {
+        var registry = scene.TryGetSystem<RenderRegistry>();
+        if (registry is null || registry.Highlighted.Count == 0)
+        {
+            return;
+        }
+
+        var colour = UiPainter.ToColor(registry.HighlightColour);
+        var pulse = 0.5f + (0.5f * MathF.Sin((float)Raylib.GetTime() * 6f));
+        var list = registry.Highlighted;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var target = list[i];
+            if (!SceneObject.Exists(target) || !target.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var feet = target.Transform.Position;
+            var centre = feet with { Y = feet.Y + 0.1f };
+            var radius = 0.75f + (0.12f * pulse);
+            for (var k = 0; k < 4; k++)
+            {
+                Raylib.DrawCircle3D(centre, radius + (0.05f * k), Vector3.UnitX, 90f, colour);
+            }
+
+            var tip = feet + new Vector3(0f, 2.9f + (0.15f * pulse), 0f);
+            var half = right * 0.28f;
+            var top = up * 0.45f;
+            Raylib.DrawTriangle3D(tip, tip + top + half, tip + top - half, colour);
         }
     }
 

@@ -240,7 +240,8 @@ public sealed class FeedbackSystem : SceneSystem
         return step.Clip;
     }
 
-    private void ShowText(FloatingText description, string text, Vector3 position)
+    /// <summary>Shows <paramref name="text"/> rising from <paramref name="position"/> as <paramref name="description"/> says (kept in a pool: nothing is allocated once it has grown).</summary>
+    public void ShowText(FloatingText description, string text, Vector3 position)
     {
         if (textCount >= MaxFloatingTexts)
         {

@@ -10,7 +10,7 @@ namespace Warbanner.Engine.Rendering;
 /// </summary>
 public static class ModelMeshBuilder
 {
-    /// <summary>Parts smaller than this (hands, nose guards, shield bosses) are left out of the far mesh.</summary>
+    /// <summary>Parts smaller than this (hands, nose guards, shield bosses) are left out of the far mesh; a side's own marks stay.</summary>
     public const float FarSmallestPart = 0.16f;
 
     /// <summary>
@@ -43,7 +43,7 @@ public static class ModelMeshBuilder
     /// Builds the model for a side at a level of detail. Every level keeps the same pose groups and glowing
     /// parts, and the parts that stay keep their place and size, so switching level moves no outline.
     /// </summary>
-    public static ModelMesh Build(ModelDefinition definition, ModelTeam team, ModelDetail detail)
+    public static ModelMesh Build(ModelDefinition definition, ModelTeam team, ModelDetail detail, SidePalette palette = SidePalette.Standard)
     {
         var buffers = new TriangleBuffer[ModelGroups.Count];
         var min = new Vector3(float.MaxValue);
@@ -57,9 +57,9 @@ public static class ModelMeshBuilder
         }
 
         // A side's own parts are its marks (a plume, horns, a leaf badge): sides are told apart by shape too,
-        // so the distant mesh keeps them whatever their size.
-        AddParts(definition.Parts, sideParts, team, new PartFilter(detail, largest, false), buffers, ref min, ref max);
-        AddParts(sideParts, [], team, new PartFilter(detail, largest, true), buffers, ref min, ref max);
+        // so every level of detail keeps them whatever their size.
+        AddParts(definition.Parts, sideParts, team, palette, new PartFilter(detail, largest, false), buffers, ref min, ref max);
+        AddParts(sideParts, [], team, palette, new PartFilter(detail, largest, true), buffers, ref min, ref max);
 
         var groups = new List<GroupMesh>();
         for (var i = 0; i < buffers.Length; i++)
@@ -142,7 +142,7 @@ public static class ModelMeshBuilder
 
     /// <summary>Adds <paramref name="parts"/> except those a side part of the same name replaces.</summary>
     private static void AddParts(
-        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, PartFilter filter, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
+        IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPart> replacements, ModelTeam team, SidePalette palette, PartFilter filter, TriangleBuffer[] buffers, ref Vector3 min, ref Vector3 max)
     {
         for (var i = 0; i < parts.Count; i++)
         {
@@ -157,7 +157,7 @@ public static class ModelMeshBuilder
             var narrow = false;
             if (detail != ModelDetail.Full)
             {
-                if (!glow && MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < FarSmallestPart)
+                if (!glow && !filter.SideMarks && MathF.Max(part.Size.X, MathF.Max(part.Size.Y, part.Size.Z)) < FarSmallestPart)
                 {
                     continue;
                 }
@@ -173,7 +173,7 @@ public static class ModelMeshBuilder
             }
 
             var buffer = buffers[(int)part.Group] ??= new TriangleBuffer();
-            var colour = part.Colour.Resolve(team);
+            var colour = part.Colour.Resolve(team, palette);
             var transform = Matrix4x4.CreateScale(part.Size) *
                             Matrix4x4.CreateFromQuaternion(MathUtil.Euler(part.Rotation.X, part.Rotation.Y, part.Rotation.Z)) *
                             Matrix4x4.CreateTranslation(part.Offset);

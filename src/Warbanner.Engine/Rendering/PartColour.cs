@@ -10,9 +10,9 @@ public readonly record struct PartColour(ColourRole? Role, ColourRgb Fixed, floa
 
     public static PartColour OfValue(ColourRgb value) => new(null, value, 1f, false);
 
-    public ColourRgb Resolve(ModelTeam team)
+    public ColourRgb Resolve(ModelTeam team, SidePalette palette = SidePalette.Standard)
     {
-        var baseColour = Role is { } role ? TeamPalette.Resolve(role, team) : Fixed;
+        var baseColour = Role is { } role ? TeamPalette.Resolve(role, team, palette) : Fixed;
         return Shade == 1f ? baseColour : baseColour.Scaled(Shade);
     }
 }

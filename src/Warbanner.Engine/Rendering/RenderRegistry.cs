@@ -1,3 +1,5 @@
+using Warbanner.Engine.UI;
+
 namespace Warbanner.Engine.Rendering;
 
 /// <summary>What the window draws in a world: the active model renderers, the main camera and the sun.</summary>
@@ -8,6 +10,7 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<Light> lights = new();
     private readonly List<RangeRing> rings = new();
     private readonly List<GlowDome> domes = new();
+    private readonly List<SceneObject> highlighted = new();
 
     /// <summary>Active renderers in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<ModelRenderer> Renderers => renderers;
@@ -22,6 +25,15 @@ public sealed class RenderRegistry : SceneSystem
 
     /// <summary>The active see-through domes, in the order they came into play.</summary>
     public IReadOnlyList<GlowDome> Domes => domes;
+
+    /// <summary>
+    /// Objects the window marks on the field with a ring at their feet and a marker over them (the player's units
+    /// of the kind whose battle-bar button is under the pointer). The game fills and empties it; gone objects are skipped.
+    /// </summary>
+    public List<SceneObject> Highlighted => highlighted;
+
+    /// <summary>The colour of the highlight's ring and marker.</summary>
+    public Colour HighlightColour { get; set; } = Colour.FromBytes(0xFF, 0xD8, 0x4A);
 
     internal void Add(ModelRenderer renderer)
     {

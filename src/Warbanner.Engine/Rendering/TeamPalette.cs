@@ -2,7 +2,9 @@ namespace Warbanner.Engine.Rendering;
 
 /// <summary>
 /// The colours of a side and of the shared materials. Sides are also told apart by shape
-/// (banner, leaf shield, horned helm), so the palette is never the only cue.
+/// (banner, leaf shield, horned helm), so the palette is never the only cue. The colour-blind
+/// palette changes the two countries' colours only: the player's blue reads for every eye, and
+/// the shared materials stay what they are.
 /// </summary>
 public static class TeamPalette
 {
@@ -12,6 +14,11 @@ public static class TeamPalette
     private static readonly ColourRgb GreenTrim = ColourRgb.FromHex("#1F5A2A");
     private static readonly ColourRgb RedTeam = ColourRgb.FromHex("#C8413B");
     private static readonly ColourRgb RedTrim = ColourRgb.FromHex("#1C1A1A");
+    // Measured under simulated deuteranopia and protanopia, the standard green and red lie 9 and 30 apart
+    // (CIELAB) and the green within 4 of the grass; these lie 84 and 105 apart, each at least 43 from the grass
+    // and 40 from the player's blue.
+    private static readonly ColourRgb GreenTeamColourBlind = ColourRgb.FromHex("#F0E442");
+    private static readonly ColourRgb RedTeamColourBlind = ColourRgb.FromHex("#CC79A7");
     private static readonly ColourRgb NeutralTeam = ColourRgb.FromHex("#B9A88A");
     private static readonly ColourRgb NeutralTrim = ColourRgb.FromHex("#6B6256");
 
@@ -24,8 +31,10 @@ public static class TeamPalette
     public static ColourRgb Dark { get; } = ColourRgb.FromHex("#3A332D");
     public static ColourRgb Glow { get; } = ColourRgb.FromHex("#FFE486");
 
-    public static ColourRgb TeamColour(ModelTeam team) => team switch
+    public static ColourRgb TeamColour(ModelTeam team, SidePalette palette = SidePalette.Standard) => team switch
     {
+        ModelTeam.Green when palette == SidePalette.ColourBlind => GreenTeamColourBlind,
+        ModelTeam.Red when palette == SidePalette.ColourBlind => RedTeamColourBlind,
         ModelTeam.Player => PlayerTeam,
         ModelTeam.Green => GreenTeam,
         ModelTeam.Red => RedTeam,
@@ -40,9 +49,9 @@ public static class TeamPalette
         _ => NeutralTrim,
     };
 
-    public static ColourRgb Resolve(ColourRole role, ModelTeam team) => role switch
+    public static ColourRgb Resolve(ColourRole role, ModelTeam team, SidePalette palette = SidePalette.Standard) => role switch
     {
-        ColourRole.Team => TeamColour(team),
+        ColourRole.Team => TeamColour(team, palette),
         ColourRole.Trim => TrimColour(team),
         ColourRole.Skin => Skin,
         ColourRole.Wood => Wood,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Engine.Services;
 
@@ -82,6 +83,12 @@ public sealed class Settings
 
     /// <summary>How hard the enemy commander plays.</summary>
     public Difficulty Difficulty { get; set; } = Difficulty.Normal;
+
+    /// <summary>The colours the sides wear on the field and in the battle's side-coloured bars.</summary>
+    public SidePalette Palette { get; set; } = SidePalette.Standard;
+
+    /// <summary>Shows each blow's damage rising over the struck figure.</summary>
+    public bool DamageNumbers { get; set; }
 
     /// <summary>The battle's keys (the "key." lines).</summary>
     public KeyBindings Keys { get; } = new();
@@ -179,6 +186,8 @@ public sealed class Settings
             new("pauseOnFocusLoss", FormatBool(PauseOnFocusLoss)),
             new("developerTools", FormatBool(DeveloperTools)),
             new("difficulty", Difficulty.ToString().ToLowerInvariant()),
+            new("palette", PaletteName(Palette)),
+            new("damageNumbers", FormatBool(DamageNumbers)),
         ];
         lines.AddRange(Keys.Lines());
         lines.AddRange(unknownLines);
@@ -285,6 +294,16 @@ public sealed class Settings
                     return false;
                 Difficulty = difficulty;
                 return true;
+            case "palette":
+                if (!TryPalette(value, out var palette))
+                    return false;
+                Palette = palette;
+                return true;
+            case "damageNumbers":
+                if (!TryBool(value, out var numbers))
+                    return false;
+                DamageNumbers = numbers;
+                return true;
             default:
                 if (name.StartsWith(KeyBindings.LinePrefix, StringComparison.Ordinal))
                     return Keys.TryApply(name, value);
@@ -336,6 +355,14 @@ public sealed class Settings
 
         mode = WindowMode.Windowed;
         return false;
+    }
+
+    public static string PaletteName(SidePalette palette) => palette == SidePalette.ColourBlind ? "colourblind" : "standard";
+
+    private static bool TryPalette(string value, out SidePalette palette)
+    {
+        palette = string.Equals(value, "colourblind", StringComparison.OrdinalIgnoreCase) ? SidePalette.ColourBlind : SidePalette.Standard;
+        return palette == SidePalette.ColourBlind || string.Equals(value, "standard", StringComparison.OrdinalIgnoreCase);
     }
 
     private static bool TryInt(string value, int min, out int result) =>

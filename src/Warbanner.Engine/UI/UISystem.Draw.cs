@@ -180,11 +180,14 @@ public sealed partial class UISystem
 
     private static void AddBar(ValueBar bar, RectF rect, List<UIDrawItem> items)
     {
+        var opacity = MathUtil.Clamp01(bar.opacity);
+        var back = bar.backgroundColor;
+        var fill = bar.FillColour;
         items.Add(new UIDrawItem
         {
             Kind = UIDrawKind.Image,
             Rect = rect,
-            Colour = bar.backgroundColor,
+            Colour = back.WithAlpha(back.a * opacity),
             Picture = string.Empty,
             FillAmount = 1f,
             Source = bar,
@@ -193,7 +196,7 @@ public sealed partial class UISystem
         {
             Kind = UIDrawKind.Image,
             Rect = rect,
-            Colour = bar.FillColour,
+            Colour = fill.WithAlpha(fill.a * opacity),
             Picture = string.Empty,
             FillMethod = FillMethod.Horizontal,
             FillAmount = MathUtil.Clamp01(bar.value),

@@ -25,6 +25,9 @@ public sealed class ValueBar : Component, ISlotted
 
     public Colour backgroundColor = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>How opaque the bar it draws itself is, back and fill alike (a bar fading out after a fight).</summary>
+    public float opacity = 1f;
+
     public float Value
     {
         get => value;

@@ -1,9 +1,12 @@
 using System.Globalization;
 using Warbanner.Engine;
 using Warbanner.Engine.Physics;
+using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
+
+using Warbanner.Game.Units;
 
 namespace Warbanner.Game.Battle;
 
@@ -39,9 +42,26 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
 
     private static readonly Colour Unusable = Colour.FromBytes(70, 70, 70);
 
-    public void OnPointerEnter(PointerEventData eventData) => ShowStats(true);
+    private bool hovered;
+    private RenderRegistry? render;
+    private CharacterRegistry? units;
 
-    public void OnPointerExit(PointerEventData eventData) => ShowStats(false);
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        ShowStats(true);
+        hovered = true;
+        HighlightKind();
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        ShowStats(false);
+        hovered = false;
+        render?.Highlighted.Clear();
+    }
+
+    /// <summary>Whether the pointer is on the button (its kind's units are marked on the field meanwhile).</summary>
+    public bool Hovered => hovered;
 
     public void OnPointerDown(PointerEventData eventData)
     {
@@ -135,6 +155,11 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
 
     protected override void OnFrame()
     {
+        if (hovered)
+        {
+            HighlightKind();
+        }
+
         if (spriteImage is null || Troop is not { } troop || manager is null)
         {
             return;
@@ -142,6 +167,33 @@ public sealed class buttonStats : Behaviour, IPointerEnterHandler, IPointerExitH
 
         var refused = BattleLedger.Of(Scene).gold < troop.troopCosts || (unitIndex != 0 && manager.AllZonesHeld);
         spriteImage.Color = refused ? Unusable : Colour.White;
+    }
+
+    /// <summary>
+    /// Marks the player's living units of this button's kind, found again each frame the pointer stays so the ones
+    /// deployed meanwhile are marked too and the fallen drop out. It only looks; the battle is left as it is.
+    /// </summary>
+    private void HighlightKind()
+    {
+        render ??= Scene.GetSystem<RenderRegistry>();
+        units ??= Character.RegistryOf(Scene);
+        var marked = render.Highlighted;
+        marked.Clear();
+        if (Troop?.deployableTroops is not { } template)
+        {
+            return;
+        }
+
+        var kind = template.Root.Name;
+        var all = units.Units;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var unit = all[i];
+            if (!unit.isEnemy && !unit.isDead && unit.IsActiveAndEnabled && string.Equals(unit.Owner.Name, kind, StringComparison.Ordinal))
+            {
+                marked.Add(unit.Owner);
+            }
+        }
     }
 
     private Troop? Troop

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 using Warbanner.Engine.Tweens;
 using Warbanner.Engine.UI;
 
@@ -34,11 +36,23 @@ public sealed partial class MapManager
                 continue;
             handler.ColorRegion(handler.region.countryName switch
             {
-                Region.theCountries.GREEN => greenEnemyColor,
-                Region.theCountries.RED => redEnemyColor,
-                _ => playerColor,
+                Region.theCountries.GREEN => Tint(greenEnemyColor, ModelTeam.Green),
+                Region.theCountries.RED => Tint(redEnemyColor, ModelTeam.Red),
+                _ => Tint(playerColor, ModelTeam.Player),
             });
         }
+    }
+
+    /// <summary>An owner's tint: the map's own, or in the colour-blind palette that side's colour at the same opacity.</summary>
+    private Colour Tint(Colour standard, ModelTeam team)
+    {
+        if (Scene.Services.TryGet<Settings>()?.Palette != SidePalette.ColourBlind)
+        {
+            return standard;
+        }
+
+        var rgb = TeamPalette.TeamColour(team, SidePalette.ColourBlind);
+        return Colour.FromBytes(rgb.R, rgb.G, rgb.B).WithAlpha(standard.a);
     }
 
     public void TweenRegionsOut(bool fromBarracks)

@@ -45,9 +45,7 @@ public class MiniCastle : Behaviour
     private readonly List<ModelRenderer> renderers = new();
     private float startLives;
     private SceneObject? mainCamera;
-    private SceneObject? health;
-    private SceneObject? healthbar;
-    private ValueBar? healthValue;
+    private HealthDisplay healthDisplay;
     private bool isConquered;
     private Vector3 startingScale;
     private MiniCastleTower? miniCastleTower;
@@ -61,10 +59,8 @@ public class MiniCastle : Behaviour
 
     protected override void OnStart()
     {
-        health = Owner.FindChild("Health");
-        healthbar = health?.FindChild("Healthbar");
-        healthValue = healthbar?.GetComponent<ValueBar>();
-        health?.SetActive(false);
+        var health = Owner.FindChild("Health");
+        healthDisplay = new HealthDisplay(Scene, Owner, health, health?.FindChild("Healthbar")?.GetComponent<ValueBar>());
         miniCastleTower = GetComponent<MiniCastleTower>();
         if (miniCastleTower is not null)
         {
@@ -106,33 +102,14 @@ public class MiniCastle : Behaviour
 
     private void ShowHealth()
     {
-        if (health is null || (isGate && isConquered))
+        if (isGate && isConquered)
         {
             return;
-        }
-
-        if (lives == startLives)
-        {
-            if (health.ActiveSelf)
-            {
-                health.SetActive(false);
-            }
-
-            return;
-        }
-
-        if (!health.ActiveSelf)
-        {
-            health.SetActive(true);
         }
 
         var p = Transform.Position;
         var camera = SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : p + new Vector3(0f, 10f, -10f);
-        health.Transform.LookAt(p + (p - camera));
-        if (healthValue is not null)
-        {
-            healthValue.value = startLives != 0f ? lives / startLives : 0f;
-        }
+        healthDisplay.Update(lives, startLives, camera);
     }
 
     /// <summary>Changes side: pop, burst, the new owner's tag and colours, the tower turned on the former owner.</summary>
@@ -173,6 +150,7 @@ public class MiniCastle : Behaviour
         }
 
         isConquered = false;
+        healthDisplay.Restart(lives);
         SendUnitsLooking();
     }
 
@@ -180,7 +158,7 @@ public class MiniCastle : Behaviour
     private void OpenGate()
     {
         animator?.SetBool(OpenFlag, true);
-        health?.SetActive(false);
+        healthDisplay.Hide();
         Owner.Tag = SceneObject.Untagged;
     }
 

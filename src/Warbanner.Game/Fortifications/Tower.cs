@@ -6,17 +6,15 @@ using Warbanner.Game.Units;
 namespace Warbanner.Game.Fortifications;
 
 /// <summary>
-/// The shooting tower on a castle: it fires while its castle stands, and shows the castle's health over it from
-/// the first damage on.
+/// The shooting tower on a castle: it fires while its castle stands, and shows the castle's health over it while
+/// the castle is being hurt.
 /// </summary>
 [RequiresComponent(typeof(Castle))]
 public class Tower : ShootingTower
 {
     public const string MainCameraTag = "MainCamera";
 
-    private SceneObject? health;
-    private SceneObject? healthbar;
-    private ValueBar? healthValue;
+    private HealthDisplay healthDisplay;
     private float lives;
     private float startLives;
     private SceneObject? mainCamera;
@@ -31,11 +29,8 @@ public class Tower : ShootingTower
     protected override void OnStart()
     {
         base.OnStart();
-        health = Owner.FindChild("Health");
-        healthbar = health?.FindChild("Healthbar");
-        healthValue = healthbar?.GetComponent<ValueBar>();
-        SideHealthBar.Paint(Owner, healthValue);
-        health?.SetActive(false);
+        var health = Owner.FindChild("Health");
+        healthDisplay = new HealthDisplay(Scene, Owner, health, health?.FindChild("Healthbar")?.GetComponent<ValueBar>());
         mainCamera = Scene.FindWithTag(MainCameraTag);
         castle = GetComponent<Castle>();
         lives = castle?.lives ?? 0f;
@@ -58,22 +53,8 @@ public class Tower : ShootingTower
         }
 
         lives = castle.lives;
-        if (lives == startLives || health is null)
-        {
-            return;
-        }
-
-        if (!health.ActiveSelf)
-        {
-            health.SetActive(true);
-        }
-
         var p = Transform.Position;
         var camera = SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : p + new Vector3(0f, 10f, -10f);
-        health.Transform.LookAt(p + (p - camera));
-        if (healthValue is not null)
-        {
-            healthValue.value = startLives != 0f ? lives / startLives : 0f;
-        }
+        healthDisplay.Update(lives, startLives, camera);
     }
 }

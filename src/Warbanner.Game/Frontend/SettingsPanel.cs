@@ -1,5 +1,6 @@
 using System.Globalization;
 using Warbanner.Engine;
+using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
@@ -25,8 +26,10 @@ public sealed class SettingsPanel : LanguageFollower
     public const string Analytics = "Analytics";
     public const string Adverts = "Adverts";
     public const string Difficulty = "Difficulty";
+    public const string Palette = "Palette";
+    public const string DamageNumbers = "DamageNumbers";
 
-    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty];
+    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty, Palette, DamageNumbers];
 
     /// <summary>The windowed sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
@@ -90,6 +93,8 @@ public sealed class SettingsPanel : LanguageFollower
             case Analytics: settings.AnalyticsEnabled = !settings.AnalyticsEnabled; break;
             case Adverts: settings.AdsAvailable = !settings.AdsAvailable; break;
             case Difficulty: settings.Difficulty = Cycle(Enum.GetValues<Difficulty>(), settings.Difficulty, direction); break;
+            case Palette: settings.Palette = Cycle(Enum.GetValues<SidePalette>(), settings.Palette, direction); break;
+            case DamageNumbers: settings.DamageNumbers = !settings.DamageNumbers; break;
             case Language:
                 if (Translations is { Languages.Count: > 0 } texts)
                 {
@@ -124,6 +129,8 @@ public sealed class SettingsPanel : LanguageFollower
             Analytics => OnOff(settings.AnalyticsEnabled),
             Adverts => OnOff(settings.AdsAvailable),
             Difficulty => Text("Settings/" + settings.Difficulty, settings.Difficulty.ToString()),
+            Palette => Text("Settings/" + Settings.PaletteName(settings.Palette), settings.Palette.ToString()),
+            DamageNumbers => OnOff(settings.DamageNumbers),
             Language => Translations?.Language is { Length: > 0 } language ? language : settings.Language,
             _ => "",
         };

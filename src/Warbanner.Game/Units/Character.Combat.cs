@@ -124,7 +124,7 @@ public partial class Character
             agent.Enabled = false;
         }
 
-        health?.SetActive(false);
+        healthDisplay.Hide();
         if (levelStars is not null)
         {
             levelStars.GetChild(0)?.SetActive(false);

@@ -165,7 +165,7 @@ public partial class Character : Behaviour
     [RuntimeState]
     public int deployIndex;
 
-    private ValueBar? healthValue;
+    private HealthDisplay healthDisplay;
     private bool holdingWithoutZone;
     private CharacterRegistry? registry;
 
@@ -237,12 +237,10 @@ public partial class Character : Behaviour
         health = Owner.FindChild("Health");
         levelStars = Owner.FindChild("Stars");
         healthbar = health!.FindChild("Healthbar");
-        health.SetActive(false);
         hitFeedback = Owner.FindChild("Hit Feedback")!.GetComponent<FeedbackPlayer>();
         healEffect = Owner.FindChild("Heal Effect")?.GetComponent<FeedbackPlayer>();
         dieFeedback = Owner.FindChild("Die Feedback")?.GetComponent<FeedbackPlayer>();
-        healthValue = healthbar?.GetComponent<ValueBar>();
-        SideHealthBar.Paint(Owner, healthValue);
+        healthDisplay = new HealthDisplay(Scene, Owner, health, healthbar?.GetComponent<ValueBar>());
         animator = GetComponent<Animator>();
         agent = GetComponent<NavAgent>();
     }
@@ -252,24 +250,15 @@ public partial class Character : Behaviour
         SceneObject.Exists(mainCamera) ? mainCamera.Transform.Position : Transform.Position + new Vector3(0, 10, -10);
 
     /// <summary>
-    /// Shows the health bar from the first hurt on, with the lives left, and turns it and the level stars to read
-    /// from the camera (they look at the point 2 × own position − camera).
+    /// Shows the health bar while the lives change and a few seconds after (see <see cref="HealthDisplay"/>), and
+    /// turns it and the level stars to read from the camera (they look at the point 2 × own position − camera).
     /// </summary>
     protected void ShowHealthAndStars(Vector3 cameraPosition)
     {
         var p = Transform.Position;
-        if (lives != startLives && !isDead && health is not null)
+        if (!isDead)
         {
-            if (!health.ActiveSelf)
-            {
-                health.SetActive(true);
-            }
-
-            health.Transform.LookAt(p + (p - cameraPosition));
-            if (healthValue is not null)
-            {
-                healthValue.value = lives / startLives;
-            }
+            healthDisplay.Update(lives, startLives, cameraPosition);
         }
 
         if (level >= 1 && levelStars is not null)

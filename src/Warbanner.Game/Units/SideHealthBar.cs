@@ -13,7 +13,7 @@ public static class SideHealthBar
     /// <summary>The back of every bar: dark enough for the blue, green and red fills to stand out on grass.</summary>
     public static readonly Colour Back = new(0.08f, 0.06f, 0.05f, 0.85f);
 
-    public static void Paint(SceneObject owner, ValueBar? bar)
+    public static void Paint(SceneObject owner, ValueBar? bar, SidePalette palette = SidePalette.Standard)
     {
         if (bar is null)
         {
@@ -26,14 +26,14 @@ public static class SideHealthBar
             return;
         }
 
-        bar.fullColor = Fill(model.Team);
+        bar.fullColor = Fill(model.Team, palette);
         bar.tintByValue = false;
         bar.backgroundColor = Back;
     }
 
-    public static Colour Fill(ModelTeam team)
+    public static Colour Fill(ModelTeam team, SidePalette palette = SidePalette.Standard)
     {
-        var rgb = TeamPalette.TeamColour(team);
+        var rgb = TeamPalette.TeamColour(team, palette);
         return Colour.FromBytes(rgb.R, rgb.G, rgb.B);
     }
 }

@@ -95,6 +95,32 @@ public class ModelMeshBuilderTests
     }
 
     [Theory]
+    [InlineData(ModelDetail.Full)]
+    [InlineData(ModelDetail.Far)]
+    [InlineData(ModelDetail.Distant)]
+    public void A_sides_own_mark_stays_at_every_level_of_detail_however_small_and_wears_the_palette(ModelDetail detail)
+    {
+        const string yaml = """
+            parts:
+              - { name: torso, shape: box, size: [0.5, 0.6, 0.3], offset: [0, 1.1, 0], colour: team, group: body }
+              - { name: stud, shape: box, size: 0.1, offset: [0.4, 1.1, 0], colour: metal, group: body }
+            teams:
+              red:
+                - { name: horn, shape: box, size: 0.1, offset: [-0.4, 1.8, 0], colour: cloth, group: head }
+            """;
+        var definition = ModelDefinitionParser.Parse("models/test.yaml", yaml);
+
+        var standard = ModelMeshBuilder.Build(definition, ModelTeam.Red, detail);
+        var colourBlind = ModelMeshBuilder.Build(definition, ModelTeam.Red, detail, SidePalette.ColourBlind);
+
+        Assert.True(HasCorner(standard, new Vector3(-0.35f, 1.85f, 0.05f)), "the red mark");
+        Assert.Equal(detail == ModelDetail.Full, HasCorner(standard, new Vector3(0.45f, 1.15f, 0.05f)));
+        Assert.Equal(TeamPalette.TeamColour(ModelTeam.Red), ColourOf(GroupOf(standard, ModelGroup.Body)));
+        Assert.Equal(TeamPalette.TeamColour(ModelTeam.Red, SidePalette.ColourBlind), ColourOf(GroupOf(colourBlind, ModelGroup.Body)));
+        Assert.Equal(standard.TriangleCount, colourBlind.TriangleCount);
+    }
+
+    [Theory]
     [InlineData("hand", 0.39f, 0.92f, 0.06f, false)]
     [InlineData("belt", 0.26f, 0.885f, 0.16f, false)]
     [InlineData("torso", 0.25f, 1.4f, 0.15f, true)]

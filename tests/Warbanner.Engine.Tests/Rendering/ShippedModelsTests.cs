@@ -88,6 +88,14 @@ public class ShippedModelsTests
     [InlineData("spearman", ModelTeam.Red, "rightHorn")]
     [InlineData("archer", ModelTeam.Green, "leafBadge")]
     [InlineData("knight", ModelTeam.Player, "plume")]
+    [InlineData("catapult", ModelTeam.Player, "banner")]
+    [InlineData("catapult", ModelTeam.Green, "leafShieldL")]
+    [InlineData("catapult", ModelTeam.Red, "leftHorn")]
+    [InlineData("ballista", ModelTeam.Player, "pennant")]
+    [InlineData("ballista", ModelTeam.Green, "leafShield")]
+    [InlineData("ballista", ModelTeam.Red, "rightHorn")]
+    [InlineData("castle", ModelTeam.Green, "bannerBadge")]
+    [InlineData("castle", ModelTeam.Red, "keepHornL")]
     public void Sides_are_told_apart_by_shape_not_only_by_colour(string model, ModelTeam team, string mark)
     {
         var library = ModelLibrary.LoadFolder(ModelsFolder, new List<ContentError>());

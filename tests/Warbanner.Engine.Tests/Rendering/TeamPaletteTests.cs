@@ -35,6 +35,21 @@ public class TeamPaletteTests
     }
 
     [Theory]
+    [InlineData(ModelTeam.Player, "#3A6FD8", "#F4F4F0")]
+    [InlineData(ModelTeam.Green, "#F0E442", "#1F5A2A")]
+    [InlineData(ModelTeam.Red, "#CC79A7", "#1C1A1A")]
+    [InlineData(ModelTeam.Neutral, "#B9A88A", "#6B6256")]
+    public void The_colour_blind_palette_changes_only_the_two_countries_colours(ModelTeam team, string colour, string trim)
+    {
+        Assert.Equal(colour, TeamPalette.Resolve(ColourRole.Team, team, SidePalette.ColourBlind).ToString());
+        Assert.Equal(trim, TeamPalette.Resolve(ColourRole.Trim, team, SidePalette.ColourBlind).ToString());
+        foreach (var role in Enum.GetValues<ColourRole>().Where(r => r is not ColourRole.Team))
+        {
+            Assert.Equal(TeamPalette.Resolve(role, team), TeamPalette.Resolve(role, team, SidePalette.ColourBlind));
+        }
+    }
+
+    [Theory]
     [InlineData("#3A6FD8", true, 0x3A, 0x6F, 0xD8)]
     [InlineData("#ffffff", true, 255, 255, 255)]
     [InlineData("3A6FD8", false, 0, 0, 0)]

@@ -198,6 +198,7 @@ public sealed class BattleFeedbackTests
     [InlineData("units/green/archer", ModelTeam.Green)]
     [InlineData("units/red/knight", ModelTeam.Red)]
     [InlineData("fortifications/watchtower-player", ModelTeam.Player)]
+    [InlineData("fortifications/mini-castle", ModelTeam.Green)]
     public void Health_bars_wear_their_sides_colour_over_a_dark_back(string template, ModelTeam team)
     {
         var kit = new BattleKit().Start();

@@ -1,3 +1,4 @@
+using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
@@ -56,10 +57,12 @@ public sealed class SettingsPanelTests : IDisposable
         Press(world, "Analytics", "Next Arrow");
         Press(world, "Adverts", "Next Arrow");
         Press(world, "Difficulty", "Back Arrow", 2); // Normal -> Easy -> round to Hard
+        Press(world, "Palette", "Back Arrow", 3); // Standard -> Colour-blind -> Standard -> Colour-blind
+        Press(world, "DamageNumbers", "Next Arrow");
 
         Assert.Equal(
-            ["70%", "0%", "100%", "Full screen", "1600 × 900", "Off", "Off", "Off", "Off", "Off", "Hard"],
-            new[] { "Master", "Music", "Effects", "Window", "Resolution", "FrameCap", "VSync", "PauseOnFocus", "Analytics", "Adverts", "Difficulty" }.Select(r => Shown(world, r)));
+            ["70%", "0%", "100%", "Full screen", "1600 × 900", "Off", "Off", "Off", "Off", "Off", "Hard", "Colour-blind", "On"],
+            new[] { "Master", "Music", "Effects", "Window", "Resolution", "FrameCap", "VSync", "PauseOnFocus", "Analytics", "Adverts", "Difficulty", "Palette", "DamageNumbers" }.Select(r => Shown(world, r)));
 
         var restarted = Settings.Load(data);
         Assert.Equal(SavedFileSource.File, restarted.Source);
@@ -68,6 +71,7 @@ public sealed class SettingsPanelTests : IDisposable
             (restarted.MasterVolume, restarted.MusicVolume, restarted.EffectsVolume, restarted.WindowMode, restarted.WindowWidth, restarted.WindowHeight,
                 restarted.FrameCap, restarted.VSync, restarted.PauseOnFocusLoss, restarted.AnalyticsEnabled, restarted.AdsAvailable));
         Assert.Equal(Difficulty.Hard, restarted.Difficulty);
+        Assert.Equal((SidePalette.ColourBlind, true), (restarted.Palette, restarted.DamageNumbers));
     }
 
     [Fact]

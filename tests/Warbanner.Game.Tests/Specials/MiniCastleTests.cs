@@ -2,6 +2,7 @@ using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.UI;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Tests.Battle;
 using Warbanner.Game.Units;
@@ -44,6 +45,7 @@ public sealed class MiniCastleTests
         Assert.Equal(fort.StartLives, fort.lives);
         Assert.False(fort.Owner.FindChild("Health")!.ActiveSelf);
         Assert.Equal("player", Colours(fort));
+        Assert.Equal(SideHealthBar.Fill(ModelTeam.Player), fort.Owner.FindChild("Health/Healthbar")!.GetComponent<ValueBar>()!.FillColour);
         Assert.Equal("Enemy", tower.attackTag);
         Assert.Null(tower.CurrentTarget);
         world.Frames(1);
