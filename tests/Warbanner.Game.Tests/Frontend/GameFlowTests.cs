@@ -96,6 +96,27 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void An_autoplayer_with_swordsmen_alone_holds_the_endless_battle_for_four_minutes_against_ever_thicker_waves()
+    {
+        var world = new CampaignWorld(MainMenuManager.EndlessScene, services => services.Get<IPreferenceStore>().SetInt(ProgressKeys.Unit(1), 1));
+        world.Scene.Create("Autoplayer").AddComponent(new Autoplayer());
+        var manager = world.Scene.FindObjectOfType<Manager>()!;
+        var gates = world.Scene.FindObjectsOfType<Warbanner.Game.Enemy.EnemySpawner>();
+        int Released() => gates.Sum(g => g.Released);
+
+        world.Seconds(60);
+        var firstMinute = Released();
+        world.Seconds(120);
+        var third = Released();
+        world.Seconds(60);
+        var fourthMinute = Released() - third;
+
+        Assert.False(manager.gameOver, "the castle falls within four minutes");
+        Assert.True(BattleLedger.Of(world.Scene).enemiesKilled > 0, "the autoplayer's units fight");
+        Assert.True(fourthMinute >= firstMinute * 2, $"the fourth minute brings {fourthMinute} enemies, the first {firstMinute}");
+    }
+
+    [Fact]
     public void A_shorter_endless_battle_leaves_the_best_time_as_it_was()
     {
         var world = new CampaignWorld(MainMenuManager.EndlessScene);
