@@ -93,6 +93,9 @@ public sealed class Settings
     /// <summary>The battle's keys (the "key." lines).</summary>
     public KeyBindings Keys { get; } = new();
 
+    /// <summary>Pans the battle camera when the pointer rests at the window's edge; off at first, since a windowed game's pointer often leaves by an edge.</summary>
+    public bool EdgePanning { get; set; }
+
     /// <summary>Stops the game's clock while the window is in the background.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -185,6 +188,7 @@ public sealed class Settings
             new("vsync", FormatBool(VSync)),
             new("uiScale", UiScale.ToString(CultureInfo.InvariantCulture)),
             new("pauseOnFocusLoss", FormatBool(PauseOnFocusLoss)),
+            new("edgePanning", FormatBool(EdgePanning)),
             new("developerTools", FormatBool(DeveloperTools)),
             new("difficulty", Difficulty.ToString().ToLowerInvariant()),
         ];
@@ -287,6 +291,11 @@ public sealed class Settings
                 if (!TryBool(value, out var pause))
                     return false;
                 PauseOnFocusLoss = pause;
+                return true;
+            case "edgePanning":
+                if (!TryBool(value, out var edges))
+                    return false;
+                EdgePanning = edges;
                 return true;
             case "developerTools":
                 if (!TryBool(value, out var dev))

@@ -131,6 +131,11 @@ public sealed partial class UISystem
             if (items is not null)
             {
                 var colour = button is null ? image.color : image.color * button.CurrentTint;
+                if (button is not null && ReferenceEquals(button, FocusedButton))
+                {
+                    AddFocusRim(rect, unit, items);
+                }
+
                 AddOutline(obj, rect, unit, flipY, UIDrawKind.Image, null, items);
                 items.Add(new UIDrawItem
                 {
@@ -205,6 +210,23 @@ public sealed partial class UISystem
             Source = outline,
         });
     }
+
+    /// <summary>The keyboard focus: a bright rim around the focused button, wider than any button's own.</summary>
+    private static void AddFocusRim(RectF rect, float unit, List<UIDrawItem> items)
+    {
+        items.Add(new UIDrawItem
+        {
+            Kind = UIDrawKind.Outline,
+            OutlinedKind = UIDrawKind.Image,
+            Rect = rect,
+            Colour = FocusColour,
+            Picture = string.Empty,
+            OutlineDistance = new Vector2(7f * unit, 7f * unit),
+            FillAmount = 1f,
+        });
+    }
+
+    private static readonly Colour FocusColour = new(1f, 0.93f, 0.55f, 1f);
 
     private static void AddBar(ValueBar bar, RectF rect, List<UIDrawItem> items)
     {

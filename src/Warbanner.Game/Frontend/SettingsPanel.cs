@@ -26,8 +26,9 @@ public sealed class SettingsPanel : LanguageFollower
     public const string Adverts = "Adverts";
     public const string Difficulty = "Difficulty";
     public const string UiScale = "UiScale";
+    public const string EdgePanning = "EdgePanning";
 
-    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty, UiScale];
+    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty, UiScale, EdgePanning];
 
     /// <summary>The windowed sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
@@ -92,6 +93,7 @@ public sealed class SettingsPanel : LanguageFollower
             case Adverts: settings.AdsAvailable = !settings.AdsAvailable; break;
             case Difficulty: settings.Difficulty = Cycle(Enum.GetValues<Difficulty>(), settings.Difficulty, direction); break;
             case UiScale: settings.UiScale = Cycle(Settings.UiScales, settings.UiScale, direction); break;
+            case EdgePanning: settings.EdgePanning = !settings.EdgePanning; break;
             case Language:
                 if (Translations is { Languages.Count: > 0 } texts)
                 {
@@ -127,6 +129,7 @@ public sealed class SettingsPanel : LanguageFollower
             Adverts => OnOff(settings.AdsAvailable),
             Difficulty => Text("Settings/" + settings.Difficulty, settings.Difficulty.ToString()),
             UiScale => Percent(settings.UiScale),
+            EdgePanning => OnOff(settings.EdgePanning),
             Language => Translations?.Language is { Length: > 0 } language ? language : settings.Language,
             _ => "",
         };

@@ -39,12 +39,13 @@ public sealed class SettingsTests : IDisposable
         PauseOnFocusLoss = false,
         DeveloperTools = true,
         UiScale = 1.25f,
+        EdgePanning = true,
     };
 
     /// <summary>Every value the player chose, leaving out where they were read from.</summary>
     private static object Values(Settings s) =>
         (s.Language, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.AnalyticsEnabled, s.AdsAvailable, s.AdConsent, s.ChatLink, s.Fullscreen,
-            (s.WindowMode, s.WindowWidth, s.WindowHeight, s.WindowPosition, s.FrameCap, s.VSync, s.PauseOnFocusLoss, s.DeveloperTools, s.UiScale));
+            (s.WindowMode, s.WindowWidth, s.WindowHeight, s.WindowPosition, s.FrameCap, s.VSync, s.PauseOnFocusLoss, s.DeveloperTools, s.UiScale, s.EdgePanning));
 
     [Fact]
     public void A_missing_file_gives_the_defaults_without_a_warning()
@@ -129,6 +130,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("vsync = yes", "vsync")]
     [InlineData("uiScale = 1.3", "uiScale")]
     [InlineData("uiScale = big", "uiScale")]
+    [InlineData("edgePanning = sometimes", "edgePanning")]
     [InlineData("chatLink = http://not-secure.example", "chatLink")]
     [InlineData("chatLink = javascript:alert(1)", "chatLink")]
     [InlineData("language = ", "language")]

@@ -63,6 +63,63 @@ public sealed class GameFlowTests
         Assert.NotNull(world.Scene.FindObjectOfType<MainMenuManager>());
     }
 
+    private static void Keys(CampaignWorld world, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            world.Scene.Input.TapKey(key);
+            world.Frames(1);
+        }
+    }
+
+    private static string? Focused(CampaignWorld world) => world.Scene.GetSystem<UISystem>().FocusedButton?.Owner.Name;
+
+    [Fact]
+    public void The_menus_work_from_the_keyboard_and_a_battle_keeps_its_keys_until_it_is_paused()
+    {
+        var world = new CampaignWorld(MissionNames.MainMenu);
+        world.Seconds(0.5);
+        var menu = world.Scene.FindObjectOfType<MainMenuManager>()!;
+
+        Keys(world, Key.Down);
+        Assert.Equal("Campaign Button", Focused(world));
+        Keys(world, Key.Down, Key.Down, Key.Down);
+        Assert.Equal("Settings Button", Focused(world));
+        Keys(world, Key.Enter);
+        world.Seconds(1.5);
+        Assert.Equal(MenuPanel.Settings, menu.OpenPanel);
+
+        // The menu's buttons slid away: the focus starts again on the settings panel, and Enter steps a setting.
+        Keys(world, Key.Tab, Key.Tab);
+        Assert.Equal("Back Arrow", Focused(world));
+        Keys(world, Key.Enter);
+        Assert.Equal(0.9f, world.Scene.Services.Get<Settings>().MasterVolume, 3);
+        Keys(world, Key.Escape);
+        world.Seconds(1.5);
+        Assert.Equal(MenuPanel.Menu, menu.OpenPanel);
+
+        world.Scene.LoadSceneNow("1 Green");
+        world.Seconds(1);
+        var manager = world.Scene.FindObjectOfType<Manager>()!;
+        var camera = world.Scene.FindObjectOfType<Engine.Rendering.CameraRig>()!;
+        // In the fight the arrows are the camera's and Tab the game speed's: no button takes the focus.
+        Keys(world, Key.Down, Key.Tab, Key.Enter);
+        Assert.Null(Focused(world));
+
+        Keys(world, Key.Escape);
+        world.Seconds(1);
+        Assert.True(manager.IsPaused);
+        Keys(world, Key.Down);
+        Assert.Equal("Resume Button", Focused(world));
+        var view = camera.target;
+        world.Scene.Input.SetKey(Key.Up, true);
+        world.Frames(30);
+        world.Scene.Input.SetKey(Key.Up, false);
+        Assert.Equal(view, camera.target);
+        Keys(world, Key.Enter);
+        Assert.False(manager.IsPaused);
+    }
+
     [Fact]
     public void The_endless_battle_ends_only_in_defeat_keeps_the_best_time_and_leads_back_to_the_menu()
     {
