@@ -118,7 +118,18 @@ public sealed class GameFlowTests
         Assert.Equal(view, camera.target);
         Keys(world, Key.Enter);
         Assert.False(manager.IsPaused);
+
+        // The outcome panel too: its first button in reading order leads back to the campaign map.
+        manager.Surrender();
+        world.Seconds(6);
+        Keys(world, Key.Down);
+        Assert.Equal("Campaign Map Defeat", Focused(world));
+        Keys(world, Key.Down);
+        Assert.Equal("Replay Mission Button", Focused(world));
+        Keys(world, Key.Up, Key.Enter);
+        Arrive(world, MissionNames.CampaignMap, 4);
     }
+
 
     [Fact]
     public void The_endless_battle_ends_only_in_defeat_keeps_the_best_time_and_leads_back_to_the_menu()
