@@ -132,6 +132,7 @@ public static class Launcher
             ScreenshotFile = options.Screenshot,
             ScreenshotAfterSeconds = (float)options.ScreenshotAfter,
             ScreenshotClicks = options.Clicks,
+            ScreenshotKeys = options.Keys,
             MeasureFrames = options.MeasureFrames,
             RecordAudioFile = options.RecordAudio,
             Output = output,

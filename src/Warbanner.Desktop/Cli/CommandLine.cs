@@ -8,7 +8,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
-        "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
+        "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]... [--key KEY,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE] [--record-replay]\n" +
@@ -33,6 +33,21 @@ public static class CommandLine
         }
 
         throw new CommandLineError($"{arg} expects X,Y,SECONDS (window pixels and game time), got '{text}'");
+    }
+
+    /// <summary>"KEY,SECONDS": a key by its name (Down, Tab, Enter, A, Digit1) and the game time of the tap.</summary>
+    private static ScriptedKey TappedKey(string arg, string text)
+    {
+        var comma = text.LastIndexOf(',');
+        if (comma > 0
+            && Enum.TryParse<Key>(text[..comma], ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key)
+            && char.IsAsciiLetter(text[0])
+            && double.TryParse(text[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) && at >= 0)
+        {
+            return new ScriptedKey(key, at);
+        }
+
+        throw new CommandLineError($"{arg} expects KEY,SECONDS (a key name such as Down, Tab or Enter, and game time), got '{text}'");
     }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -125,6 +140,9 @@ public static class CommandLine
                     break;
                 case "--click":
                     options.Clicks.Add(Click(arg, Value(args, ref i), press: true));
+                    break;
+                case "--key":
+                    options.Keys.Add(TappedKey(arg, Value(args, ref i)));
                     break;
                 case "--hover":
                     options.Clicks.Add(Click(arg, Value(args, ref i), press: false));

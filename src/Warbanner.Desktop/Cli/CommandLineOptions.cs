@@ -56,6 +56,9 @@ public sealed class CommandLineOptions
     /// <summary>Left clicks a screenshot run makes on its way: window pixel and the game time of the click.</summary>
     public List<ScriptedClick> Clicks { get; } = new();
 
+    /// <summary>Keys a screenshot run taps on the way (--key).</summary>
+    public List<ScriptedKey> Keys { get; } = new();
+
     public bool Help { get; set; }
 
     /// <summary>Print the game's name and version, and nothing else.</summary>

@@ -33,8 +33,8 @@ public sealed class CanvasDrawer : IOverlayDrawer
             return;
         }
 
-        var reference = ui.Canvases[0].referenceSize;
-        var scaler = new CanvasScaler(CanvasScaler.Covering(reference, view.ScreenSize), view.ScreenSize);
+        // The first canvas's fit (its UI scale included) gives the bars, the clip and the corners' size.
+        var scaler = new CanvasScaler(ui.Canvases[0].SizeFor(view.ScreenSize), view.ScreenSize);
         DrawBars(scaler, view.Width, view.Height);
         ui.CollectDrawList(items);
         var scale = scaler.Scale;

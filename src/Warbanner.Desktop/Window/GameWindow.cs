@@ -205,6 +205,8 @@ public static class GameWindow
         scene.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var clicks = options.ScreenshotClicks.OrderBy(c => c.AtSeconds).ToList();
         var nextClick = 0;
+        var keys = options.ScreenshotKeys.OrderBy(k => k.AtSeconds).ToList();
+        var nextKey = 0;
         for (var frame = 0; frame < maxFrames && scene.Time.Now < options.ScreenshotAfterSeconds; frame++)
         {
             // A click is held for one frame and let go in the next, as a quick tap of the mouse; a hover only moves.
@@ -216,6 +218,11 @@ public static class GameWindow
             }
 
             scene.Input.SetButton(Engine.PointerButton.Left, pressing);
+            while (nextKey < keys.Count && scene.Time.Now >= keys[nextKey].AtSeconds)
+            {
+                scene.Input.TapKey(keys[nextKey++].Key);
+            }
+
             scene.Step(step);
             recording?.Update(scene);
         }

@@ -21,6 +21,8 @@ public sealed class WindowOptions
     /// <summary>Left clicks the screenshot run makes before its frame (to open a panel, say), in order of time.</summary>
     public IReadOnlyList<Cli.ScriptedClick> ScreenshotClicks { get; set; } = [];
 
+    public IReadOnlyList<Cli.ScriptedKey> ScreenshotKeys { get; set; } = [];
+
     /// <summary>Draw this many frames as fast as possible, print frame-time figures and exit (0 plays normally).</summary>
     public int MeasureFrames { get; set; }
 

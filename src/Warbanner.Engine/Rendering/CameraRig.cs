@@ -6,7 +6,8 @@ namespace Warbanner.Engine.Rendering;
 /// The battle camera: it looks down at <see cref="pitch"/> degrees onto <see cref="target"/> from
 /// <see cref="distance"/> away. The player pans it with WASD, the arrows or a right-button drag,
 /// zooms with the wheel towards the ground under the pointer, and Home brings back the first view,
-/// all within the limits. A narrow or tall window steps back far enough that <see cref="fitWidth"/>
+/// all within the limits; with edge panning on, the pointer at the window's edge pans too, and a unit can be
+/// followed (<see cref="Follow"/>) until the player moves the camera. A narrow or tall window steps back far enough that <see cref="fitWidth"/>
 /// of the field still fits across it. It runs on real time so it still moves while paused.
 /// </summary>
 public sealed class CameraRig : Behaviour
@@ -46,6 +47,17 @@ public sealed class CameraRig : Behaviour
 
     public float nearPlane = 0.5f;
     public float farPlane = 500f;
+
+    /// <summary>How quickly a followed unit is caught up with: the share of the gap closed is 1 - e^(-rate * seconds).</summary>
+    public float followRate = 4f;
+
+    /// <summary>Window pixels along each edge where the pointer pans the camera, when the player turned edge panning on.</summary>
+    public float edgeMargin = 8f;
+
+    private SceneObject? followed;
+    private Vector2 firstPointer;
+    private bool pointerSeen;
+    private bool pointerMoved;
 
     private Vector2 lastPointer;
     private bool dragging;
@@ -128,6 +140,18 @@ public sealed class CameraRig : Behaviour
         return true;
     }
 
+    /// <summary>The unit the camera glides after until the player moves the camera or the unit is gone; null when none.</summary>
+    public SceneObject? Following => followed is { IsAlive: true, ActiveInHierarchy: true } ? followed : null;
+
+    /// <summary>Glides after <paramref name="unit"/> from now on; any camera input of the player ends it.</summary>
+    public void Follow(SceneObject unit)
+    {
+        followed = unit;
+        moved = true;
+    }
+
+    public void StopFollowing() => followed = null;
+
     /// <summary>Keeps the target and distance inside the limits.</summary>
     public void Clamp()
     {
@@ -179,6 +203,11 @@ public sealed class CameraRig : Behaviour
 
         var input = Scene.Input;
         var aspect = input.ScreenSize.X / MathF.Max(1f, input.ScreenSize.Y);
+        if (input.WasKeyPressed(Key.Home))
+        {
+            followed = null;
+        }
+
         if (input.WasKeyPressed(Key.Home) || (!moved && MathF.Abs(aspect - fittedAspect) > 1e-3f))
         {
             // Until the player moves it, the first view follows the window's shape (a resize, a tall window).
@@ -186,23 +215,25 @@ public sealed class CameraRig : Behaviour
         }
 
         var before = (target, distance);
-        var move = Vector2.Zero;
-        if (input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Up))
+        var move = EdgePan(input);
+        // While the keyboard focus is on a panel's button the arrows move it there; WASD still pans.
+        var arrows = Scene.TryGetSystem<UI.UISystem>()?.FocusedButton is null;
+        if (input.IsKeyHeld(Key.W) || (arrows && input.IsKeyHeld(Key.Up)))
         {
             move.Y += 1f;
         }
 
-        if (input.IsKeyHeld(Key.S) || input.IsKeyHeld(Key.Down))
+        if (input.IsKeyHeld(Key.S) || (arrows && input.IsKeyHeld(Key.Down)))
         {
             move.Y -= 1f;
         }
 
-        if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right))
+        if (input.IsKeyHeld(Key.D) || (arrows && input.IsKeyHeld(Key.Right)))
         {
             move.X += 1f;
         }
 
-        if (input.IsKeyHeld(Key.A) || input.IsKeyHeld(Key.Left))
+        if (input.IsKeyHeld(Key.A) || (arrows && input.IsKeyHeld(Key.Left)))
         {
             move.X -= 1f;
         }
@@ -220,6 +251,18 @@ public sealed class CameraRig : Behaviour
             ZoomTowards(input.PointerPosition, input.ScreenSize, MathF.Pow(1f - zoomStep, input.Wheel));
         }
 
+        if (before != (target, distance))
+        {
+            // The player took the camera: a follow ends here.
+            followed = null;
+        }
+        else if (Following is { } unit)
+        {
+            var at = unit.Transform.Position;
+            var share = 1f - MathF.Exp(-followRate * Time.UnscaledDelta);
+            target += new Vector3(at.X - target.X, 0f, at.Z - target.Z) * share;
+        }
+
         Clamp();
         moved |= before != (target, distance);
     }
@@ -233,6 +276,40 @@ public sealed class CameraRig : Behaviour
         {
             target += new Vector3(before.X - after.X, 0f, before.Z - after.Z);
         }
+    }
+
+    /// <summary>
+    /// The pan the window's edges ask for when the player turned edge panning on: the pointer within the margin of
+    /// an edge pans that way. Only once the pointer has moved, since a window reports a corner before it arrives.
+    /// </summary>
+    private Vector2 EdgePan(Input input)
+    {
+        var pointer = input.PointerPosition;
+        if (!pointerSeen)
+        {
+            firstPointer = pointer;
+            pointerSeen = true;
+        }
+
+        pointerMoved |= pointer != firstPointer;
+
+        if (!pointerMoved || Scene.Services.TryGet<Services.Settings>() is not { EdgePanning: true })
+        {
+            return Vector2.Zero;
+        }
+
+        var size = input.ScreenSize;
+        if (pointer.X < 0f || pointer.Y < 0f || pointer.X > size.X || pointer.Y > size.Y)
+        {
+            return Vector2.Zero;
+        }
+
+        var pan = Vector2.Zero;
+        if (pointer.X <= edgeMargin) pan.X -= 1f;
+        if (pointer.X >= size.X - edgeMargin) pan.X += 1f;
+        if (pointer.Y <= edgeMargin) pan.Y += 1f;
+        if (pointer.Y >= size.Y - edgeMargin) pan.Y -= 1f;
+        return pan;
     }
 
     /// <summary>A right-button drag holds the ground under the pointer, as if pulling a map.</summary>

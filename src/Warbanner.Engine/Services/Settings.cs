@@ -20,6 +20,9 @@ public sealed class Settings
     /// <summary>The frame caps the settings panel offers, 0 meaning none.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
 
+    /// <summary>The interface sizes the settings panel offers, as a share of the normal size.</summary>
+    public static readonly float[] UiScales = [0.8f, 0.9f, 1f, 1.1f, 1.25f, 1.5f];
+
     private readonly List<KeyValuePair<string, string>> unknownLines = [];
     private float masterVolume = 1f;
     private float musicVolume = 1f;
@@ -30,6 +33,7 @@ public sealed class Settings
     private int windowWidth = 1280;
     private int windowHeight = 720;
     private int frameCap = 60;
+    private float uiScale = 1f;
 
     /// <summary>The translation table's language; an empty name keeps the current one.</summary>
     public string Language
@@ -81,6 +85,9 @@ public sealed class Settings
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>How large the interface is drawn, 1 being its normal size; only the choices of <see cref="UiScales"/> are kept.</summary>
+    public float UiScale { get => uiScale; set => uiScale = Array.IndexOf(UiScales, value) >= 0 ? value : uiScale; }
+
     /// <summary>How hard the enemy commander plays.</summary>
     public Difficulty Difficulty { get; set; } = Difficulty.Normal;
 
@@ -92,6 +99,9 @@ public sealed class Settings
 
     /// <summary>The battle's keys (the "key." lines).</summary>
     public KeyBindings Keys { get; } = new();
+
+    /// <summary>Pans the battle camera when the pointer rests at the window's edge; off at first, since a windowed game's pointer often leaves by an edge.</summary>
+    public bool EdgePanning { get; set; }
 
     /// <summary>Stops the game's clock while the window is in the background.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
@@ -183,7 +193,9 @@ public sealed class Settings
                 : "unset"),
             new("frameCap", FrameCap.ToString(CultureInfo.InvariantCulture)),
             new("vsync", FormatBool(VSync)),
+            new("uiScale", UiScale.ToString(CultureInfo.InvariantCulture)),
             new("pauseOnFocusLoss", FormatBool(PauseOnFocusLoss)),
+            new("edgePanning", FormatBool(EdgePanning)),
             new("developerTools", FormatBool(DeveloperTools)),
             new("difficulty", Difficulty.ToString().ToLowerInvariant()),
             new("palette", PaletteName(Palette)),
@@ -274,6 +286,11 @@ public sealed class Settings
                     return false;
                 FrameCap = cap;
                 return true;
+            case "uiScale":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || Array.IndexOf(UiScales, scale) < 0)
+                    return false;
+                UiScale = scale;
+                return true;
             case "vsync":
                 if (!TryBool(value, out var vsync))
                     return false;
@@ -283,6 +300,11 @@ public sealed class Settings
                 if (!TryBool(value, out var pause))
                     return false;
                 PauseOnFocusLoss = pause;
+                return true;
+            case "edgePanning":
+                if (!TryBool(value, out var edges))
+                    return false;
+                EdgePanning = edges;
                 return true;
             case "developerTools":
                 if (!TryBool(value, out var dev))

@@ -37,13 +37,16 @@ public sealed class Button : Component, IContentValidated, IPointerEnterHandler,
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>Whether the keyboard focus is on this button; it then looks as if the pointer were over it.</summary>
+    public bool IsFocused { get; internal set; }
+
     public Colour CurrentTint =>
         !interactable || !IsActiveAndEnabled ? disabledColor
         : IsPressed ? pressedColor
-        : IsHovered ? highlightedColor
+        : IsHovered || IsFocused ? highlightedColor
         : normalColor;
 
-    public float CurrentScale => interactable && IsActiveAndEnabled && IsHovered && !IsPressed ? highlightScale : 1f;
+    public float CurrentScale => interactable && IsActiveAndEnabled && (IsHovered || IsFocused) && !IsPressed ? highlightScale : 1f;
 
     /// <summary>Clicks the button as a player would, if it can be clicked.</summary>
     public void Click()
@@ -98,5 +101,6 @@ public sealed class Button : Component, IContentValidated, IPointerEnterHandler,
     {
         IsHovered = false;
         IsPressed = false;
+        IsFocused = false;
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class UISystem
         {
             var canvas = sortedCanvases[i];
             var scaler = canvas.Scaler;
-            Walk(canvas.Owner, canvas.CanvasRect, UIAffine.Identity, scaler, true, items, false);
+            Walk(canvas.Owner, canvas.CanvasRect, UIAffine.Identity, scaler, canvas.EffectiveScale(scaler.ScreenSize), items, false);
         }
     }
 
@@ -37,7 +37,7 @@ public sealed partial class UISystem
             return;
         }
 
-        Walk(world.Owner, world.PlaneRect, UIAffine.Identity, null, true, items, false);
+        Walk(world.Owner, world.PlaneRect, UIAffine.Identity, null, 1f, items, false);
     }
 
     private void BuildHitList()
@@ -47,12 +47,19 @@ public sealed partial class UISystem
         for (var i = 0; i < sortedCanvases.Count; i++)
         {
             var canvas = sortedCanvases[i];
-            Walk(canvas.Owner, canvas.CanvasRect, UIAffine.Identity, canvas.Scaler, true, null, true);
+            var scaler = canvas.Scaler;
+            Walk(canvas.Owner, canvas.CanvasRect, UIAffine.Identity, scaler, canvas.EffectiveScale(scaler.ScreenSize), null, true);
         }
     }
 
-    private void Walk(SceneObject obj, RectF parentRect, UIAffine parentAffine, CanvasScaler? scaler, bool isRoot, List<UIDrawItem>? items, bool collectHits)
+    /// <summary>
+    /// Walks one object and its children. <paramref name="rootScale"/> is positive for the root (a canvas's UI
+    /// scale, 1 for a world display) and zero below it; <paramref name="panelScale"/> is the canvas's UI scale for
+    /// the root's own children and zero deeper down.
+    /// </summary>
+    private void Walk(SceneObject obj, RectF parentRect, UIAffine parentAffine, CanvasScaler? scaler, float rootScale, List<UIDrawItem>? items, bool collectHits, float panelScale = 0f)
     {
+        var isRoot = rootScale > 0f;
         if (!obj.IsAlive || !obj.ActiveSelf)
         {
             return;
@@ -66,6 +73,11 @@ public sealed partial class UISystem
         if (button is not null)
         {
             scale *= button.CurrentScale;
+        }
+
+        if (panelScale > 1f && uiRect is not null)
+        {
+            scale *= PanelFit(layoutRect, parentRect, panelScale);
         }
 
         if (scale != Vector2.One)
@@ -85,8 +97,24 @@ public sealed partial class UISystem
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], layoutRect, affine, scaler, false, items, collectHits);
+            Walk(children[i], layoutRect, affine, scaler, 0f, items, collectHits, isRoot && scaler is not null ? rootScale : 0f);
         }
+    }
+
+    /// <summary>
+    /// How much a panel laid on an enlarged interface shrinks back so that it fits the canvas: a panel designed
+    /// to fill most of the reference canvas keeps its size rather than spilling off the window, and never gets
+    /// smaller than it is at the normal scale.
+    /// </summary>
+    internal static float PanelFit(RectF panel, RectF canvas, float uiScale)
+    {
+        if (panel.Width <= 0f || panel.Height <= 0f)
+        {
+            return 1f;
+        }
+
+        var fit = MathF.Min(canvas.Width / panel.Width, canvas.Height / panel.Height);
+        return MathF.Min(1f, MathF.Max(fit, 1f / uiScale));
     }
 
     private void AddGraphics(SceneObject obj, RectF rect, float unit, float flipY, Button? button, List<UIDrawItem>? items, bool collectHits)
@@ -103,6 +131,11 @@ public sealed partial class UISystem
             if (items is not null)
             {
                 var colour = button is null ? image.color : image.color * button.CurrentTint;
+                if (button is not null && ReferenceEquals(button, FocusedButton))
+                {
+                    AddFocusRim(rect, unit, items);
+                }
+
                 AddOutline(obj, rect, unit, flipY, UIDrawKind.Image, null, items);
                 items.Add(new UIDrawItem
                 {
@@ -177,6 +210,23 @@ public sealed partial class UISystem
             Source = outline,
         });
     }
+
+    /// <summary>The keyboard focus: a bright rim around the focused button, wider than any button's own.</summary>
+    private static void AddFocusRim(RectF rect, float unit, List<UIDrawItem> items)
+    {
+        items.Add(new UIDrawItem
+        {
+            Kind = UIDrawKind.Outline,
+            OutlinedKind = UIDrawKind.Image,
+            Rect = rect,
+            Colour = FocusColour,
+            Picture = string.Empty,
+            OutlineDistance = new Vector2(7f * unit, 7f * unit),
+            FillAmount = 1f,
+        });
+    }
+
+    private static readonly Colour FocusColour = new(1f, 0.93f, 0.55f, 1f);
 
     private static void AddBar(ValueBar bar, RectF rect, List<UIDrawItem> items)
     {

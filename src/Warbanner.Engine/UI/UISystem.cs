@@ -83,9 +83,15 @@ public sealed partial class UISystem : SceneSystem
         RefreshLayouts();
         RefreshValueBars();
         RoutePointer();
+        RouteKeys();
     }
 
-    protected internal override void OnSceneUnloading() => ResetPointer();
+    protected internal override void OnSceneUnloading()
+    {
+        ResetPointer();
+        SetFocus(null, false);
+        KeyboardNavigationSuspended = false;
+    }
 
     internal void Register(Canvas canvas) => AddOnce(canvases, canvas);
 

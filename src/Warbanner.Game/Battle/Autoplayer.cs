@@ -44,8 +44,10 @@ public sealed class Autoplayer : Behaviour
 
         ReadBattleBar();
         var troops = manager.characterManager.troops;
-        // Gatherers first: while fewer than wanted are alive, the gold waits for the next one.
-        if (offered.Contains(0) && manager.gathererCount < gatherers)
+        // Gatherers first: while fewer than wanted are alive, the gold waits for the next one. With none alive no
+        // gold comes in, so a purse too thin for a gatherer goes to the fighters instead of waiting for ever.
+        var gathererWithinReach = manager.gathererCount > 0 || BattleLedger.Of(Scene).gold >= troops[0].troopCosts;
+        if (offered.Contains(0) && manager.gathererCount < gatherers && gathererWithinReach)
         {
             if (BattleLedger.Of(Scene).gold >= troops[0].troopCosts)
             {

@@ -66,6 +66,7 @@ public sealed class BattleHotkeys : Behaviour
         if (input.WasKeyPressed(keys.Of(KeyBindings.Front)) && BattleFront.TryFind(Scene, out var front)
             && Scene.FindObjectOfType<CameraRig>() is { } camera)
         {
+            camera.StopFollowing();
             camera.target = new System.Numerics.Vector3(front.X, camera.target.Y, front.Z);
             camera.Clamp();
         }

@@ -7,12 +7,16 @@ namespace Warbanner.Game.Battle;
 
 /// <summary>
 /// A hero's button: a press fields the hero for gold, then the button stays blocked until the hero has died and
-/// the cooldown has run out. Both hero buttons share the controller's one <c>heroDeployed</c> flag.
+/// the cooldown has run out. Both hero buttons share the controller's one <c>heroDeployed</c> flag. A double
+/// press while its hero is on the field makes the camera glide after the hero (the player's next camera move ends it).
 /// </summary>
 public sealed class HeroButton : Behaviour, IPointerDownHandler
 {
     private const int HeroSpawnPoint = 1;
     private const float SmokeSeconds = 2f;
+
+    /// <summary>Real seconds within which a second press counts as a double press.</summary>
+    public const double DoublePressSeconds = 0.4;
 
     [RuntimeState]
     public Manager? manager;
@@ -46,10 +50,21 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
 
     private static readonly Colour Unusable = Colour.FromBytes(70, 70, 70);
 
+    private SceneObject? fielded;
+    private double lastPress = double.NegativeInfinity;
+
     private Image? PanelImage => disablerPanel?.GetComponent<Image>();
+
+    /// <summary>The hero this button fielded last, while it lives.</summary>
+    public SceneObject? Fielded => fielded is { IsAlive: true } ? fielded : null;
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (FollowOnDoublePress())
+        {
+            return;
+        }
+
         if (!IsBlockedBy(eventData.Hit))
         {
             Deploy();
@@ -59,10 +74,30 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
     /// <summary>The hero's key: the same as a tap, unless the button is still cooling down.</summary>
     public void Press()
     {
+        if (FollowOnDoublePress())
+        {
+            return;
+        }
+
         if (PanelImage is not { RaycastTarget: true })
         {
             Deploy();
         }
+    }
+
+    /// <summary>The second of two quick presses sends the camera after the hero on the field, and fields nothing.</summary>
+    private bool FollowOnDoublePress()
+    {
+        var now = Time.UnscaledNow;
+        var doubled = now - lastPress <= DoublePressSeconds;
+        lastPress = doubled ? double.NegativeInfinity : now;
+        if (!doubled || Fielded is not { } hero || Scene.FindObjectOfType<Engine.Rendering.CameraRig>() is not { } camera)
+        {
+            return false;
+        }
+
+        camera.Follow(hero);
+        return true;
     }
 
     private void Deploy()
@@ -91,7 +126,7 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
 
             if (heroPrefab is not null)
             {
-                Scene.Instantiate(heroPrefab, at, System.Numerics.Quaternion.Identity);
+                fielded = Scene.Instantiate(heroPrefab, at, System.Numerics.Quaternion.Identity);
             }
         }
 

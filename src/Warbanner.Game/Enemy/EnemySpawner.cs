@@ -29,8 +29,14 @@ public sealed class EnemySpawner : Behaviour
     [ContentDoc("Gap in seconds before the next wave unit; grows after each.")]
     public float spawnWait;
 
-    [ContentDoc("Growth of the gap after each wave unit.")]
+    [ContentDoc("Growth of the gap after each wave unit; a negative growth makes the waves thicken.")]
     public float spawnWaitIncrease = 0.2f;
+
+    [ContentDoc("The shortest gap a thickening wave comes down to, in seconds.")]
+    public float spawnWaitMinimum = 1f;
+
+    [ContentDoc("Seconds before this spawner does anything, its opening burst included (a gate that opens late in a long battle).")]
+    public float openAfter;
 
     [ContentDoc("Smoke shown where a unit is released.")]
     public Template? deploySmoke;
@@ -55,6 +61,11 @@ public sealed class EnemySpawner : Behaviour
 
     public IEnumerator SpawnWaves()
     {
+        if (openAfter > 0f)
+        {
+            yield return Wait.Seconds(openAfter);
+        }
+
         yield return Wait.Seconds(IdleSeconds);
         for (var i = 0; i < startSpawnCount; i++)
         {
@@ -66,7 +77,8 @@ public sealed class EnemySpawner : Behaviour
         while (manager is null || !(manager.victory || manager.gameOver))
         {
             Release(smokeRaised: false);
-            spawnWait += spawnWaitIncrease;
+            // A growing gap is never held back; a shrinking one stops at its minimum.
+            spawnWait = spawnWaitIncrease >= 0f ? spawnWait + spawnWaitIncrease : MathF.Max(spawnWaitMinimum, spawnWait + spawnWaitIncrease);
             yield return Wait.Seconds(spawnWait * difficulty.WaveGapFactor);
         }
     }

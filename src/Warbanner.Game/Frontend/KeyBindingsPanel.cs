@@ -72,6 +72,8 @@ public sealed class KeyBindingsPanel : Behaviour
 
     protected override void OnFrame()
     {
+        // While a key is awaited, the arrows, Tab and Enter are that key, not the menu's navigation.
+        Scene.GetSystem<UISystem>().KeyboardNavigationSuspended = Waiting is not null;
         if (Waiting is not { } action || Scene.Input.WasKeyPressed(Key.Escape))
         {
             return;

@@ -28,8 +28,10 @@ public sealed class SettingsPanel : LanguageFollower
     public const string Difficulty = "Difficulty";
     public const string Palette = "Palette";
     public const string DamageNumbers = "DamageNumbers";
+    public const string UiScale = "UiScale";
+    public const string EdgePanning = "EdgePanning";
 
-    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty, Palette, DamageNumbers];
+    public static readonly string[] Rows = [Master, Music, Effects, Window, Resolution, FrameCap, VSync, PauseOnFocus, Language, Analytics, Adverts, Difficulty, Palette, DamageNumbers, UiScale, EdgePanning];
 
     /// <summary>The windowed sizes offered, smallest first.</summary>
     public static readonly (int Width, int Height)[] Resolutions = [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
@@ -95,6 +97,8 @@ public sealed class SettingsPanel : LanguageFollower
             case Difficulty: settings.Difficulty = Cycle(Enum.GetValues<Difficulty>(), settings.Difficulty, direction); break;
             case Palette: settings.Palette = Cycle(Enum.GetValues<SidePalette>(), settings.Palette, direction); break;
             case DamageNumbers: settings.DamageNumbers = !settings.DamageNumbers; break;
+            case UiScale: settings.UiScale = Cycle(Settings.UiScales, settings.UiScale, direction); break;
+            case EdgePanning: settings.EdgePanning = !settings.EdgePanning; break;
             case Language:
                 if (Translations is { Languages.Count: > 0 } texts)
                 {
@@ -131,6 +135,8 @@ public sealed class SettingsPanel : LanguageFollower
             Difficulty => Text("Settings/" + settings.Difficulty, settings.Difficulty.ToString()),
             Palette => Text("Settings/" + Settings.PaletteName(settings.Palette), settings.Palette.ToString()),
             DamageNumbers => OnOff(settings.DamageNumbers),
+            UiScale => Percent(settings.UiScale),
+            EdgePanning => OnOff(settings.EdgePanning),
             Language => Translations?.Language is { Length: > 0 } language ? language : settings.Language,
             _ => "",
         };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine.Rendering;
+using Warbanner.Engine.Services;
 
 namespace Warbanner.Engine.Tests.Rendering;
 
@@ -87,6 +88,88 @@ public class CameraRigTests
         Assert.True(rig.ScreenPointToGround(end, scene.Input.ScreenSize, out var under));
         Assert.True(Vector3.Distance(grabbed, under) < 0.6f, $"grabbed {grabbed}, now under the pointer {under}");
         Assert.False(scene.Input.IsButtonHeld(PointerButton.Right));
+    }
+
+    private static void Steps(Scene scene, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            scene.Step(1f / 60f);
+        }
+    }
+
+    // pointer x, y (1280 x 720 window), edge panning on; expected pan along X (forward) and Z (right) in half a second
+    public static TheoryData<float, float, bool, float, float> Edges => new()
+    {
+        { 2, 360, true, 0, -12 },
+        { 1279, 360, true, 0, 12 },
+        { 640, 1, true, 12, 0 },
+        { 640, 716, true, -12, 0 },
+        { 1, 1, true, 8.485f, -8.485f },
+        { 40, 360, true, 0, 0 },       // off the edge
+        { 2, 360, false, 0, 0 },       // the setting is off
+        { -30, 360, true, 0, 0 },      // the pointer left the window
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void With_edge_panning_on_the_pointer_at_an_edge_pans_that_way(float x, float y, bool on, float alongX, float alongZ)
+    {
+        var (scene, rig) = World();
+        scene.Services.Set(new Settings { EdgePanning = on });
+        scene.Input.PointerPosition = new Vector2(x, y);
+
+        Steps(scene, 30);
+
+        Assert.Equal(alongX, rig.target.X, 1);
+        Assert.Equal(alongZ, rig.target.Z, 1);
+    }
+
+    [Fact]
+    public void A_pointer_that_never_moved_does_not_pan_from_the_corner_a_window_reports_first()
+    {
+        var scene = new Scene { RethrowBehaviourExceptions = true };
+        scene.Services.Set(new Settings { EdgePanning = true });
+        scene.Input.ScreenSize = new Vector2(1280, 720);
+        var rig = scene.Create("Main Camera").AddComponent(new CameraRig { target = Vector3.Zero, distance = 40f, yaw = 90f });
+
+        Steps(scene, 30);
+
+        Assert.Equal(Vector3.Zero, rig.target);
+    }
+
+    [Fact]
+    public void A_followed_unit_is_glided_after_until_the_player_moves_the_camera_or_the_unit_is_gone()
+    {
+        var (scene, rig) = World();
+        var hero = scene.Create("Hero");
+        hero.Transform.Position = new Vector3(20f, 0f, -10f);
+
+        rig.Follow(hero);
+        scene.Step(1f / 60f);
+        // Smoothly: a frame closes only a small share of the gap.
+        Assert.InRange(rig.target.X, 0.5f, 3f);
+        Steps(scene, 120);
+        Assert.True(Vector3.Distance(rig.target, hero.Transform.Position) < 0.1f, $"the camera looks at {rig.target}");
+
+        hero.Transform.Position = new Vector3(30f, 0f, 0f);
+        Steps(scene, 120);
+        Assert.True(Vector3.Distance(rig.target, hero.Transform.Position) < 0.1f, "it keeps following as the unit walks");
+
+        // A pan key ends the follow: the hero walks on without the camera.
+        scene.Input.SetKey(Key.S, true);
+        scene.Step(1f / 60f);
+        scene.Input.SetKey(Key.S, false);
+        Assert.Null(rig.Following);
+        var left = rig.target;
+        hero.Transform.Position = new Vector3(-30f, 0f, 0f);
+        Steps(scene, 60);
+        Assert.Equal(left, rig.target);
+
+        rig.Follow(hero);
+        scene.Destroy(hero);
+        Steps(scene, 2);
+        Assert.Null(rig.Following);
     }
 
     [Theory]

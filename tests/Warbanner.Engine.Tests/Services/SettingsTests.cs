@@ -38,12 +38,14 @@ public sealed class SettingsTests : IDisposable
         VSync = false,
         PauseOnFocusLoss = false,
         DeveloperTools = true,
+        UiScale = 1.25f,
+        EdgePanning = true,
     };
 
     /// <summary>Every value the player chose, leaving out where they were read from.</summary>
     private static object Values(Settings s) =>
         (s.Language, s.MasterVolume, s.MusicVolume, s.EffectsVolume, s.AnalyticsEnabled, s.AdsAvailable, s.AdConsent, s.ChatLink, s.Fullscreen,
-            (s.WindowMode, s.WindowWidth, s.WindowHeight, s.WindowPosition, s.FrameCap, s.VSync, s.PauseOnFocusLoss, s.DeveloperTools));
+            (s.WindowMode, s.WindowWidth, s.WindowHeight, s.WindowPosition, s.FrameCap, s.VSync, s.PauseOnFocusLoss, s.DeveloperTools, s.UiScale, s.EdgePanning));
 
     [Fact]
     public void A_missing_file_gives_the_defaults_without_a_warning()
@@ -126,6 +128,9 @@ public sealed class SettingsTests : IDisposable
     [InlineData("windowPosition = 10", "windowPosition")]
     [InlineData("frameCap = 75", "frameCap")]
     [InlineData("vsync = yes", "vsync")]
+    [InlineData("uiScale = 1.3", "uiScale")]
+    [InlineData("uiScale = big", "uiScale")]
+    [InlineData("edgePanning = sometimes", "edgePanning")]
     [InlineData("chatLink = http://not-secure.example", "chatLink")]
     [InlineData("chatLink = javascript:alert(1)", "chatLink")]
     [InlineData("language = ", "language")]
@@ -153,14 +158,14 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Lines_this_version_does_not_know_are_written_back_unchanged()
     {
-        File.WriteAllText(FilePath, "uiScale = 1.25\nlanguage = Français\nkeyBindings = a=b; c=d\nend\n");
+        File.WriteAllText(FilePath, "cursorTrail = 1.25\nlanguage = Français\nkeyBindings = a=b; c=d\nend\n");
 
         var settings = Load();
         settings.MasterVolume = 0.5f;
         settings.Save(FilePath);
 
         var text = File.ReadAllText(FilePath);
-        Assert.Contains("uiScale = 1.25\n", text, StringComparison.Ordinal);
+        Assert.Contains("cursorTrail = 1.25\n", text, StringComparison.Ordinal);
         Assert.Contains("keyBindings = a=b; c=d\n", text, StringComparison.Ordinal);
         Assert.Equal("Français", Load().Language);
         Assert.Empty(warnings);

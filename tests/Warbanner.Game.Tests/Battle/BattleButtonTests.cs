@@ -197,6 +197,36 @@ public sealed class BattleButtonTests
     }
 
     [Fact]
+    public void A_double_press_of_a_hero_button_sends_the_camera_after_its_hero_without_fielding_another()
+    {
+        var hero = new Template("units/test/prince", new SceneObject("Prince"));
+        var kit = new BattleKit("8 Red") { Configure = m => m.startGold = 2000 }.Start();
+        var button = kit.Find("Heroes").GetChild(0)!;
+        button.GetComponent<HeroButton>()!.heroPrefab = hero;
+        var camera = kit.Scene.Create("Main Camera").AddComponent(new Engine.Rendering.CameraRig());
+        kit.Step();
+
+        kit.Tap(button);
+        kit.Tap(button);
+
+        var prince = kit.Scene.Find("Prince")!;
+        Assert.Same(prince, camera.Following);
+        Assert.Equal(2000f - button.GetComponent<HeroButton>()!.heroCost, kit.Ledger.gold);
+        Assert.Single(kit.Scene.FindAllWithTag("Untagged"), o => o.Name == "Prince");
+        prince.Transform.Position = new Vector3(10f, 0f, 5f);
+        kit.Seconds(2);
+        Assert.True(MathF.Abs(camera.target.X - 10f) < 0.2f && MathF.Abs(camera.target.Z - 5f) < 0.2f, $"the camera looks at {camera.target}");
+
+        // Slow presses are single presses: nothing more is fielded and the camera stays put.
+        camera.StopFollowing();
+        kit.Tap(button);
+        kit.Seconds(1);
+        kit.Tap(button);
+        Assert.Null(camera.Following);
+        Assert.Single(kit.Scene.FindAllWithTag("Untagged"), o => o.Name == "Prince");
+    }
+
+    [Fact]
     public void A_hero_button_greys_out_and_ignores_presses_without_the_gold()
     {
         var kit = new BattleKit("8 Red") { Configure = m => m.startGold = 100 }.Start();

@@ -63,6 +63,74 @@ public sealed class GameFlowTests
         Assert.NotNull(world.Scene.FindObjectOfType<MainMenuManager>());
     }
 
+    private static void Keys(CampaignWorld world, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            world.Scene.Input.TapKey(key);
+            world.Frames(1);
+        }
+    }
+
+    private static string? Focused(CampaignWorld world) => world.Scene.GetSystem<UISystem>().FocusedButton?.Owner.Name;
+
+    [Fact]
+    public void The_menus_work_from_the_keyboard_and_a_battle_keeps_its_keys_until_it_is_paused()
+    {
+        var world = new CampaignWorld(MissionNames.MainMenu);
+        world.Seconds(0.5);
+        var menu = world.Scene.FindObjectOfType<MainMenuManager>()!;
+
+        Keys(world, Key.Down);
+        Assert.Equal("Campaign Button", Focused(world));
+        Keys(world, Key.Down, Key.Down, Key.Down);
+        Assert.Equal("Settings Button", Focused(world));
+        Keys(world, Key.Enter);
+        world.Seconds(1.5);
+        Assert.Equal(MenuPanel.Settings, menu.OpenPanel);
+
+        // The menu's buttons slid away: the focus starts again on the settings panel, and Enter steps a setting.
+        Keys(world, Key.Tab, Key.Tab);
+        Assert.Equal("Back Arrow", Focused(world));
+        Keys(world, Key.Enter);
+        Assert.Equal(0.9f, world.Scene.Services.Get<Settings>().MasterVolume, 3);
+        Keys(world, Key.Escape);
+        world.Seconds(1.5);
+        Assert.Equal(MenuPanel.Menu, menu.OpenPanel);
+
+        world.Scene.LoadSceneNow("1 Green");
+        world.Seconds(1);
+        var manager = world.Scene.FindObjectOfType<Manager>()!;
+        var camera = world.Scene.FindObjectOfType<Engine.Rendering.CameraRig>()!;
+        // In the fight the arrows are the camera's and Tab the game speed's: no button takes the focus.
+        Keys(world, Key.Down, Key.Tab, Key.Enter);
+        Assert.Null(Focused(world));
+
+        Keys(world, Key.Escape);
+        world.Seconds(1);
+        Assert.True(manager.IsPaused);
+        Keys(world, Key.Down);
+        Assert.Equal("Resume Button", Focused(world));
+        var view = camera.target;
+        world.Scene.Input.SetKey(Key.Up, true);
+        world.Frames(30);
+        world.Scene.Input.SetKey(Key.Up, false);
+        Assert.Equal(view, camera.target);
+        Keys(world, Key.Enter);
+        Assert.False(manager.IsPaused);
+
+        // The outcome panel too: its first button in reading order leads back to the campaign map.
+        manager.Surrender();
+        world.Seconds(6);
+        Keys(world, Key.Down);
+        Assert.Equal("Campaign Map Defeat", Focused(world));
+        Keys(world, Key.Down);
+        Assert.Equal("Replay Mission Button", Focused(world));
+        Keys(world, Key.Up, Key.Enter);
+        Arrive(world, MissionNames.CampaignMap, 4);
+    }
+
+
     [Fact]
     public void The_endless_battle_ends_only_in_defeat_keeps_the_best_time_and_leads_back_to_the_menu()
     {
@@ -93,6 +161,27 @@ public sealed class GameFlowTests
         world.Seconds(0.1);
         var shown = world.Scene.Find("Menu Canvas/Right Menu/Best Time")!.GetComponent<Label>()!.Text;
         Assert.Equal("Best " + EndlessRecord.Clock(best), shown);
+    }
+
+    [Fact]
+    public void An_autoplayer_with_swordsmen_alone_holds_the_endless_battle_for_four_minutes_against_ever_thicker_waves()
+    {
+        var world = new CampaignWorld(MainMenuManager.EndlessScene, services => services.Get<IPreferenceStore>().SetInt(ProgressKeys.Unit(1), 1));
+        world.Scene.Create("Autoplayer").AddComponent(new Autoplayer());
+        var manager = world.Scene.FindObjectOfType<Manager>()!;
+        var gates = world.Scene.FindObjectsOfType<Warbanner.Game.Enemy.EnemySpawner>();
+        int Released() => gates.Sum(g => g.Released);
+
+        world.Seconds(60);
+        var firstMinute = Released();
+        world.Seconds(120);
+        var third = Released();
+        world.Seconds(60);
+        var fourthMinute = Released() - third;
+
+        Assert.False(manager.gameOver, "the castle falls within four minutes");
+        Assert.True(BattleLedger.Of(world.Scene).enemiesKilled > 0, "the autoplayer's units fight");
+        Assert.True(fourthMinute >= firstMinute * 2, $"the fourth minute brings {fourthMinute} enemies, the first {firstMinute}");
     }
 
     [Fact]

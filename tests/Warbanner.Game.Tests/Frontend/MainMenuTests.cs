@@ -248,8 +248,16 @@ public sealed class MainMenuTests
         world.Seconds(0.1);
         Label Text(string path) => world.Scene.Find("Menu Canvas/" + path + "/Label", includeInactive: true)!.GetComponent<Label>()!;
         Assert.Equal("Campaign", Text("Main Menu/Panel/Campaign Button").Text);
+        CurrentLanguageMark Mark(string language) => world.Scene.Find("Menu Canvas/Language Panel/" + language + " Button")!.GetComponent<CurrentLanguageMark>()!;
+        bool Rim(string language) => Mark(language).GetComponent<Outline>()!.Enabled;
+        Assert.Equal((true, false), (Rim("English"), Rim("Français")));
 
         world.Scene.Find("Menu Canvas/Language Panel/Français Button")!.GetComponent<Button>()!.Click();
+
+        // The panel marks the language now played, and the settings' arrows move the mark too.
+        Assert.Equal((false, true), (Rim("English"), Rim("Français")));
+        Assert.Equal(Mark("Français").currentColor, Mark("Français").GetComponent<Image>()!.color);
+        Assert.Equal(Mark("English").otherColor, Mark("English").GetComponent<Image>()!.color);
 
         Assert.Equal("Campagne", Text("Main Menu/Panel/Campaign Button").Text);
         Assert.Equal("Quitter", Text("Main Menu/Panel/Quit Button").Text);
@@ -257,6 +265,9 @@ public sealed class MainMenuTests
         var languageValue = world.Scene.Find("Menu Canvas/Settings Panel/Rows/Language/Value")!.GetComponent<Label>()!;
         Assert.Equal("Français", languageValue.Text);
         Assert.Equal("Français", world.Scene.Services.Get<Settings>().Language);
+
+        world.Scene.Find("Menu Canvas/Settings Panel/Rows/Language/Next Arrow")!.GetComponent<Button>()!.Click();
+        Assert.Equal((true, false), (Rim("English"), Rim("Français")));
     }
 
     [Fact]

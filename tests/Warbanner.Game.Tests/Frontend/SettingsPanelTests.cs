@@ -59,10 +59,14 @@ public sealed class SettingsPanelTests : IDisposable
         Press(world, "Difficulty", "Back Arrow", 2); // Normal -> Easy -> round to Hard
         Press(world, "Palette", "Back Arrow", 3); // Standard -> Colour-blind -> Standard -> Colour-blind
         Press(world, "DamageNumbers", "Next Arrow");
+        Press(world, "UiScale", "Next Arrow", 2); // 100 % -> 110 % -> 125 %
+        Press(world, "EdgePanning", "Next Arrow");
 
         Assert.Equal(
-            ["70%", "0%", "100%", "Full screen", "1600 × 900", "Off", "Off", "Off", "Off", "Off", "Hard", "Colour-blind", "On"],
-            new[] { "Master", "Music", "Effects", "Window", "Resolution", "FrameCap", "VSync", "PauseOnFocus", "Analytics", "Adverts", "Difficulty", "Palette", "DamageNumbers" }.Select(r => Shown(world, r)));
+            ["70%", "0%", "100%", "Full screen", "1600 × 900", "Off", "Off", "Off", "Off", "Off", "Hard", "Colour-blind", "On", "125%", "On"],
+            new[] { "Master", "Music", "Effects", "Window", "Resolution", "FrameCap", "VSync", "PauseOnFocus", "Analytics", "Adverts", "Difficulty", "Palette", "DamageNumbers", "UiScale", "EdgePanning" }.Select(r => Shown(world, r)));
+        // The menu is drawn larger at once, without a restart.
+        Assert.Equal(1.25f, world.Scene.Find("Menu Canvas")!.GetComponent<Canvas>()!.Scaler.Scale * 1080f / world.Scene.Input.ScreenSize.Y, 3);
 
         var restarted = Settings.Load(data);
         Assert.Equal(SavedFileSource.File, restarted.Source);
@@ -72,6 +76,8 @@ public sealed class SettingsPanelTests : IDisposable
                 restarted.FrameCap, restarted.VSync, restarted.PauseOnFocusLoss, restarted.AnalyticsEnabled, restarted.AdsAvailable));
         Assert.Equal(Difficulty.Hard, restarted.Difficulty);
         Assert.Equal((SidePalette.ColourBlind, true), (restarted.Palette, restarted.DamageNumbers));
+        Assert.Equal(1.25f, restarted.UiScale);
+        Assert.True(restarted.EdgePanning);
     }
 
     [Fact]

@@ -104,6 +104,27 @@ public sealed class WaveSpawnerTests
         Assert.InRange(times[0] - started, 4.95, 5.05);
     }
 
+    [Fact]
+    public void A_late_gate_stays_shut_until_it_opens_and_a_shrinking_gap_stops_at_its_minimum()
+    {
+        var kit = new BattleKit().Start();
+        var started = kit.Scene.Time.Now;
+        var gate = AddEnemySpawner(kit, burst: 1, startWait: 3, spawnWait: 4);
+        gate.openAfter = 20;
+        gate.spawnWaitIncrease = -1.5f;
+        gate.spawnWaitMinimum = 1;
+
+        var times = ReleaseTimes(kit.Scene, kit.Find("Enemies"), 32, kit.Step);
+
+        // Opens at 20 s: the burst 2 s later, the waves 1 + 3 s after it, their gap 4 -> 2.5 -> 1, then 1 for good.
+        double[] expected = [22, 26, 28.5, 29.5, 30.5, 31.5];
+        Assert.Equal(expected.Length, times.Count);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(times[i] - started, expected[i] - 0.05, expected[i] + 0.05);
+        }
+    }
+
     [Theory]
     [InlineData(true, 2 + 3)]  // burst, then one at 1 + 2 + 2k s
     [InlineData(false, 2)]     // only the burst
