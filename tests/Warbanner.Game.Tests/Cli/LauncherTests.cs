@@ -136,6 +136,13 @@ public sealed class LauncherTests
     [InlineData("--replay", "a.replay", "--difficulty", "hard")]
     [InlineData("--replay", "/no/such/folder/a.replay")]
     [InlineData("--scene", "Sandbox", "--record-replay")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "lots")]
+    [InlineData("--monkey", "10", "--scene", "No Such Scene")]
+    [InlineData("--monkey", "10", "--headless", "--scene", "Sandbox")]
+    [InlineData("--monkey", "10", "--autoplay")]
+    [InlineData("--monkey", "10", "--stress", "40")]
+    [InlineData("--scene", "Sandbox", "--trace")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());
