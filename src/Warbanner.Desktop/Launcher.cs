@@ -219,7 +219,7 @@ public static class Launcher
         {
             try
             {
-                replay = Replay.Parse(File.ReadAllText(replayFile));
+                replay = Replay.Load(replayFile);
             }
             catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
             {

@@ -65,6 +65,46 @@ public sealed class Replay
         return text.ToString();
     }
 
+    /// <summary>
+    /// The largest file taken for a replay. Six hours of battle, the longest run there is, fingerprint 13,000 times in
+    /// well under a megabyte; anything far larger is not a replay, and is not read into memory whole.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictText = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads a replay file from disk.</summary>
+    /// <exception cref="ReplayFormatException">The file is too large, not text, or damaged as <see cref="Parse"/> tells.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static Replay Load(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+        {
+            throw new ReplayFormatException(string.Create(CultureInfo.InvariantCulture, $"the file is {length / (1024 * 1024)} MB, far larger than any replay"));
+        }
+
+        return FromBytes(File.ReadAllBytes(path));
+    }
+
+    /// <summary>Reads a replay from the bytes of its file, which must be UTF-8 text (a damaged byte is refused, never guessed).</summary>
+    /// <exception cref="ReplayFormatException">The bytes are not text, or the text is damaged as <see cref="Parse"/> tells.</exception>
+    public static Replay FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        string text;
+        try
+        {
+            text = StrictText.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ReplayFormatException("the replay file is damaged: it is not text");
+        }
+
+        return Parse(text);
+    }
+
     /// <summary>Reads a replay this version of the game recorded.</summary>
     /// <exception cref="ReplayFormatException">The text is empty, damaged, cut short or from another version; the message says which line.</exception>
     public static Replay Parse(string text)

@@ -1,3 +1,4 @@
+using Warbanner.Desktop;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
 using Warbanner.Engine.Services;
@@ -65,6 +66,104 @@ public sealed class ReplayTests
 
         var error = Assert.Throws<ReplayFormatException>(() => Replay.Parse(damage(text)));
         Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{why}: {error.Message}");
+    }
+
+    /// <summary>Through the command line: one error line naming the file and why, exit code 2, and nothing played or reported.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_replay_file_given_to_the_game_is_one_error_line_and_never_a_replay(string why, Func<string, string> damage, string reason)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}.replay");
+        try
+        {
+            File.WriteAllText(file, damage(SmallReplay().Write()));
+
+            var (code, output, errors) = RunGame("--replay", file);
+
+            Assert.Equal(Launcher.ExitBadArguments, code);
+            Assert.Equal("", output);
+            var line = Assert.Single(errors.TrimEnd().Split('\n'));
+            Assert.StartsWith($"error: {file}: ", line, StringComparison.Ordinal);
+            Assert.True(line.Contains(reason, StringComparison.Ordinal), $"{why}: {line}");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_replay_is_refused_unread()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}.replay");
+        try
+        {
+            // A sparse file: as long as asked, without the disk space.
+            using (var stream = File.Create(file))
+            {
+                stream.SetLength(Replay.MaxFileBytes + 1);
+            }
+
+            var (code, _, errors) = RunGame("--replay", file);
+
+            Assert.Equal(Launcher.ExitBadArguments, code);
+            Assert.Contains("far larger than any replay", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>
+    /// A file cut off at every length, and one bit flipped at every bit of every byte: each is refused, or (where the
+    /// flip changes nothing a replay holds, such as the case of a letter of the check) reads as the recording itself.
+    /// Never another battle, never a crash.
+    /// </summary>
+    [Fact]
+    public void Every_cut_and_every_flipped_bit_of_a_replay_file_is_refused_or_reads_as_the_recording()
+    {
+        var written = SmallReplay().Write();
+        var bytes = System.Text.Encoding.UTF8.GetBytes(written);
+        var accepted = new List<string>();
+        void Try(byte[] damaged, string what)
+        {
+            try
+            {
+                if (Replay.FromBytes(damaged).Write() != written)
+                {
+                    accepted.Add(what);
+                }
+            }
+            catch (ReplayFormatException)
+            {
+            }
+        }
+
+        for (var length = 0; length < bytes.Length; length++)
+        {
+            Try(bytes[..length], $"cut at {length}");
+        }
+
+        for (var at = 0; at < bytes.Length; at++)
+        {
+            for (var bit = 0; bit < 8; bit++)
+            {
+                var damaged = (byte[])bytes.Clone();
+                damaged[at] ^= (byte)(1 << bit);
+                Try(damaged, $"bit {bit} of byte {at} ('{written[at]}')");
+            }
+        }
+
+        Assert.Empty(accepted);
+    }
+
+    private static (int Code, string Output, string Errors) RunGame(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var code = Launcher.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
     }
 
     private static Replay SmallReplay()
