@@ -281,7 +281,7 @@ public static class Launcher
                 goldMined = Math.Round(ledger.goldMined, 1),
                 gold = Math.Round(ledger.gold, 1),
                 enemyGold = Math.Round(ledger.enemyGold, 1),
-                gems = services.Preferences.GetInt(ProgressKeys.Gems),
+                gems = scene.Services.Get<IPreferenceStore>().GetInt(ProgressKeys.Gems),
                 unitsPeak = unitsPeak,
                 playerCastles = Math.Round(manager.playerCastleStrength, 1),
                 enemyCastles = Math.Round(manager.enemyCastleStrength, 1),
@@ -439,6 +439,30 @@ public static class Launcher
     private static Scene CreateWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors, bool keepSounds, Replay? replay = null)
     {
         var scene = NewWorld(options, loader, services, errors, keepSounds);
+        Replay? recording = null;
+        if (options.RecordReplay)
+        {
+            // The progress as the battle starts (the --prefs given included): the playback uses exactly this.
+            recording = new Replay(sceneName, options.Seed, Replay.CurrentGameVersion) { Difficulty = services.Settings.Difficulty };
+            foreach (var key in services.Preferences.Keys)
+            {
+                recording.Progress[key] = services.Preferences.GetInt(key);
+            }
+        }
+
+        if (replay is not null)
+        {
+            // A playback plays with the recording's progress and leaves the player's own alone: what the battle
+            // pays or unlocks on the way is kept in memory only.
+            var progress = new InMemoryPreferenceStore();
+            foreach (var (key, value) in replay.Progress)
+            {
+                progress.SetInt(key, value);
+            }
+
+            scene.Services.Set<IPreferenceStore>(progress);
+            scene.Services.Set(new MissionStars(new InMemoryPreferenceStore()));
+        }
 
         // Collect at every scene load, behind the fade, and keep collections out of the play that follows.
         scene.SceneLoaded += _ => QuietHeap.Renew();
@@ -446,9 +470,9 @@ public static class Launcher
 
         // Made before the autoplayer, so it fingerprints each frame before that frame's taps, as the replay's player
         // (made in the same place) does before giving them back.
-        if (options.RecordReplay)
+        if (recording is not null)
         {
-            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(new Replay(sceneName, options.Seed, Replay.CurrentGameVersion) { Difficulty = services.Settings.Difficulty }));
+            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(recording));
         }
 
         if (replay is not null)

@@ -12,7 +12,7 @@ public static class CommandLine
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE] [--record-replay]\n" +
-        "       Warbanner --replay FILE [--seconds N] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "       Warbanner --replay FILE [--seconds N] [--data-dir DIR]\n" +
         "       Warbanner --monkey EVENTS [--seed N] [--scene NAME] [--data-dir DIR] [--pref KEY=VALUE]... [--trace]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
@@ -174,9 +174,9 @@ public static class CommandLine
             throw new CommandLineError("choose one of --scene and --stress");
         }
 
-        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay || options.Difficulty is not null))
+        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay || options.Difficulty is not null || options.Prefs.Count > 0))
         {
-            throw new CommandLineError("--replay plays the recording's own scene, difficulty and commands: leave out --scene, --stress, --autoplay, --difficulty and --record-replay");
+            throw new CommandLineError("--replay plays the recording's own scene, difficulty, progress and commands: leave out --scene, --stress, --autoplay, --difficulty, --pref and --record-replay");
         }
 
         if (options.RecordReplay && (!options.Headless || options.Stress > 0))

@@ -134,6 +134,7 @@ public sealed class LauncherTests
     [InlineData("--replay", "a.replay", "--scene", "Sandbox")]
     [InlineData("--replay", "a.replay", "--autoplay")]
     [InlineData("--replay", "a.replay", "--difficulty", "hard")]
+    [InlineData("--replay", "a.replay", "--pref", "unit1=1")]
     [InlineData("--replay", "/no/such/folder/a.replay")]
     [InlineData("--scene", "Sandbox", "--record-replay")]
     [InlineData("--monkey", "0")]

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Warbanner.Desktop;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
@@ -53,9 +54,12 @@ public sealed class ReplayTests
         { "a digit of a frame changed", text => text.Replace("hash 100 ", "hash 101 ", StringComparison.Ordinal), "damaged" },
         { "from another version", text => Resealed(text.Replace("game " + Replay.CurrentGameVersion, "game 0.0.1", StringComparison.Ordinal)), "line 2: recorded by version 0.0.1" },
         { "not a replay", _ => Resealed("warbanner save 1\n"), "line 1: not a replay" },
-        { "a line of nonsense", text => Resealed(text.Replace("hash 100 ", "hush 100 ", StringComparison.Ordinal)), "is neither an input nor a hash line" },
+        { "a line of nonsense", text => Resealed(text.Replace("hash 100 ", "hush 100 ", StringComparison.Ordinal)), "is neither progress, an input nor a hash line" },
         { "a difficulty this game lacks", text => Resealed(text.Replace("difficulty Normal", "difficulty 7", StringComparison.Ordinal)), "line 5: '7' is not a difficulty" },
-        { "a command this game lacks", text => Resealed(text.Replace(" Deploy ", " Teleport ", StringComparison.Ordinal)), "is neither an input nor a hash line" },
+        { "of the older kind", text => Resealed(text.Replace("warbanner replay 2", "warbanner replay 1", StringComparison.Ordinal)), "line 1: a replay of an older kind" },
+        { "progress given twice", text => Resealed(text.Replace("progress unit1 1\n", "progress unit1 1\nprogress unit1 5\n", StringComparison.Ordinal)), "'progress unit1 5' is neither" },
+        { "progress that is no number", text => Resealed(text.Replace("progress unit1 1\n", "progress unit1 one\n", StringComparison.Ordinal)), "line 7: 'one' is not a frame or a number" },
+        { "a command this game lacks", text => Resealed(text.Replace(" Deploy ", " Teleport ", StringComparison.Ordinal)), "is neither progress, an input nor a hash line" },
     };
 
     [Theory]
@@ -92,6 +96,52 @@ public sealed class ReplayTests
         }
     }
 
+    /// <summary>
+    /// The file keeps the progress the battle was played with: played back in another data folder, one whose
+    /// progress differs, it plays the same battle, and it writes nothing into that folder's progress.
+    /// </summary>
+    [Fact]
+    public void A_replay_plays_with_its_own_progress_and_leaves_the_players_alone()
+    {
+        var recordedIn = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}");
+        var playedIn = recordedIn + "-player";
+        try
+        {
+            var (code, output, errors) = RunGame("--headless", "--scene", Mission, "--seconds", "40", "--seed", "4", "--autoplay", "--record-replay",
+                "--pref", "unit1=1", "--pref", "unit1_level=2", "--pref", "gems=7", "--data-dir", recordedIn);
+            Assert.True(code == 0, errors);
+            var file = JsonDocument.Parse(output).RootElement.GetProperty("replayFile").GetString()!;
+            var recorded = Replay.Load(file);
+            Assert.Equal(1, recorded.Progress["unit1"]);
+            Assert.Equal(2, recorded.Progress["unit1_level"]);
+
+            // The player's own progress: no swordsman, and gems of their own.
+            Directory.CreateDirectory(playedIn);
+            using (var store = FilePreferenceStore.Open(DataFolder.Resolve(playedIn)))
+            {
+                store.SetInt("gems", 500);
+                store.Flush();
+            }
+
+            var before = File.ReadAllBytes(Path.Combine(playedIn, "preferences.txt"));
+            (code, output, errors) = RunGame("--replay", file, "--data-dir", playedIn);
+
+            Assert.True(code == 0, errors);
+            Assert.Equal(recorded.Hashes.Count, JsonDocument.Parse(output).RootElement.GetProperty("replayCompared").GetInt32());
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(playedIn, "preferences.txt")));
+        }
+        finally
+        {
+            foreach (var folder in new[] { recordedIn, playedIn })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_file_far_larger_than_any_replay_is_refused_unread()
     {
@@ -125,6 +175,7 @@ public sealed class ReplayTests
     {
         var written = SmallReplay().Write();
         var bytes = System.Text.Encoding.UTF8.GetBytes(written);
+        Assert.Equal(written, Replay.FromBytes(bytes).Write());
         var accepted = new List<string>();
         void Try(byte[] damaged, string what)
         {
@@ -169,6 +220,8 @@ public sealed class ReplayTests
     private static Replay SmallReplay()
     {
         var replay = new Replay(Mission, Seed, Replay.CurrentGameVersion);
+        replay.Progress["unit1"] = 1;
+        replay.Progress["army slot\n0 "] = 3;
         replay.Inputs.Add(new ReplayInput(40, ReplayCommand.Deploy, 0));
         replay.Inputs.Add(new ReplayInput(90, ReplayCommand.AttackMode, 0));
         replay.Hashes.Add((0, 0x0123456789abcdefUL));
