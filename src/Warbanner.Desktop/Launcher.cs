@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Warbanner.Desktop.Cli;
+using Warbanner.Desktop.RandomInput;
 using Warbanner.Desktop.Window;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
@@ -28,6 +29,12 @@ public static class Launcher
 
     /// <summary>A replay played back to a state that differs from the recording's.</summary>
     public const int ExitReplayDiffers = 3;
+
+    /// <summary>The monkey's random input broke one of the game's rules.</summary>
+    public const int ExitMonkeyFault = 4;
+
+    /// <summary>The window size the monkey aims its pointer within, the window's first size.</summary>
+    public static readonly Vector2 MonkeyScreen = new(1280f, 720f);
 
     private static readonly JsonSerializerOptions ReportJson = new() { DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull };
 
@@ -73,6 +80,11 @@ public static class Launcher
             if (options.Headless)
             {
                 return RunHeadless(options, contentDir, output, errors);
+            }
+
+            if (options.MonkeyEvents > 0)
+            {
+                return RunMonkey(options, contentDir, output, errors);
             }
 
             if (options.ShowProgress)
@@ -208,7 +220,7 @@ public static class Launcher
         {
             try
             {
-                replay = Replay.Parse(File.ReadAllText(replayFile));
+                replay = Replay.Load(replayFile);
             }
             catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
             {
@@ -270,7 +282,7 @@ public static class Launcher
                 goldMined = Math.Round(ledger.goldMined, 1),
                 gold = Math.Round(ledger.gold, 1),
                 enemyGold = Math.Round(ledger.enemyGold, 1),
-                gems = services.Preferences.GetInt(ProgressKeys.Gems),
+                gems = scene.Services.Get<IPreferenceStore>().GetInt(ProgressKeys.Gems),
                 unitsPeak = unitsPeak,
                 playerCastles = Math.Round(manager.playerCastleStrength, 1),
                 enemyCastles = Math.Round(manager.enemyCastleStrength, 1),
@@ -313,6 +325,63 @@ public static class Launcher
 
         output.WriteLine(JsonSerializer.Serialize(report, ReportJson));
         return loader.Errors.Count > 0 ? ExitContentErrors : differs ? ExitReplayDiffers : ExitOk;
+    }
+
+    /// <summary>
+    /// Random input through the game from the main menu (or --scene), headless, in a data folder of its own: a fresh
+    /// empty one removed afterwards unless --data-dir names one, so the player's progress is never touched and a
+    /// seed always meets the same game. Links are recorded, never opened.
+    /// </summary>
+    private static int RunMonkey(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
+    {
+        var loader = GameContent.CreateLoader(contentDir);
+        var sceneName = options.Scene ?? Monkey.RestartScene;
+        if (!loader.HasScene(sceneName))
+        {
+            errors.WriteLine($"error: no scene named '{sceneName}'");
+            return ExitBadArguments;
+        }
+
+        var ownFolder = options.DataDir is null;
+        options.DataDir ??= Path.Combine(Path.GetTempPath(), $"warbanner-monkey-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}-{Guid.NewGuid():N}");
+        try
+        {
+            MonkeyReport report;
+            using (var services = OpenServices(options, contentDir, errors))
+            {
+                var scene = NewWorld(options, loader, services, errors, keepSounds: false);
+                scene.Services.Set<Engine.Platform.ILinkOpener>(new Engine.Platform.RecordingLinkOpener());
+                scene.SceneLoaded += _ => QuietHeap.Renew();
+                scene.LoadSceneNow(sceneName);
+                var monkey = new Monkey(scene, options.Seed, MonkeyScreen);
+                if (options.MonkeyTrace)
+                {
+                    monkey.Sent = (n, where, what) => errors.WriteLine($"monkey {n.ToString(CultureInfo.InvariantCulture)} [{where}] {what}");
+                }
+
+                report = monkey.Run(options.MonkeyEvents);
+            }
+
+            output.WriteLine(JsonSerializer.Serialize(report, ReportJson));
+            if (report.faultAtEvent is not { } at)
+            {
+                return ExitOk;
+            }
+
+            var seed = options.Seed.ToString(CultureInfo.InvariantCulture);
+            var events = at.ToString(CultureInfo.InvariantCulture);
+            errors.WriteLine($"error: monkey seed {seed}, event {events} ({report.faultEvent}) in '{report.faultScene}': {report.fault}");
+            var prefs = string.Concat(options.Prefs.Select(p => $" --pref {p.Key}={p.Value.ToString(CultureInfo.InvariantCulture)}"));
+            errors.WriteLine($"error: to see it again: --monkey {events} --seed {seed}{(options.Scene is null ? "" : $" --scene \"{options.Scene}\"")}{prefs} --trace");
+            return ExitMonkeyFault;
+        }
+        finally
+        {
+            if (ownFolder && Directory.Exists(options.DataDir))
+            {
+                Directory.Delete(options.DataDir, recursive: true);
+            }
+        }
     }
 
     /// <summary>Prints every stored preference as KEY=VALUE, sorted by key; a damaged store is recovered first.</summary>
@@ -371,6 +440,30 @@ public static class Launcher
     private static Scene CreateWorld(CommandLineOptions options, ContentLoader loader, LocalServices services, string sceneName, TextWriter errors, bool keepSounds, Replay? replay = null)
     {
         var scene = NewWorld(options, loader, services, errors, keepSounds);
+        Replay? recording = null;
+        if (options.RecordReplay)
+        {
+            // The progress as the battle starts (the --prefs given included): the playback uses exactly this.
+            recording = new Replay(sceneName, options.Seed, Replay.CurrentGameVersion) { Difficulty = services.Settings.Difficulty };
+            foreach (var key in services.Preferences.Keys)
+            {
+                recording.Progress[key] = services.Preferences.GetInt(key);
+            }
+        }
+
+        if (replay is not null)
+        {
+            // A playback plays with the recording's progress and leaves the player's own alone: what the battle
+            // pays or unlocks on the way is kept in memory only.
+            var progress = new InMemoryPreferenceStore();
+            foreach (var (key, value) in replay.Progress)
+            {
+                progress.SetInt(key, value);
+            }
+
+            scene.Services.Set<IPreferenceStore>(progress);
+            scene.Services.Set(new MissionStars(new InMemoryPreferenceStore()));
+        }
 
         // Collect at every scene load, behind the fade, and keep collections out of the play that follows.
         scene.SceneLoaded += _ => QuietHeap.Renew();
@@ -378,9 +471,9 @@ public static class Launcher
 
         // Made before the autoplayer, so it fingerprints each frame before that frame's taps, as the replay's player
         // (made in the same place) does before giving them back.
-        if (options.RecordReplay)
+        if (recording is not null)
         {
-            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(new Replay(sceneName, options.Seed, Replay.CurrentGameVersion) { Difficulty = services.Settings.Difficulty }));
+            scene.Create("Replay recorder").AddComponent(new ReplayRecorder(recording));
         }
 
         if (replay is not null)

@@ -12,13 +12,17 @@ public static class CommandLine
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE] [--record-replay]\n" +
-        "       Warbanner --replay FILE [--seconds N] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
+        "       Warbanner --replay FILE [--seconds N] [--data-dir DIR]\n" +
+        "       Warbanner --monkey EVENTS [--seed N] [--scene NAME] [--data-dir DIR] [--pref KEY=VALUE]... [--trace]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
         "       Warbanner --version";
 
     /// <summary>The longest run a command line may ask for (six hours of game time): the frame times of a run are kept.</summary>
     public const double MaxSeconds = 6 * 3600;
+
+    /// <summary>The most random events one run sends (a few hours of play at the monkey's pace).</summary>
+    public const int MaxMonkeyEvents = 10_000_000;
 
     /// <summary>"X,Y,SECONDS": window pixels from the top left and the game time of the click.</summary>
     private static ScriptedClick Click(string arg, string text, bool press)
@@ -153,6 +157,12 @@ public static class CommandLine
                 case "--stress":
                     options.Stress = Count(arg, Value(args, ref i), 2, 20000);
                     break;
+                case "--trace":
+                    options.MonkeyTrace = true;
+                    break;
+                case "--monkey":
+                    options.MonkeyEvents = Count(arg, Value(args, ref i), 1, MaxMonkeyEvents);
+                    break;
                 case "--measure-frames":
                     options.MeasureFrames = Count(arg, Value(args, ref i), 1, 1000000);
                     break;
@@ -161,10 +171,20 @@ public static class CommandLine
             }
         }
 
-        var modes = (options.CheckContent ? 1 : 0) + (options.Headless ? 1 : 0) + (options.ShowProgress ? 1 : 0);
+        var modes = (options.CheckContent ? 1 : 0) + (options.Headless ? 1 : 0) + (options.ShowProgress ? 1 : 0) + (options.MonkeyEvents > 0 ? 1 : 0);
         if (modes > 1)
         {
-            throw new CommandLineError("choose one of --check-content, --headless and --show-progress");
+            throw new CommandLineError("choose one of --check-content, --headless, --monkey and --show-progress");
+        }
+
+        if (options.MonkeyTrace && options.MonkeyEvents == 0)
+        {
+            throw new CommandLineError("--trace follows a monkey run (--monkey EVENTS)");
+        }
+
+        if (options.MonkeyEvents > 0 && (options.Stress > 0 || options.Autoplay || options.RecordReplay || options.Screenshot is not null || options.MeasureFrames > 0))
+        {
+            throw new CommandLineError("--monkey plays the game from a scene with random input: leave out --stress, --autoplay, --record-replay, --screenshot and --measure-frames");
         }
 
         if (options.Stress > 0 && !string.IsNullOrEmpty(options.Scene))
@@ -172,9 +192,9 @@ public static class CommandLine
             throw new CommandLineError("choose one of --scene and --stress");
         }
 
-        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay || options.Difficulty is not null))
+        if (options.Replay is not null && (!string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.Autoplay || options.RecordReplay || options.Difficulty is not null || options.Prefs.Count > 0))
         {
-            throw new CommandLineError("--replay plays the recording's own scene, difficulty and commands: leave out --scene, --stress, --autoplay, --difficulty and --record-replay");
+            throw new CommandLineError("--replay plays the recording's own scene, difficulty, progress and commands: leave out --scene, --stress, --autoplay, --difficulty, --pref and --record-replay");
         }
 
         if (options.RecordReplay && (!options.Headless || options.Stress > 0))

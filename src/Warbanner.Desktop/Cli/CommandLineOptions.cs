@@ -71,6 +71,12 @@ public sealed class CommandLineOptions
     /// <summary>Units alive in the generated stress battle played instead of a scene; 0 when none is asked for.</summary>
     public int Stress { get; set; }
 
+    /// <summary>Random events a monkey run sends to the game (headless, from the main menu unless --scene says); 0 for none.</summary>
+    public int MonkeyEvents { get; set; }
+
+    /// <summary>With --monkey: each event on standard error as it is sent, to follow the way to a fault.</summary>
+    public bool MonkeyTrace { get; set; }
+
     /// <summary>Frames the window times before it prints its frame figures and closes; 0 to play on.</summary>
     public int MeasureFrames { get; set; }
 }

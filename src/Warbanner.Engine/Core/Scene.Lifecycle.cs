@@ -471,6 +471,8 @@ public sealed partial class Scene
 
         Name = name;
         Time.SceneLoadedAt = Time.Now;
+        // A scene starts with its clock running: a battle left from its pause menu must not leave the next scene frozen.
+        Time.Scale = 1f;
         AddAll(roots);
         for (var i = 0; i < systems.Count; i++)
         {

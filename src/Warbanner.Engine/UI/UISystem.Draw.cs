@@ -40,6 +40,19 @@ public sealed partial class UISystem
         Walk(world.Owner, world.PlaneRect, UIAffine.Identity, null, 1f, items, false);
     }
 
+    /// <summary>
+    /// Replaces <paramref name="targets"/> with every element that takes the pointer now, in draw order (the last
+    /// one on top), rectangles in window pixels: what a click could land on.
+    /// </summary>
+    public void CollectPointerTargets(List<UIHit> targets)
+    {
+        ArgumentNullException.ThrowIfNull(targets);
+        RefreshLayouts();
+        BuildHitList();
+        targets.Clear();
+        targets.AddRange(hits);
+    }
+
     private void BuildHitList()
     {
         hits.Clear();

@@ -150,6 +150,11 @@ public sealed class MainMenuManager : Behaviour
 
     public void ShowShop()
     {
+        if (OpenPanel != MenuPanel.Menu)
+        {
+            return;
+        }
+
         RecordPositions();
         PlayOnce(barracksButtonSound);
         OpenPanel = MenuPanel.Shop;
@@ -161,6 +166,11 @@ public sealed class MainMenuManager : Behaviour
 
     public void BackFromShop()
     {
+        if (OpenPanel != MenuPanel.Shop)
+        {
+            return;
+        }
+
         RecordPositions();
         PlayOnce(backSound);
         OpenPanel = MenuPanel.Menu;
@@ -181,9 +191,23 @@ public sealed class MainMenuManager : Behaviour
         Move(rightmenuPanel, rightMenuPosition, transitionTime, Ease.InOutCirc);
     }
 
-    public void StartCampaign() => FadeAndLoad(MissionNames.CampaignMap);
+    /// <summary>The menu's way to the map; a press on it while another panel is in (or coming in) does nothing.</summary>
+    public void StartCampaign()
+    {
+        if (OpenPanel == MenuPanel.Menu)
+        {
+            FadeAndLoad(MissionNames.CampaignMap);
+        }
+    }
 
-    public void GoEndless() => FadeAndLoad(EndlessScene);
+    /// <summary>The menu's way to the endless battle; like the campaign's, only from the menu itself.</summary>
+    public void GoEndless()
+    {
+        if (OpenPanel == MenuPanel.Menu)
+        {
+            FadeAndLoad(EndlessScene);
+        }
+    }
 
     public void QuitGame()
     {
@@ -198,15 +222,19 @@ public sealed class MainMenuManager : Behaviour
         }
     }
 
-    public void ShowSettingsPanel() => Swap(uiClickSound, mainMenu, settingsPanel, MenuPanel.Settings);
+    public void ShowSettingsPanel() => Swap(uiClickSound, MenuPanel.Menu, mainMenu, settingsPanel, MenuPanel.Settings);
 
     public void BackFromSettings()
     {
-        Swap(backSound, settingsPanel, mainMenu, MenuPanel.Menu, back: true);
+        if (!Swap(backSound, MenuPanel.Settings, settingsPanel, mainMenu, MenuPanel.Menu, back: true))
+        {
+            return;
+        }
+
         SettingsPanel.Save(Scene);
     }
 
-    public void ShowClearProgressPanel() => Swap(uiClickSound, settingsPanel, clearProgressPanel, MenuPanel.ClearProgress);
+    public void ShowClearProgressPanel() => Swap(uiClickSound, MenuPanel.Settings, settingsPanel, clearProgressPanel, MenuPanel.ClearProgress);
 
     /// <summary>Sets the campaign back to its start: missions and their stars, old enemy records, unlocks, gems and the intro. Levels stay.</summary>
     public void ClearProgress()
@@ -237,18 +265,23 @@ public sealed class MainMenuManager : Behaviour
         store.SetInt(ProgressKeys.IntroWatched, 0);
     }
 
-    public void BackFromClearProgress() => Swap(backSound, clearProgressPanel, settingsPanel, MenuPanel.Settings, back: true);
+    public void BackFromClearProgress() => Swap(backSound, MenuPanel.ClearProgress, clearProgressPanel, settingsPanel, MenuPanel.Settings, back: true);
 
-    public void ShowCredits() => Swap(uiClickSound, settingsPanel, creditsPanel, MenuPanel.Credits);
+    public void ShowCredits() => Swap(uiClickSound, MenuPanel.Settings, settingsPanel, creditsPanel, MenuPanel.Credits);
 
-    public void BackFromCredits() => Swap(backSound, creditsPanel, settingsPanel, MenuPanel.Settings, back: true);
+    public void BackFromCredits() => Swap(backSound, MenuPanel.Credits, creditsPanel, settingsPanel, MenuPanel.Settings, back: true);
 
-    public void ShowLanguagePanel() => Swap(uiClickSound, mainMenu, languagePanel, MenuPanel.Language);
+    public void ShowLanguagePanel() => Swap(uiClickSound, MenuPanel.Menu, mainMenu, languagePanel, MenuPanel.Language);
 
-    public void BackFromLanguage() => Swap(backSound, languagePanel, mainMenu, MenuPanel.Menu, back: true);
+    public void BackFromLanguage() => Swap(backSound, MenuPanel.Language, languagePanel, mainMenu, MenuPanel.Menu, back: true);
 
     public void ShowDiscordPanel()
     {
+        if (OpenPanel != MenuPanel.Menu)
+        {
+            return;
+        }
+
         RecordPositions();
         PlayOnce(uiClickSound);
         OpenPanel = MenuPanel.Discord;
@@ -259,6 +292,11 @@ public sealed class MainMenuManager : Behaviour
 
     public void BackFromDiscordPanel()
     {
+        if (OpenPanel != MenuPanel.Discord)
+        {
+            return;
+        }
+
         RecordPositions();
         PlayOnce(uiClickSound);
         OpenPanel = MenuPanel.Menu;
@@ -293,14 +331,34 @@ public sealed class MainMenuManager : Behaviour
             .OnComplete(() => Scene.LoadScene(sceneName));
     }
 
-    /// <summary>One panel leaves upwards, the other comes to the middle; "back" moves use the back sound.</summary>
-    private void Swap(AudioClip? sound, UIRect? leaving, UIRect? coming, MenuPanel opened, bool back = false)
+    /// <summary>
+    /// One panel leaves upwards, the other comes to the middle; "back" moves use the back sound. The side panel (the
+    /// endless record and the chat) goes with the menu, so its chat button is never pressed under another panel.
+    /// Only a press made from the panel in front counts (returns false otherwise): a button of a panel still sliding
+    /// away must not bring a second panel in over the one the player opened.
+    /// </summary>
+    private bool Swap(AudioClip? sound, MenuPanel from, UIRect? leaving, UIRect? coming, MenuPanel opened, bool back = false)
     {
+        if (OpenPanel != from)
+        {
+            return false;
+        }
+
         RecordPositions();
         OpenPanel = opened;
         PlayOnce(sound);
         Move(leaving, new Vector2(0f, back ? PanelReturnY : PanelOutY), transitionTime, Easing.Default);
         Move(coming, Vector2.Zero, transitionTime, Easing.Default);
+        if (ReferenceEquals(leaving, mainMenu))
+        {
+            MoveY(rightmenuPanel, RightMenuOutY, transitionTime, Ease.InOutCirc);
+        }
+        else if (ReferenceEquals(coming, mainMenu))
+        {
+            Move(rightmenuPanel, rightMenuPosition, transitionTime, Ease.InOutCirc);
+        }
+
+        return true;
     }
 
     /// <summary>Notes where the three main panels rest, once: at the end of start-up, or at the first press before it.</summary>

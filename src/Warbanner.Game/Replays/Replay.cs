@@ -14,7 +14,10 @@ public sealed class Replay
 {
     public const int HashEveryFrames = 100;
 
-    private const string Header = "warbanner replay 1";
+    private const string Header = "warbanner replay 2";
+
+    /// <summary>The first kind of replay file, which did not keep the progress it was played with.</summary>
+    private const string OlderHeader = "warbanner replay 1";
 
     public Replay(string scene, int seed, string gameVersion)
     {
@@ -35,6 +38,12 @@ public sealed class Replay
 
     public List<ReplayInput> Inputs { get; } = new();
 
+    /// <summary>
+    /// The progress the battle was played with (unlocks, levels, the army, gems), as it stood when the battle
+    /// started: played back with exactly this, whatever the data folder of the playback holds.
+    /// </summary>
+    public SortedDictionary<string, int> Progress { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Frame and fingerprint, in frame order.</summary>
     public List<(long Frame, ulong Hash)> Hashes { get; } = new();
 
@@ -50,6 +59,12 @@ public sealed class Replay
         text.Append("scene ").Append(Scene).Append('\n');
         text.Append("seed ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         text.Append("difficulty ").Append(Difficulty.ToString()).Append('\n');
+        foreach (var (key, value) in Progress)
+        {
+            // Escaped, so a key with spaces or line breaks stays one word of one line.
+            text.Append(CultureInfo.InvariantCulture, $"progress {Uri.EscapeDataString(key)} {value}\n");
+        }
+
         foreach (var input in Inputs)
         {
             text.Append(CultureInfo.InvariantCulture, $"input {input.Frame} {input.Command} {input.Unit}\n");
@@ -63,6 +78,46 @@ public sealed class Replay
         var check = Checksum(text.ToString());
         text.Append(CultureInfo.InvariantCulture, $"check {check:x16}\n");
         return text.ToString();
+    }
+
+    /// <summary>
+    /// The largest file taken for a replay. Six hours of battle, the longest run there is, fingerprint 13,000 times in
+    /// well under a megabyte; anything far larger is not a replay, and is not read into memory whole.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictText = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads a replay file from disk.</summary>
+    /// <exception cref="ReplayFormatException">The file is too large, not text, or damaged as <see cref="Parse"/> tells.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static Replay Load(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+        {
+            throw new ReplayFormatException(string.Create(CultureInfo.InvariantCulture, $"the file is {length / (1024 * 1024)} MB, far larger than any replay"));
+        }
+
+        return FromBytes(File.ReadAllBytes(path));
+    }
+
+    /// <summary>Reads a replay from the bytes of its file, which must be UTF-8 text (a damaged byte is refused, never guessed).</summary>
+    /// <exception cref="ReplayFormatException">The bytes are not text, or the text is damaged as <see cref="Parse"/> tells.</exception>
+    public static Replay FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        string text;
+        try
+        {
+            text = StrictText.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ReplayFormatException("the replay file is damaged: it is not text");
+        }
+
+        return Parse(text);
     }
 
     /// <summary>Reads a replay this version of the game recorded.</summary>
@@ -89,6 +144,11 @@ public sealed class Replay
         }
 
         var lines = body.Split('\n');
+        if (lines[0] == OlderHeader)
+        {
+            throw new ReplayFormatException("line 1: a replay of an older kind, without the progress it was played with; record it again");
+        }
+
         if (lines[0] != Header)
         {
             throw new ReplayFormatException("line 1: not a replay of this game");
@@ -114,11 +174,13 @@ public sealed class Replay
                 case "input" when parts.Length == 4 && Enum.TryParse<ReplayCommand>(parts[2], out var command) && Enum.IsDefined(command):
                     replay.Inputs.Add(new ReplayInput(Number<long>(parts[1], number), command, Number<int>(parts[3], number)));
                     break;
+                case "progress" when parts.Length == 3 && replay.Progress.TryAdd(Uri.UnescapeDataString(parts[1]), Number<int>(parts[2], number)):
+                    break;
                 case "hash" when parts.Length == 3 && ulong.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hash):
                     replay.Hashes.Add((Number<long>(parts[1], number), hash));
                     break;
                 default:
-                    throw new ReplayFormatException($"line {number}: '{lines[i]}' is neither an input nor a hash line");
+                    throw new ReplayFormatException($"line {number}: '{lines[i]}' is neither progress, an input nor a hash line");
             }
         }
 

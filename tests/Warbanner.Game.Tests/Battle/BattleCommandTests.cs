@@ -91,6 +91,9 @@ public sealed class BattleCommandTests
 
         Assert.Equal(next, kit.Scene.Name);
         Assert.Null(next == "3 Green" ? null : kit.Scene.FindObjectOfType<Manager>());
+
+        // The next scene runs on its own clock, even when the battle was left frozen by its pause.
+        Assert.Equal(1f, kit.Scene.Time.Scale);
     }
 
     /// <summary>

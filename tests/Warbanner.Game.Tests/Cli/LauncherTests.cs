@@ -134,12 +134,20 @@ public sealed class LauncherTests
     [InlineData("--replay", "a.replay", "--scene", "Sandbox")]
     [InlineData("--replay", "a.replay", "--autoplay")]
     [InlineData("--replay", "a.replay", "--difficulty", "hard")]
+    [InlineData("--replay", "a.replay", "--pref", "unit1=1")]
     [InlineData("--replay", "/no/such/folder/a.replay")]
     [InlineData("--scene", "Sandbox", "--record-replay")]
     [InlineData("--scene", "Sandbox", "--screenshot", "shot.png", "--after", "1", "--key", "Down")]
     [InlineData("--scene", "Sandbox", "--screenshot", "shot.png", "--after", "1", "--key", "Sideways,1")]
     [InlineData("--scene", "Sandbox", "--screenshot", "shot.png", "--after", "1", "--key", "5,1")]
     [InlineData("--scene", "Sandbox", "--screenshot", "shot.png", "--after", "1", "--key", "Tab,-1")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "lots")]
+    [InlineData("--monkey", "10", "--scene", "No Such Scene")]
+    [InlineData("--monkey", "10", "--headless", "--scene", "Sandbox")]
+    [InlineData("--monkey", "10", "--autoplay")]
+    [InlineData("--monkey", "10", "--stress", "40")]
+    [InlineData("--scene", "Sandbox", "--trace")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());

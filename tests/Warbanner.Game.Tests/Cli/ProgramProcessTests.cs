@@ -83,10 +83,11 @@ public sealed class ProgramProcessTests : IDisposable
         var file = Path.Combine(recordedIn, "replays", "1-Green-seed6.replay");
         var text = File.ReadAllText(file);
 
-        // Each playback in a data folder of its own, at the default difficulty: the file carries the hard one.
+        // Each playback in a data folder of its own, at the default difficulty and without the unlock: the file
+        // carries the hard difficulty and the progress it was played with.
         for (var run = 0; run < 2; run++)
         {
-            (code, var output, errors) = RunProgram(null, ["--replay", file, "--pref", "unit1=1"]);
+            (code, var output, errors) = RunProgram(null, ["--replay", file]);
             Assert.True(code == 0, errors);
             Assert.Contains("\"replayCompared\":120", output, StringComparison.Ordinal);
             Assert.DoesNotContain("replayFirstDifferentFrame", output, StringComparison.Ordinal);
@@ -100,7 +101,7 @@ public sealed class ProgramProcessTests : IDisposable
         var body = string.Join('\n', lines.Take(lines.Count - 2)) + "\n";
         var changed = Path.Combine(folder, "changed.replay");
         File.WriteAllText(changed, body + "check " + Warbanner.Game.Replays.Replay.Checksum(body).ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + "\n");
-        (code, _, errors) = RunProgram(null, ["--replay", changed, "--pref", "unit1=1"]);
+        (code, _, errors) = RunProgram(null, ["--replay", changed]);
         Assert.Equal(3, code);
         Assert.Equal($"error: the replay went its own way: the state differs from the recording's at frame {(tapFrame / 100 + 1) * 100}", errors.Trim());
 

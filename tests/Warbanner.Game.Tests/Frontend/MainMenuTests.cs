@@ -113,7 +113,49 @@ public sealed class MainMenuTests
         { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Discord Panel", 2200, 0 },
         { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Right Menu", -50, -40 },
         { ["ShowDiscordPanel", "BackFromDiscordPanel"], "Main Menu", 0, 0 },
+        { ["ShowSettingsPanel"], "Right Menu", -50, -1200 },
+        { ["ShowSettingsPanel", "BackFromSettings"], "Right Menu", -50, -40 },
+        { ["ShowLanguagePanel"], "Right Menu", -50, -1200 },
+        { ["ShowLanguagePanel", "BackFromLanguage"], "Right Menu", -50, -40 },
     };
+
+    /// <summary>
+    /// Presses on a button of a panel that is not in front (still sliding away, or left on screen beside it), each a
+    /// fifth of a second after the last: the panel in front stays the one, no second panel comes in over it, and the
+    /// menu does not leave for another scene.
+    /// </summary>
+    public static TheoryData<string[], MenuPanel, string> PressesBehind => new()
+    {
+        { ["ShowSettingsPanel", "ShowDiscordPanel"], MenuPanel.Settings, "Discord Panel" },
+        { ["ShowSettingsPanel", "BackFromSettings", "ShowLanguagePanel", "ShowCredits"], MenuPanel.Language, "Credits Panel" },
+        { ["ShowSettingsPanel", "BackFromSettings", "ShowLanguagePanel", "ShowClearProgressPanel"], MenuPanel.Language, "Clear Progress Panel" },
+        { ["ShowShop", "ShowSettingsPanel"], MenuPanel.Shop, "Settings Panel" },
+        { ["ShowLanguagePanel", "ShowShop"], MenuPanel.Language, "Barracks/Unit Shop" },
+        { ["ShowDiscordPanel", "GoEndless"], MenuPanel.Discord, "Settings Panel" },
+        { ["ShowLanguagePanel", "StartCampaign"], MenuPanel.Language, "Settings Panel" },
+        { ["ShowSettingsPanel", "BackFromCredits", "BackFromLanguage", "BackFromShop", "BackFromDiscordPanel"], MenuPanel.Settings, "Language Panel" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressesBehind))]
+    public void A_press_on_a_panel_not_in_front_opens_nothing_over_the_one_that_is(string[] operations, MenuPanel inFront, string staysOut)
+    {
+        var world = new CampaignWorld(MissionNames.MainMenu);
+        world.Driver.Until("the start-up completes", () => Menu(world).StartupComplete, 2);
+        var path = staysOut.StartsWith("Barracks", StringComparison.Ordinal) ? staysOut : "Menu Canvas/" + staysOut;
+        var outPlace = Panel(world, path).anchoredPosition;
+        foreach (var operation in operations)
+        {
+            typeof(MainMenuManager).GetMethod(operation)!.Invoke(Menu(world), null);
+            world.Seconds(0.2);
+        }
+
+        world.Seconds(1.5);
+        Assert.Equal(MissionNames.MainMenu, world.Scene.Name);
+        Assert.Equal(inFront, Menu(world).OpenPanel);
+        var at = Panel(world, path).anchoredPosition;
+        Assert.True(Vector2.Distance(outPlace, at) < 1f, $"{staysOut} moved from {outPlace} to {at}");
+    }
 
     [Theory]
     [MemberData(nameof(Moves))]
