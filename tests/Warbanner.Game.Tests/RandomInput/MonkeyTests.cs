@@ -137,6 +137,7 @@ public sealed class MonkeyTests
         }
     }
 
+    // Only this test process's folders: other runs on the machine make and remove their own meanwhile.
     private static HashSet<string> MonkeyFolders() =>
-        Directory.GetDirectories(Path.GetTempPath(), "warbanner-monkey-*").ToHashSet(StringComparer.Ordinal);
+        Directory.GetDirectories(Path.GetTempPath(), $"warbanner-monkey-{Environment.ProcessId}-*").ToHashSet(StringComparer.Ordinal);
 }
