@@ -22,7 +22,7 @@ public sealed class NavigationSystem : SceneSystem
     private const float SentIntoBuilding = 0.25f;
     private const float SameLevel = 2f;
 
-    /// <summary>An agent within this of the ground under it stands on it and follows its rise and fall.</summary>
+    /// <summary>An agent at most this far above the ground under it stands on it and follows its rise and fall.</summary>
     private const float OnGround = 1f;
 
     private readonly List<NavAgent> agents = new();
@@ -501,15 +501,15 @@ public sealed class NavigationSystem : SceneSystem
         }
     }
 
-    // An agent standing on the ground keeps to it as it walks (up a hill, over a bridge); one well above it, on a
-    // castle's wall, keeps its height.
+    // An agent standing on the ground keeps to it as it walks (up a hill, over a bridge), and one set down below it
+    // (a unit placed at height 0 on a slope) comes up onto it; one well above it, on a castle's wall, keeps its height.
     private void FollowGround(Terrain ground, int count)
     {
         for (var i = 0; i < count; i++)
         {
             var from = startPositions[i];
             var to = positions[i];
-            if (MathF.Abs(from.Y - ground.WalkHeight(from.X, from.Z)) <= OnGround)
+            if (from.Y - ground.WalkHeight(from.X, from.Z) <= OnGround)
             {
                 positions[i] = new Vector3(to.X, ground.WalkHeight(to.X, to.Z), to.Z);
             }
