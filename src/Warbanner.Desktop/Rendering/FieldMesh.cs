@@ -19,7 +19,8 @@ internal static class FieldMesh
     private static readonly Vector3 DarkGrass = Colour("#5C8A3E");
     private static readonly Vector3 Dirt = Colour("#A4875A");
     private static readonly Vector3 Hill = Colour("#6A9A50");
-    private static readonly Vector3 Upland = Colour("#8AA85A");
+    private static readonly Vector3 Upland = Colour("#9CB060");
+    private static readonly Vector3 Flank = Colour("#8C7F52");
     private static readonly Vector3 Mud = Colour("#7A6A4A");
     private static readonly Vector3 Gravel = Colour("#B8A888");
     private static readonly Vector3 DeepWater = Colour("#2F6690");
@@ -192,8 +193,16 @@ internal static class FieldMesh
         var fine = Hash((int)MathF.Round(p.X * 2f) + 11, (int)MathF.Round(p.Z * 2f) - 5);
         var colour = Vector3.Lerp(DarkGrass, LightGrass, MathUtil.Clamp01((patch * 1.2f) - 0.1f));
         colour = Vector3.Lerp(colour, Grass, 0.45f) * (0.93f + (0.14f * fine));
-        // High ground is drier and paler; a river's bank is mud, and a ford's bed is gravel.
-        colour = Vector3.Lerp(colour, Upland * (0.93f + (0.14f * fine)), MathUtil.Clamp01(p.Y / 4f) * 0.6f);
+        // High ground is drier and paler, a hill's flank shows bare earth through the grass (so a rise reads from the
+        // battle camera's height, which flattens it); a river's bank is mud, and a ford's bed is gravel.
+        colour = Vector3.Lerp(colour, Upland * (0.93f + (0.14f * fine)), MathUtil.Clamp01(p.Y / 3f) * 0.7f);
+        var slope = new Vector2(
+            terrain.GroundHeight(p.X + 0.5f, p.Z) - terrain.GroundHeight(p.X - 0.5f, p.Z),
+            terrain.GroundHeight(p.X, p.Z + 0.5f) - terrain.GroundHeight(p.X, p.Z - 0.5f)).Length();
+        if (p.Y > 0.05f)
+        {
+            colour = Vector3.Lerp(colour, Flank * (0.9f + (0.2f * fine)), MathUtil.Clamp01(slope * 1.6f) * 0.55f);
+        }
         colour = Vector3.Lerp(colour, Mud * (0.9f + (0.15f * fine)), MathUtil.Clamp01(-p.Y / 0.3f));
         if (p.Y < -0.3f && p.Y > Terrain.FordLevel - 0.1f)
         {
