@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Warbanner.Engine;
+using Warbanner.Engine.Navigation;
 using Warbanner.Engine.Rendering;
 using Warbanner.Engine.Services;
 
@@ -29,6 +30,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(ModelDefinition, ModelTeam, ModelDetail), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
     private readonly List<GroundChunk> ground = new();
+    private readonly List<GroundChunk> hills = new();
+    private readonly List<GroundChunk> shaped = new();
+    private Terrain? shapedFor;
     private readonly Mesh shadowDisc;
     private readonly ModelPose pose = new();
     private readonly PoseAtlas atlas = new();
@@ -44,7 +48,7 @@ public sealed class SceneRenderer : IDisposable
         this.library = library;
         shader = new LitShader();
         ground.AddRange(FieldMesh.BuildField());
-        ground.AddRange(FieldMesh.BuildHills());
+        hills.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
         shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices);
     }
@@ -175,6 +179,13 @@ public sealed class SceneRenderer : IDisposable
         {
             chunk.Dispose();
         }
+
+        foreach (var chunk in hills)
+        {
+            chunk.Dispose();
+        }
+
+        DisposeShaped();
 
         Raylib.UnloadMesh(shadowDisc);
         shader.Dispose();
@@ -393,20 +404,52 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var position = owner.Transform.Position;
-            var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(position));
-            for (var c = 0; c < ground.Count; c++)
-            {
-                var chunk = ground[c];
-                if (!InView(viewProjection, position + chunk.Centre, chunk.Radius))
-                {
-                    Stats.GroundCulled++;
-                    continue;
-                }
-
-                Raylib.DrawMeshInstanced(chunk.Mesh, shader.Material, &at, 1);
-                Stats.DrawCalls++;
-            }
+            var terrain = owner.GetComponent<Terrain>();
+            DrawChunks(terrain is null ? ground : ShapedGround(terrain), position, viewProjection);
+            DrawChunks(hills, position, viewProjection);
         }
+    }
+
+    private unsafe void DrawChunks(List<GroundChunk> chunks, Vector3 position, in Matrix4x4 viewProjection)
+    {
+        var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(position));
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (!InView(viewProjection, position + chunk.Centre, chunk.Radius))
+            {
+                Stats.GroundCulled++;
+                continue;
+            }
+
+            Raylib.DrawMeshInstanced(chunk.Mesh, shader.Material, &at, 1);
+            Stats.DrawCalls++;
+        }
+    }
+
+    // A field of its own shape is built when its scene is first drawn and kept until another takes its place.
+    private List<GroundChunk> ShapedGround(Terrain terrain)
+    {
+        if (shapedFor != terrain)
+        {
+            DisposeShaped();
+            shapedFor = terrain;
+            shaped.AddRange(FieldMesh.BuildField(terrain));
+            shaped.AddRange(FieldMesh.BuildWater(terrain));
+        }
+
+        return shaped;
+    }
+
+    private void DisposeShaped()
+    {
+        foreach (var chunk in shaped)
+        {
+            chunk.Dispose();
+        }
+
+        shaped.Clear();
+        shapedFor = null;
     }
 
     private unsafe void DrawShadows()

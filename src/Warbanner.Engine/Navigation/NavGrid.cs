@@ -45,7 +45,8 @@ public sealed class NavGrid
 
     internal int PaddedCellCount { get; }
 
-    public static NavGrid Bake(NavBakeSettings settings, ReadOnlySpan<NavFootprint> obstacles)
+    /// <param name="blocked">Ground nobody may stand on whatever stands there (a river's water), asked of every cell's middle.</param>
+    public static NavGrid Bake(NavBakeSettings settings, ReadOnlySpan<NavFootprint> obstacles, Func<Vector2, bool>? blocked = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (settings.CellSize <= 0f)
@@ -61,7 +62,8 @@ public sealed class NavGrid
         {
             for (int x = 0; x < width; x++)
             {
-                grid.walkable[grid.Index(x, z)] = true;
+                grid.walkable[grid.Index(x, z)] = blocked is null
+                    || !blocked(settings.Min + new Vector2((x + 0.5f) * settings.CellSize, (z + 0.5f) * settings.CellSize));
             }
         }
 

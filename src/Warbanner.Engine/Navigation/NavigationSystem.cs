@@ -22,8 +22,12 @@ public sealed class NavigationSystem : SceneSystem
     private const float SentIntoBuilding = 0.25f;
     private const float SameLevel = 2f;
 
+    /// <summary>An agent at most this far above the ground under it stands on it and follows its rise and fall.</summary>
+    private const float OnGround = 1f;
+
     private readonly List<NavAgent> agents = new();
     private readonly List<NavObstacle> obstacles = new();
+    private Terrain? terrain;
     private readonly List<Collider> colliderScratch = new();
     private readonly List<NavFootprint> extraFootprints = new();
     private readonly List<NavFootprint> bakeFootprints = new();
@@ -69,6 +73,9 @@ public sealed class NavigationSystem : SceneSystem
 
     /// <summary>Goes up with every bake, so paths made on an older grid are checked again.</summary>
     public int BakeVersion { get; private set; }
+
+    /// <summary>The field's shaped ground as of the last bake; null on a flat field.</summary>
+    public Terrain? Terrain => terrain is { IsAlive: true } ? terrain : null;
 
     public int AgentCount => agents.Count;
 
@@ -142,7 +149,10 @@ public sealed class NavigationSystem : SceneSystem
 
         AddColliderObstacles();
         bakeFootprints.AddRange(extraFootprints);
-        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints)), pathfinder ?? spare);
+        terrain = Scene.FindObjectOfType<Terrain>();
+        var margin = settings.AgentRadius;
+        Func<Vector2, bool>? water = terrain is { } ground ? p => ground.IsWater(p, margin) : null;
+        pathfinder = new NavPathfinder(NavGrid.Bake(settings, CollectionsMarshal.AsSpan(bakeFootprints), water), pathfinder ?? spare);
         spare = null;
         RequeueWaiting();
     }
@@ -253,7 +263,11 @@ public sealed class NavigationSystem : SceneSystem
         }
     }
 
-    protected internal override void OnSceneLoaded() => Bake();
+    protected internal override void OnSceneLoaded()
+    {
+        Scene.FindObjectOfType<Terrain>()?.Settle();
+        Bake();
+    }
 
     protected internal override void OnSceneUnloading()
     {
@@ -473,11 +487,31 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         Separate(count, delta, maxRadius);
+        if (terrain is { IsAlive: true })
+        {
+            FollowGround(terrain, count);
+        }
+
         for (var i = 0; i < count; i++)
         {
             if (positions[i] != startPositions[i])
             {
                 agents[i].Transform.Position = positions[i];
+            }
+        }
+    }
+
+    // An agent standing on the ground keeps to it as it walks (up a hill, over a bridge), and one set down below it
+    // (a unit placed at height 0 on a slope) comes up onto it; one well above it, on a castle's wall, keeps its height.
+    private void FollowGround(Terrain ground, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var from = startPositions[i];
+            var to = positions[i];
+            if (from.Y - ground.WalkHeight(from.X, from.Z) <= OnGround)
+            {
+                positions[i] = new Vector3(to.X, ground.WalkHeight(to.X, to.Z), to.Z);
             }
         }
     }

@@ -77,7 +77,7 @@ public sealed class VillagerRandom : Character
         }
 
         if (!nextReached && !startWaitTimer && agent is not null
-            && Vector3.Distance(Transform.Position, nextPosition) <= agent.stoppingDistance + ArrivalSlack)
+            && MathUtil.FlatDistance(Transform.Position, nextPosition) <= agent.stoppingDistance + ArrivalSlack)
         {
             if (!isDead)
             {

@@ -58,7 +58,7 @@ public partial class Character
         }
 
         var position = Transform.Position;
-        if (SceneObject.Exists(currentTarget) && Vector3.Distance(position, currentTarget.Transform.Position) <= startingStoppingDistance)
+        if (SceneObject.Exists(currentTarget) && MathUtil.FlatDistance(position, currentTarget.Transform.Position) <= startingStoppingDistance)
         {
             var target = currentTarget.GetComponent<Character>();
             if (target is null || target.isProtected)
@@ -78,14 +78,14 @@ public partial class Character
         }
 
         if (SceneObject.Exists(tower) && tower.GetComponent<MiniCastle>() is { } miniCastle
-            && Vector3.Distance(position, tower.Transform.Position) <= startingStoppingDistance + miniCastle.size)
+            && MathUtil.FlatDistance(position, tower.Transform.Position) <= startingStoppingDistance + miniCastle.size)
         {
             miniCastle.lives -= damage;
             return;
         }
 
         if (SceneObject.Exists(castle) && !castle.CompareTag(UntaggedTag) && castle.GetComponent<Castle>() is { } target2
-            && Vector3.Distance(position, castle.Transform.Position) <= startingStoppingDistance + target2.size)
+            && MathUtil.FlatDistance(position, castle.Transform.Position) <= startingStoppingDistance + target2.size)
         {
             target2.lives -= damage;
         }

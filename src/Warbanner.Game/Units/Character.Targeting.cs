@@ -181,7 +181,7 @@ public partial class Character
             var height = MathF.Abs(targetPosition.Y - position.Y) > 4f ? position.Y : targetPosition.Y;
             var point = new Vector3(targetPosition.X, height, targetPosition.Z);
             agent!.SetDestination(point);
-            if (Vector3.Distance(position, point) > startingStoppingDistance)
+            if (MathUtil.FlatDistance(position, point) > startingStoppingDistance)
             {
                 StopAttacking();
                 agent.IsStopped = false;
@@ -201,7 +201,7 @@ public partial class Character
             : target.GetComponent<Castle>()?.size ?? 0f;
         agent!.SetDestination(targetPosition);
         var reach = startingStoppingDistance + unitData!.castleStoppingDistance + buildingSize;
-        if (Vector3.Distance(position, targetPosition) <= reach)
+        if (MathUtil.FlatDistance(position, targetPosition) <= reach)
         {
             Transform.LookAt(new Vector3(targetPosition.X, position.Y, targetPosition.Z));
             agent.IsStopped = true;

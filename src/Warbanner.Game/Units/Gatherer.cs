@@ -190,7 +190,7 @@ public sealed class Gatherer : Character
     private void ArriveAtResource(Vector3 position)
     {
         if (!SceneObject.Exists(goldMine) || withMoney || startGatherTimer
-            || Vector3.Distance(position, goldMinePosition) > Reach)
+            || MathUtil.FlatDistance(position, goldMinePosition) > Reach)
         {
             return;
         }
@@ -236,7 +236,7 @@ public sealed class Gatherer : Character
     private void Deliver(Vector3 position)
     {
         if (!SceneObject.Exists(castle) || !withMoney
-            || Vector3.Distance(position, castleAttackPosition) > Reach)
+            || MathUtil.FlatDistance(position, castleAttackPosition) > Reach)
         {
             return;
         }

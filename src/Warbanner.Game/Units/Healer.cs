@@ -95,7 +95,7 @@ public sealed class Healer : Character
             var height = MathF.Abs(targetPosition.Y - position.Y) > 4f ? position.Y : targetPosition.Y;
             var point = new Vector3(targetPosition.X, height, targetPosition.Z);
             agent!.SetDestination(point);
-            if (Vector3.Distance(position, point) > startingStoppingDistance)
+            if (MathUtil.FlatDistance(position, point) > startingStoppingDistance)
             {
                 StopAttacking();
                 agent.IsStopped = false;
@@ -113,7 +113,7 @@ public sealed class Healer : Character
 
         agent!.SetDestination(targetPosition);
         var size = target.GetComponent<Castle>()?.size ?? 0f;
-        if (Vector3.Distance(position, targetPosition) <= startingStoppingDistance + unitData!.castleStoppingDistance + size)
+        if (MathUtil.FlatDistance(position, targetPosition) <= startingStoppingDistance + unitData!.castleStoppingDistance + size)
         {
             Transform.LookAt(new Vector3(targetPosition.X, position.Y, targetPosition.Z));
             agent.IsStopped = true;

@@ -148,6 +148,9 @@ public sealed class ContentLoaderTests : IDisposable
         { "banners/x.yaml", "type: Banner\nheight: tall\n", 2, "wrong type for Banner.height" },
         { "scenes/S.yaml", "objects:\n  - name: A\n    components:\n      Soldier: { leader: Nobody }\n", 4, "no scene object 'Nobody'" },
         { "scenes/S.yaml", "objects:\n  - template: ghost\n", 2, "no template named 'ghost'" },
+        { "scenes/S.yaml", "objects:\n  - name: G\n    components:\n      Terrain:\n        rivers: [ { points: [[0, 0]] } ]\n", 4, "rivers[0].points needs at least two points" },
+        { "scenes/S.yaml", "objects:\n  - name: G\n    components:\n      Terrain:\n        rivers: [ { points: [[0, -9], [0, 9]] } ]\n        crossings: [ { position: [30, 0] } ]\n", 4, "crossings[0].position (30, 0) is not on a river" },
+        { "scenes/S.yaml", "objects:\n  - name: G\n    components:\n      Terrain:\n        hills:\n          - { height: tall }\n", 6, "wrong type for TerrainHill.height" },
     };
 
     [Theory]

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Warbanner.Engine;
 using Warbanner.Engine.Content;
+using Warbanner.Engine.Navigation;
 using Warbanner.Engine.Services;
 using Warbanner.Game.Battle;
 using Warbanner.Game.Campaign;
@@ -55,6 +57,26 @@ public sealed partial class MissionScenesTests
         {
             // Killing "all" of nobody would be won at the first frame.
             Assert.True(manager.enemiesOnBattlefield > 0, "a kill-all battle starts with enemies on the field");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void Each_battles_zones_and_spawn_points_stand_on_dry_ground_at_its_height(string sceneName, int position)
+    {
+        _ = position;
+        var scene = Load(sceneName, out _);
+        Step(scene, 2);
+
+        var terrain = scene.GetSystem<NavigationSystem>().Terrain;
+        foreach (var tag in new[] { "Player Deploy Zone", "Enemy Deploy Zone", "Player Spawn Point", "Enemy Spawn Point" })
+        {
+            foreach (var place in scene.FindAllWithTag(tag))
+            {
+                var at = place.Transform.Position;
+                Assert.False(terrain?.IsWater(new Vector2(at.X, at.Z), 1f) ?? false, $"{place.Name} at {at} stands in a river");
+                Assert.Equal(terrain?.WalkHeight(at.X, at.Z) ?? 0f, at.Y, 3);
+            }
         }
     }
 

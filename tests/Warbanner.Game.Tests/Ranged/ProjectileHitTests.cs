@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Navigation;
 using Warbanner.Engine.Physics;
 using Warbanner.Game.Fortifications;
 using Warbanner.Game.Units;
@@ -129,6 +130,29 @@ public sealed class ProjectileHitTests
         Assert.False(rock.IsAlive);
         Assert.True(rock.hit);
         Assert.Equal(bystander.startLives, bystander.lives);
+    }
+
+    [Theory]
+    // Thrown level from 3 up towards the hill: on flat ground they would come down near x = 4.7 at height 0.
+    [InlineData("projectiles/archer-arrow")]
+    [InlineData("projectiles/crossbow-bolt")]
+    [InlineData("projectiles/catapult-rock")]
+    [InlineData("projectiles/tower-arrow")]
+    public void A_shot_into_a_hills_flank_lands_on_the_slope_not_inside_the_hill(string template)
+    {
+        var world = RangedKit.World();
+        var ground = world.Scene.FindWithTag(Projectile.BattlegroundTag)!.AddComponent<Terrain>();
+        ground.hills.Add(new TerrainHill { position = new Vector2(8f, 0f), radius = 2f, slope = 4f, height = 3f });
+        var shooter = RangedKit.Standing(world, "units/player/catapult", new Vector3(-4, 0, 0));
+        world.Frames(1);
+
+        var shot = RangedKit.Throw<Projectile>(world, template, new Vector3(0, 3, 0), new Vector3(6, 0, 0), shooter.Owner);
+        world.Seconds(2);
+
+        Assert.True(shot.hit);
+        var at = shot.Transform.Position;
+        Assert.InRange(at.X, 3f, 4.6f);
+        Assert.InRange(at.Y - ground.GroundHeight(at.X, at.Z), -0.4f, 0.2f);
     }
 
     [Fact]

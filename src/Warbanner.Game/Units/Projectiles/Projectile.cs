@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Navigation;
 using Warbanner.Engine.Physics;
 
 namespace Warbanner.Game.Units.Projectiles;
@@ -38,6 +39,7 @@ public abstract class Projectile : Behaviour
     public Template? landingEffect;
 
     private float age;
+    private Terrain? terrain;
 
     /// <summary>The scene object that shot it: a unit, or a tower's castle.</summary>
     public abstract SceneObject? Shooter { get; set; }
@@ -63,13 +65,27 @@ public abstract class Projectile : Behaviour
         velocitySet = true;
     }
 
-    protected override void OnAwake() => rb ??= GetComponent<Rigidbody>();
+    protected override void OnAwake()
+    {
+        rb ??= GetComponent<Rigidbody>();
+        terrain = Scene.TryGetSystem<NavigationSystem>()?.Terrain;
+    }
 
     protected override void OnPhysicsStep()
     {
         if (TurnsEveryPhysicsStep)
         {
             TurnAlongFlight();
+        }
+
+        // The flat field's own collider stops a projectile at height 0; a hill's flank is met here instead.
+        if (!hit && terrain is { } ground)
+        {
+            var at = Transform.Position;
+            if (at.Y < ground.GroundHeight(at.X, at.Z))
+            {
+                OnContact(ground.Owner);
+            }
         }
     }
 
