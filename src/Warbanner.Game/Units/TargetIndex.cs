@@ -250,8 +250,9 @@ public sealed class TargetIndex : SceneSystem
 
         public void Refresh(Scene scene)
         {
+            // No pose anywhere changed since the last look this frame: the members stand where they stood.
             var version = watch.Version;
-            var motion = watch.MotionVersion;
+            var motion = Transform.LatestVersion;
             var frame = scene.Time.FrameCount;
             if (checkedVersion == version && checkedMotion == motion && checkedFrame == frame)
             {
