@@ -43,7 +43,6 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
         {
             state.Members.Clear();
             state.Changed();
-            state.ForgetRemovals();
         }
     }
 
@@ -81,7 +80,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
             return;
         }
 
-        state.Removed(obj);
+        state.Changed();
         if (ReferenceEquals(obj.TagState, state))
         {
             obj.TagState = null;
@@ -176,28 +175,7 @@ internal sealed class TagState
         }
     }
 
-    // The latest removals and the version each one made, so a watcher that saw some recent version can learn
-    // what left since without walking every member.
-    public const int RemovalLogSize = 64;
-    public readonly SceneObject?[] RemovalLog = new SceneObject?[RemovalLogSize];
-    public long Removals;
-
-    /// <summary>The version of the latest change that was not a removal.</summary>
-    public long LastOtherChange;
-
-    public void Changed()
-    {
-        Version++;
-        LastOtherChange = Version;
-    }
-
-    public void Removed(SceneObject obj)
-    {
-        Version++;
-        RemovalLog[(int)(Removals++ & (RemovalLogSize - 1))] = obj;
-    }
-
-    public void ForgetRemovals() => Array.Clear(RemovalLog);
+    public void Changed() => Version++;
 }
 
 /// <summary>One tag's change counters, for caches built over the tag's objects and their places.</summary>
@@ -215,23 +193,4 @@ public sealed class TagWatch
 
     /// <summary>The live objects carrying the tag (inactive ones included), in creation order.</summary>
     public IReadOnlyList<SceneObject> Members => state.View;
-
-    /// <summary>
-    /// How many objects left the tag since <paramref name="version"/> when leaving is all that happened since (none
-    /// joined, none was switched on or off) and the count is recent enough to be told; otherwise -1. The objects
-    /// themselves are given by <see cref="Removal"/>.
-    /// </summary>
-    public int RemovalsSince(long version)
-    {
-        var count = state.Version - version;
-        if (version < 0 || state.LastOtherChange > version || count > TagState.RemovalLogSize || count > state.Removals)
-        {
-            return -1;
-        }
-
-        return (int)count;
-    }
-
-    /// <summary>The object of the <paramref name="latest"/>-th latest removal (0 the latest) of those <see cref="RemovalsSince"/> counts.</summary>
-    public SceneObject Removal(int latest) => state.RemovalLog[(int)((state.Removals - 1 - latest) & (TagState.RemovalLogSize - 1))]!;
 }

@@ -259,18 +259,6 @@ public sealed class TargetIndex : SceneSystem
                 return;
             }
 
-            if (checkedMotion == motion && checkedFrame == frame && Layout != 0 && watch.RemovalsSince(checkedVersion) is var removals and >= 0)
-            {
-                // Only deaths and removals since the last look this frame: mark those gone, without a walk.
-                for (var r = 0; r < removals; r++)
-                {
-                    MarkGone(watch.Removal(r));
-                }
-
-                checkedVersion = version;
-                return;
-            }
-
             checkedVersion = version;
             checkedMotion = motion;
             checkedFrame = frame;
@@ -290,21 +278,6 @@ public sealed class TargetIndex : SceneSystem
             else if (change == Change.Grew)
             {
                 Layout++;
-            }
-        }
-
-        // A removed object's entry, if it has one, no longer counts.
-        private void MarkGone(SceneObject obj)
-        {
-            var rank = RankOf(obj);
-            if (rank >= 0 && !entries[rank].Gone)
-            {
-                entries[rank].Gone = true;
-                live--;
-                if (!entries[rank].OnWall)
-                {
-                    liveOffWall--;
-                }
             }
         }
 
