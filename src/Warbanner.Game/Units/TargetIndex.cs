@@ -84,6 +84,10 @@ public sealed class TargetIndex : SceneSystem
         }
 
         tree.Refresh(Scene);
+
+        // PERF: the remembered answer; without it a re-choosing after a death costs about twice as much (storm bench,
+        // 2,000 units, side by side: 0.17-0.29 against 0.10-0.11 ms), and with none of the three shortcuts below
+        // six times as much (0.67-0.72 ms).
         if (ReferenceEquals(memo.Tree, tree) && memo.Layout == tree.Layout && memo.Position == position
             && memo.SkipOnWall == skipOnWall && ReferenceEquals(memo.Answer, current)
             && (current is null || tree.IsLive(current)))
@@ -106,6 +110,8 @@ public sealed class TargetIndex : SceneSystem
                 return current;
             }
 
+            // PERF: the proof that small moves left the answer standing; without it the first re-choosing after the
+            // field walked costs about 70 % more (storm bench, 2,000 units: 0.63-0.67 against 0.34-0.43 ms).
             if (StillNearest(tree, position, skipOnWall, current, distance, in memo))
             {
                 // Proven again here and now: until someone joins or moves, losses alone leave it standing.
@@ -113,6 +119,8 @@ public sealed class TargetIndex : SceneSystem
                 return current;
             }
 
+            // PERF: a walk bounded by the present target's distance; without it the first re-choosing after the field
+            // walked costs about 20 % more (storm bench, 2,000 units: 0.44-0.48 against 0.34-0.43 ms).
             if (tree.NobodyNearer(position, distance, skipOnWall, current, out var next))
             {
                 // Nobody stands nearer (nor as near and earlier created), and it stands beyond 2, so nobody is within
