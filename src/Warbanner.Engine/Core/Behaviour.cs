@@ -17,6 +17,11 @@ public abstract class Behaviour : Component
 
     internal bool QueuedForStart { get; set; }
 
+    /// <summary>Places in the world's lists of frame and physics runners, -1 in none.</summary>
+    internal int FrameSlot = -1;
+
+    internal int PhysicsSlot = -1;
+
     /// <summary>Runs once, before the first frame step, on the frame after creation.</summary>
     protected internal virtual void OnStart()
     {

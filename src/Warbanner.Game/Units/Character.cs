@@ -169,6 +169,9 @@ public partial class Character : Behaviour
     private bool holdingWithoutZone;
     private CharacterRegistry? registry;
 
+    /// <summary>Place in the world's <see cref="CharacterRegistry"/>, -1 in none.</summary>
+    internal int RegistrySlot = -1;
+
     /// <summary>The living units of this world (for re-targeting after deployments and deaths).</summary>
     public static CharacterRegistry RegistryOf(Scene scene) => scene.GetSystem<CharacterRegistry>();
 
