@@ -183,9 +183,10 @@ public partial class Character : Behaviour
         registry ??= RegistryOf(Scene);
         registry.Add(this);
 
-        // Made with the unit, so its death allocates nothing.
+        // Made with the unit, so its death allocates nothing: its dying routine, and room for every unit on the
+        // field to be dying at once besides the routines running now.
         dying ??= new DyingRoutine(this);
-        dyingRun ??= KeepRoutine();
+        Scene.Routines.Reserve(Scene.Routines.ActiveCount + registry.Count);
     }
 
     protected override void OnDisabled() => registry?.Remove(this);
@@ -345,7 +346,7 @@ public partial class Character : Behaviour
 
         if (lives < 1f && !isDead)
         {
-            RunRoutine(dyingRun!, die());
+            StartRoutine(die());
         }
 
         if (doCheer && !isDead)

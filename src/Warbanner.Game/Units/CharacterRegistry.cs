@@ -14,6 +14,9 @@ public sealed class CharacterRegistry : SceneSystem
     /// <summary>The living units in the order they came (read between walks of the registry).</summary>
     public IReadOnlyList<Character> Units => units.Packed();
 
+    /// <summary>How many units are on the field.</summary>
+    public int Count => units.LiveCount;
+
     internal void Add(Character unit) => units.Add(unit);
 
     internal void Remove(Character unit) => units.Remove(unit);
