@@ -6,32 +6,17 @@ namespace Warbanner.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : SceneSystem
 {
-    private readonly List<Animator?> animators = new();
-    private bool anyRemoved;
+    private readonly SlotList<Animator> animators = new(static a => ref a.SystemSlot);
 
     /// <summary>After navigation, which uses the default order.</summary>
     public override int Order => 100;
 
-    public int Count => animators.Count;
+    public int Count => animators.LiveCount;
 
-    internal void Add(Animator animator)
-    {
-        animator.SystemSlot = animators.Count;
-        animators.Add(animator);
-    }
+    internal void Add(Animator animator) => animators.Add(animator);
 
-    internal void Remove(Animator animator)
-    {
-        var slot = animator.SystemSlot;
-        if (slot >= 0 && slot < animators.Count && ReferenceEquals(animators[slot], animator))
-        {
-            // Nulled, not removed: an event handler may disable animators while the list is walked.
-            animators[slot] = null;
-            anyRemoved = true;
-        }
-
-        animator.SystemSlot = -1;
-    }
+    // An event handler may disable animators while the list is walked: the list leaves their slots empty.
+    internal void Remove(Animator animator) => animators.Remove(animator);
 
     protected internal override void OnAfterFrame(float delta)
     {
@@ -58,28 +43,6 @@ public sealed class AnimationSystem : SceneSystem
             }
         }
 
-        if (anyRemoved)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        anyRemoved = false;
-        var write = 0;
-        for (var read = 0; read < animators.Count; read++)
-        {
-            var animator = animators[read];
-            if (animator is null)
-            {
-                continue;
-            }
-
-            animator.SystemSlot = write;
-            animators[write++] = animator;
-        }
-
-        animators.RemoveRange(write, animators.Count - write);
+        animators.Tidy();
     }
 }

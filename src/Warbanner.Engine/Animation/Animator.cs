@@ -62,7 +62,8 @@ public sealed class Animator : Component, IContentValidated
     /// <summary>Weight of the playing state's pose: rises from 0 to 1 over a cross-fade, 1 otherwise.</summary>
     public float TransitionWeight => previousState < 0 || fadeDuration <= 0f ? 1f : MathUtil.Clamp01(fadeElapsed / fadeDuration);
 
-    internal int SystemSlot { get; set; } = -1;
+    /// <summary>Place in the animation system's list, -1 in none.</summary>
+    internal int SystemSlot = -1;
 
     private AnimationClip PlayingClip => bound!.States[state].Clip;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Warbanner.Engine.Content;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Warbanner.Engine.Audio;
@@ -71,35 +70,24 @@ public static class SoundRecipeParser
     {
         ArgumentNullException.ThrowIfNull(errors);
         var before = errors.Count;
-        YamlStream stream;
-        try
+        var file = new ContentYaml(fileName, errors);
+        if (file.LoadRoot(yamlText, "a sound recipe is a mapping of fields (gain, layers, sequences, ...)") is not { } root)
         {
-            stream = YamlText.Load(yamlText);
-        }
-        catch (YamlException e)
-        {
-            errors.Add(new ContentError(fileName, (int)e.Start.Line, $"not valid YAML: {e.Message}"));
             return null;
         }
 
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            errors.Add(new ContentError(fileName, 1, "a sound recipe is a mapping of fields (gain, layers, sequences, ...)"));
-            return null;
-        }
-
-        var top = new YamlFieldReader(root, string.Empty, fileName, errors, TopFields);
+        var top = file.Fields(root, string.Empty, TopFields);
         var tempo = top.Number("tempo", 0, 10, 400);
         var beat = tempo > 0 ? 60 / tempo : 1;
         var layers = new List<SoundLayer>();
         if (top.Sequence("layers") is { } layerList)
         {
-            ForEachMapping(top, layerList, "layers", (node, path) => ReadLayer(top.Child(node, path, LayerFields), beat, layers));
+            ForEachMapping(top, layerList, "layers", (node, path) => ReadLayer(top.Fields(node, path, LayerFields), beat, layers));
         }
 
         if (top.Sequence("sequences") is { } sequenceList)
         {
-            ForEachMapping(top, sequenceList, "sequences", (node, path) => ReadSequence(top.Child(node, path, SequenceFields), beat, layers));
+            ForEachMapping(top, sequenceList, "sequences", (node, path) => ReadSequence(top.Fields(node, path, SequenceFields), beat, layers));
         }
 
         var loop = top.Bool("loop", false);
@@ -130,7 +118,7 @@ public static class SoundRecipeParser
         return errors.Count == before ? recipe : null;
     }
 
-    private static void ReadLayer(YamlFieldReader f, double beat, List<SoundLayer> output)
+    private static void ReadLayer(ContentYaml f, double beat, List<SoundLayer> output)
     {
         var layer = ReadVoice(f, new SoundLayer());
         layer = ReadPitch(f, layer, required: layer.Wave != Waveform.Noise);
@@ -147,7 +135,7 @@ public static class SoundRecipeParser
         AddRepeated(f, beat, [layer], output);
     }
 
-    private static void ReadSequence(YamlFieldReader f, double beat, List<SoundLayer> output)
+    private static void ReadSequence(ContentYaml f, double beat, List<SoundLayer> output)
     {
         var voice = ReadVoice(f, new SoundLayer());
         voice = ReadPitch(f, voice, required: false);
@@ -157,7 +145,7 @@ public static class SoundRecipeParser
         var noteNode = f.Find("notes");
         if (noteNode is YamlSequenceNode noteList)
         {
-            ForEachMapping(f, noteList, f.FieldPath("notes"), (node, path) => ReadNote(f.Child(node, path, NoteFields), voice, beat, offset, noteDuration, notes));
+            ForEachMapping(f, noteList, f.FieldPath("notes"), (node, path) => ReadNote(f.Fields(node, path, NoteFields), voice, beat, offset, noteDuration, notes));
         }
         else if (noteNode is YamlScalarNode pattern)
         {
@@ -176,7 +164,7 @@ public static class SoundRecipeParser
         AddRepeated(f, beat, notes, output);
     }
 
-    private static void ReadNote(YamlFieldReader nf, SoundLayer voice, double beat, double offset, double noteDuration, List<SoundLayer> notes)
+    private static void ReadNote(ContentYaml nf, SoundLayer voice, double beat, double offset, double noteDuration, List<SoundLayer> notes)
     {
         var note = ReadPitch(nf, voice, required: voice.Wave != Waveform.Noise);
         if (!nf.Has("at"))
@@ -201,7 +189,7 @@ public static class SoundRecipeParser
     /// A pattern is a line of steps, each <c>step</c> long: a note name (C5, F#3), a pitch in Hz, <c>x</c> for a
     /// hit at the sequence's own pitch, or <c>-</c> for a rest; <c>:n</c> after a note holds it n steps.
     /// </summary>
-    private static void ReadPattern(YamlFieldReader f, YamlScalarNode pattern, SoundLayer voice, double beat, double offset, double noteDuration, List<SoundLayer> notes)
+    private static void ReadPattern(ContentYaml f, YamlScalarNode pattern, SoundLayer voice, double beat, double offset, double noteDuration, List<SoundLayer> notes)
     {
         if (!f.Has("step"))
         {
@@ -243,7 +231,7 @@ public static class SoundRecipeParser
         return (token[..colon], steps);
     }
 
-    private static double PatternPitch(YamlFieldReader f, YamlScalarNode pattern, string pitch, SoundLayer voice)
+    private static double PatternPitch(ContentYaml f, YamlScalarNode pattern, string pitch, SoundLayer voice)
     {
         if (pitch == Hit)
         {
@@ -269,7 +257,7 @@ public static class SoundRecipeParser
         return voice.Frequency > 0 ? voice.Frequency : 440;
     }
 
-    private static SoundLayer ReadVoice(YamlFieldReader f, SoundLayer layer)
+    private static SoundLayer ReadVoice(ContentYaml f, SoundLayer layer)
     {
         var wave = layer.Wave;
         if (f.Text("wave") is { } waveName)
@@ -282,13 +270,13 @@ public static class SoundRecipeParser
         }
 
         var envelope = f.Mapping("envelope") is { } envelopeNode
-            ? ReadEnvelope(f.Child(envelopeNode, f.FieldPath("envelope"), EnvelopeFields))
+            ? ReadEnvelope(f.Fields(envelopeNode, f.FieldPath("envelope"), EnvelopeFields))
             : layer.Envelope;
         var ring = f.Mapping("ring") is { } ringNode
-            ? ReadRing(f.Child(ringNode, f.FieldPath("ring"), RingFields))
+            ? ReadRing(f.Fields(ringNode, f.FieldPath("ring"), RingFields))
             : layer.Ring;
         var (vibratoRate, vibratoDepth) = f.Mapping("vibrato") is { } vibratoNode
-            ? ReadVibrato(f.Child(vibratoNode, f.FieldPath("vibrato"), VibratoFields))
+            ? ReadVibrato(f.Fields(vibratoNode, f.FieldPath("vibrato"), VibratoFields))
             : (layer.VibratoRate, layer.VibratoDepth);
         return layer with
         {
@@ -303,7 +291,7 @@ public static class SoundRecipeParser
         };
     }
 
-    private static SoundLayer ReadPitch(YamlFieldReader f, SoundLayer layer, bool required)
+    private static SoundLayer ReadPitch(ContentYaml f, SoundLayer layer, bool required)
     {
         var frequency = ReadFrequency(f, layer.Frequency, required);
         var glide = f.Number("glide", layer.Glide, -MaxGlide, MaxGlide);
@@ -324,7 +312,7 @@ public static class SoundRecipeParser
         return layer with { Frequency = frequency, Glide = glide };
     }
 
-    private static double ReadFrequency(YamlFieldReader f, double fallback, bool required)
+    private static double ReadFrequency(ContentYaml f, double fallback, bool required)
     {
         var hasFreq = f.Has("freq");
         var hasNote = f.Has("note");
@@ -355,7 +343,7 @@ public static class SoundRecipeParser
         return f.Number("freq", fallback, MinHz, MaxHz);
     }
 
-    private static SoundEnvelope ReadEnvelope(YamlFieldReader f)
+    private static SoundEnvelope ReadEnvelope(ContentYaml f)
     {
         if (f.Has("expDecay") && (f.Has("decay") || f.Has("sustain")))
         {
@@ -373,7 +361,7 @@ public static class SoundRecipeParser
         };
     }
 
-    private static RingPartial ReadRing(YamlFieldReader f)
+    private static RingPartial ReadRing(ContentYaml f)
     {
         if (!f.Has("decay"))
         {
@@ -386,7 +374,7 @@ public static class SoundRecipeParser
             f.Number("decay", 0.1, 0.001, 10));
     }
 
-    private static (double Rate, double Depth) ReadVibrato(YamlFieldReader f)
+    private static (double Rate, double Depth) ReadVibrato(ContentYaml f)
     {
         if (!f.Has("rate") || !f.Has("depth"))
         {
@@ -396,7 +384,7 @@ public static class SoundRecipeParser
         return (f.Number("rate", 0, 0.1, 30), f.Number("depth", 0, 0, 12));
     }
 
-    private static void AddRepeated(YamlFieldReader f, double beat, List<SoundLayer> layers, List<SoundLayer> output)
+    private static void AddRepeated(ContentYaml f, double beat, List<SoundLayer> layers, List<SoundLayer> output)
     {
         var repeat = f.Integer("repeat", 1, 1, 1024);
         if (repeat > 1 && !f.Has("every"))
@@ -415,10 +403,10 @@ public static class SoundRecipeParser
     }
 
     /// <summary>A time of the tune, written in beats when the file has a tempo; the result is in seconds.</summary>
-    private static double Time(YamlFieldReader f, string key, double fallbackSeconds, double min, double beat) =>
+    private static double Time(ContentYaml f, string key, double fallbackSeconds, double min, double beat) =>
         f.Has(key) ? f.Number(key, fallbackSeconds / beat, min, MaxSeconds / beat) * beat : fallbackSeconds;
 
-    private static void ForEachMapping(YamlFieldReader owner, YamlSequenceNode list, string path, Action<YamlMappingNode, string> read)
+    private static void ForEachMapping(ContentYaml owner, YamlSequenceNode list, string path, Action<YamlMappingNode, string> read)
     {
         for (var i = 0; i < list.Children.Count; i++)
         {

@@ -17,6 +17,11 @@ public abstract class Behaviour : Component
 
     internal bool QueuedForStart { get; set; }
 
+    /// <summary>Places in the world's lists of frame and physics runners, -1 in none.</summary>
+    internal int FrameSlot = -1;
+
+    internal int PhysicsSlot = -1;
+
     /// <summary>Runs once, before the first frame step, on the frame after creation.</summary>
     protected internal virtual void OnStart()
     {
@@ -40,43 +45,14 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Starts a timed routine owned by this behaviour; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
-
     /// <summary>
-    /// Starts a routine that nobody will stop or wait for by its handle (it still stops with this behaviour);
-    /// the engine reuses its bookkeeping, so a routine started on every death or hit allocates nothing.
+    /// Starts a timed routine owned by this behaviour; it runs at once up to its first wait and stops with this
+    /// behaviour. The engine reuses the bookkeeping of finished routines, so a routine started at every death or hit
+    /// allocates nothing beyond its body; the handle stops it or is waited for.
     /// </summary>
-    public void RunRoutine(IEnumerator routine) => Scene.Routines.Run(this, routine);
+    public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);
 
-    /// <summary>
-    /// A routine held ready for this behaviour, to be run (and run again once done) with
-    /// <see cref="RunRoutine(Routine, IEnumerator)"/>. Made while the behaviour is created, it lets a routine
-    /// started later, at a death say, allocate nothing even when more run at once than ever before.
-    /// </summary>
-    public Routine KeepRoutine() => new(this);
-
-    /// <summary>
-    /// Runs <paramref name="routine"/> in a routine kept by this behaviour, at once up to its first wait; one still
-    /// running gives up what it was doing and starts over in its place.
-    /// </summary>
-    public void RunRoutine(Routine kept, IEnumerator routine)
-    {
-        if (!kept.Kept || !ReferenceEquals(kept.Owner, this))
-        {
-            throw new ArgumentException("the routine was not kept by this behaviour", nameof(kept));
-        }
-
-        Scene.Routines.RunKept(kept, routine);
-    }
-
-    public void StopRoutine(Routine? routine)
-    {
-        if (routine is not null)
-        {
-            SceneOrNull?.Routines.Stop(routine);
-        }
-    }
+    public void StopRoutine(RoutineHandle routine) => routine.Stop();
 
     public void StopAllRoutines() => SceneOrNull?.Routines.StopAll(this);
 

@@ -2,48 +2,37 @@ using System.Collections;
 
 namespace Warbanner.Engine;
 
-/// <summary>A running timed routine; stopped by its owner, or with it when the owner is destroyed or deactivated.</summary>
-public sealed class Routine
+/// <summary>
+/// The scheduler's bookkeeping of one running routine. Finished ones are reused for the next start, so a routine
+/// started at every death or hit allocates nothing; callers hold a <see cref="RoutineHandle"/>, which knows which
+/// run of the bookkeeping it names.
+/// </summary>
+internal sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Frames;
+    internal readonly Stack<IEnumerator> Frames = new(4);
 
-    internal Routine(Behaviour owner, IEnumerator body)
+    internal Routine()
     {
-        Frames = new Stack<IEnumerator>();
-        Owner = owner;
-        Frames.Push(body);
-    }
-
-    // Kept ready by its owner (see Behaviour.KeepRoutine): idle, with room for a few nested steps.
-    internal Routine(Behaviour owner)
-    {
-        Frames = new Stack<IEnumerator>(4);
-        Owner = owner;
         IsDone = true;
-        Kept = true;
     }
 
-    public Behaviour Owner { get; private set; }
+    /// <summary>The behaviour whose routine this is; null while the bookkeeping waits to be used.</summary>
+    public Behaviour? Owner { get; private set; }
 
-    /// <summary>Started without a handle (<see cref="Behaviour.RunRoutine"/>): reused once it is done.</summary>
-    internal bool Pooled { get; init; }
-
-    /// <summary>Held by its owner to be run again and again (<see cref="Behaviour.KeepRoutine"/>).</summary>
-    internal bool Kept { get; }
-
-    /// <summary>In the scheduler's list (a kept routine that finished stays there until the list is swept).</summary>
-    internal bool Listed { get; set; }
+    /// <summary>Goes up with every start, so a handle to an earlier run no longer names this one.</summary>
+    internal int Run { get; private set; }
 
     /// <summary>Takes up a new body for a new owner, as if just created.</summary>
     internal void Restart(Behaviour owner, IEnumerator body)
     {
+        Run++;
         Owner = owner;
         Frames.Clear();
         Frames.Push(body);
         IsDone = false;
         ResumeAt = 0;
         ResumeOnRealTime = false;
-        WaitingFor = null;
+        WaitingFor = default;
         WaitingUntil = null;
         LastAdvancedPass = -1;
     }
@@ -54,7 +43,7 @@ public sealed class Routine
 
     internal bool ResumeOnRealTime { get; set; }
 
-    internal Routine? WaitingFor { get; set; }
+    internal RoutineHandle WaitingFor { get; set; }
 
     internal Func<bool>? WaitingUntil { get; set; }
 

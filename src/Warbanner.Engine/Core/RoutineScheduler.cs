@@ -18,53 +18,27 @@ public sealed class RoutineScheduler
     public int PendingCalls => calls.Count;
 
     /// <summary>
-    /// Makes room for <paramref name="count"/> routines running at once, so a battle that reaches a new peak of
-    /// them (a wave of deaths, each with its dying routine) does not grow the list in the middle of a frame.
+    /// Makes sure <paramref name="count"/> routines can run at once without allocating: a battle that reaches a new
+    /// peak of them (a wave of deaths, each with its dying routine) then takes them all from the spares.
     /// </summary>
-    public void Reserve(int count) => routines.EnsureCapacity(count);
-
-    public Routine Start(Behaviour owner, IEnumerator body)
+    public void Reserve(int count)
     {
-        var routine = new Routine(owner, body);
+        routines.EnsureCapacity(count);
+        for (var made = spare.Count + routines.Count; made < count; made++)
+        {
+            spare.Push(new Routine());
+        }
+    }
+
+    /// <summary>The one way to start a routine: it runs at once up to its first wait, and goes with its owner.</summary>
+    public RoutineHandle Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = spare.Count > 0 ? spare.Pop() : new Routine();
+        routine.Restart(owner, body);
         routines.Add(routine);
         Advance(routine);
-        return routine;
+        return new RoutineHandle(routine);
     }
-
-    /// <summary>
-    /// Starts a routine nobody can stop or wait for by a handle; its bookkeeping is reused from finished ones, so
-    /// starting it allocates nothing.
-    /// </summary>
-    public void Run(Behaviour owner, IEnumerator body)
-    {
-        Routine routine;
-        if (spare.Count > 0)
-        {
-            routine = spare.Pop();
-            routine.Restart(owner, body);
-        }
-        else
-        {
-            routine = new Routine(owner, body) { Pooled = true };
-        }
-
-        routines.Add(routine);
-        Advance(routine);
-    }
-
-    public void RunKept(Routine kept, IEnumerator body)
-    {
-        kept.Restart(kept.Owner, body);
-        if (!kept.Listed)
-        {
-            kept.Listed = true;
-            routines.Add(kept);
-        }
-
-        Advance(kept);
-    }
-
-    public void Stop(Routine routine) => routine.IsDone = true;
 
     public void StopAll(Behaviour owner)
     {
@@ -120,8 +94,7 @@ public sealed class RoutineScheduler
         RunDueCalls();
     }
 
-    // Finished routines leave the list in order; those started without a handle wait to be reused, kept ones
-    // go back to their owners.
+    // Finished routines leave the list in order and wait to be reused (their handles now say done).
     private void RemoveFinished()
     {
         var kept = 0;
@@ -132,15 +105,11 @@ public sealed class RoutineScheduler
             {
                 routines[kept++] = routine;
             }
-            else if (routine.Pooled)
+            else
             {
                 routine.Frames.Clear();
+                routine.WaitingUntil = null;
                 spare.Push(routine);
-            }
-            else if (routine.Kept)
-            {
-                routine.Frames.Clear();
-                routine.Listed = false;
             }
         }
 
@@ -151,26 +120,22 @@ public sealed class RoutineScheduler
     {
         for (var i = 0; i < routines.Count; i++)
         {
-            routines[i].Listed = false;
+            routines[i].IsDone = true;
+            routines[i].Frames.Clear();
+            spare.Push(routines[i]);
         }
 
         routines.Clear();
         calls.Clear();
     }
 
-    private static bool OwnerRuns(Behaviour owner) => owner.IsAlive && owner.Owner.ActiveInHierarchy;
+    private static bool OwnerRuns(Behaviour? owner) => owner is not null && owner.IsAlive && owner.Owner.ActiveInHierarchy;
 
     private bool IsDue(Routine routine)
     {
-        if (routine.WaitingFor is { } other)
+        if (!routine.WaitingFor.IsDone)
         {
-            if (!other.IsDone)
-            {
-                return false;
-            }
-
-            routine.WaitingFor = null;
-            return true;
+            return false;
         }
 
         if (routine.WaitingUntil is { } condition)
@@ -201,7 +166,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e) when (!scene.RethrowBehaviourExceptions)
             {
-                scene.Log.Error($"routine of {routine.Owner.Name} failed: {e}");
+                scene.Log.Error($"routine of {routine.Owner?.Name} failed: {e}");
                 routine.IsDone = true;
                 return;
             }
@@ -230,7 +195,7 @@ public sealed class RoutineScheduler
                 case WaitUntil until:
                     routine.WaitingUntil = until.Condition;
                     return;
-                case Routine other:
+                case RoutineHandle other:
                     routine.WaitingFor = other;
                     return;
                 case IEnumerator nested:

@@ -3,8 +3,6 @@ namespace Warbanner.Engine;
 /// <summary>Searches. All keep the engine's order: creation order.</summary>
 public sealed partial class Scene
 {
-    private long carriedMotion;
-
     /// <summary>The first active object with the name, or with the path of names "Root/Child/Grandchild".</summary>
     public SceneObject? Find(string nameOrPath, bool includeInactive = false)
     {
@@ -80,26 +78,14 @@ public sealed partial class Scene
     public long TagMembershipVersion => Tags.Version;
 
     /// <summary>
-    /// Changes whenever an object carrying the tag may have changed place: it was moved or scaled, or carried
-    /// along by a parent that moved, turned or was scaled (its own turn leaves it where it stands). Caches over
-    /// the places of a tag's objects compare it, with <see cref="TagVersion"/>.
-    /// </summary>
-    public long TagMotionVersion(string tag) => WatchTag(tag).MotionVersion;
-
-    /// <summary>
-    /// The counters of one tag, looked up once: <see cref="TagWatch.Version"/> is <see cref="TagVersion"/> and
-    /// <see cref="TagWatch.MotionVersion"/> is <see cref="TagMotionVersion"/>, without a search by name each time.
+    /// The counters of one tag, looked up once: <see cref="TagWatch.Version"/> is <see cref="TagVersion"/>, without
+    /// a search by name each time. Whether the members moved is <see cref="Transform.LatestVersion"/>'s to tell.
     /// </summary>
     public TagWatch WatchTag(string tag)
     {
         var state = Tags.StateOf(tag);
-        return state.Watch ??= new TagWatch(this, state);
+        return state.Watch ??= new TagWatch(state);
     }
-
-    internal long CarriedMotion => carriedMotion;
-
-    /// <summary>An object with children moved, turned or was scaled: whatever it carries moved with it.</summary>
-    internal void NoteCarriedMotion() => carriedMotion++;
 
     /// <summary>Like <see cref="TagMembershipVersion"/>, for one tag only.</summary>
     public long TagVersion(string tag) => Tags.VersionOf(tag);

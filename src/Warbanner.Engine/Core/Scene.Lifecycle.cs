@@ -6,7 +6,6 @@ public sealed partial class Scene
     private bool anyDestroyedThisFrame;
 
     // Behaviours destroyed since the runner lists were last swept (an upper bound on the dead runners in them).
-    private int deadBehaviours;
 
     private void Register(SceneObject root)
     {
@@ -170,7 +169,7 @@ public sealed partial class Scene
             if (component is Behaviour behaviour)
             {
                 Routines.StopAll(behaviour);
-                deadBehaviours++;
+                LeaveRunners(behaviour);
             }
 
             if (component.LiveInScene)
@@ -203,7 +202,7 @@ public sealed partial class Scene
         if (component is Behaviour behaviour)
         {
             Routines.StopAll(behaviour);
-            deadBehaviours++;
+            LeaveRunners(behaviour);
         }
 
         component.IsDestroyed = true;
@@ -417,14 +416,24 @@ public sealed partial class Scene
             objects.RemoveAll(static o => o is null || !o.IsAlive);
         }
 
-        // The runner lists likewise: their walks skip the dead, and sweeping thousands of behaviours every frame for
-        // the arrows that fell in it would read every one of them.
-        if (all || deadBehaviours > Math.Max(256, frameRunners.Count / 8))
+        // The runner lists likewise: the fallen left empty slots, closed once they are a fair share.
+        if (all)
         {
-            frameRunners.RemoveAll(static b => b is null || !b.IsAlive);
-            physicsRunners.RemoveAll(static b => b is null || !b.IsAlive);
-            deadBehaviours = 0;
+            frameRunners.Packed();
+            physicsRunners.Packed();
         }
+        else
+        {
+            frameRunners.Tidy();
+            physicsRunners.Tidy();
+        }
+    }
+
+    // A behaviour that is gone leaves its slots in the runner lists empty, so a walk in progress is not disturbed.
+    private void LeaveRunners(Behaviour behaviour)
+    {
+        frameRunners.Remove(behaviour);
+        physicsRunners.Remove(behaviour);
     }
 
     /// <summary>

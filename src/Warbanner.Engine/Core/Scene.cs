@@ -12,8 +12,8 @@ public sealed partial class Scene
     private const int MaxPhysicsStepsPerFrame = 25;
 
     private readonly List<SceneObject?> objects = new();
-    private readonly List<Behaviour?> frameRunners = new();
-    private readonly List<Behaviour?> physicsRunners = new();
+    private readonly SlotList<Behaviour> frameRunners = new(static b => ref b.FrameSlot);
+    private readonly SlotList<Behaviour> physicsRunners = new(static b => ref b.PhysicsSlot);
 
     // A battle's busiest frame (a volley landing as bodies sink away) starts and removes a few hundred things at
     // once: room for that from the start, so such a frame does not grow these lists mid-battle.

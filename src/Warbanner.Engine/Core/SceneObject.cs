@@ -31,11 +31,7 @@ public sealed class SceneObject : ITweenTarget
     public Transform Transform { get; }
 
     /// <summary>The world this object lives in; null for template prototypes.</summary>
-    public Scene? Scene
-    {
-        get => Transform.World;
-        internal set => Transform.World = value;
-    }
+    public Scene? Scene { get; internal set; }
 
     /// <summary>Increasing number given when the object entered its world; the engine's order for ties.</summary>
     public long CreationIndex { get; internal set; } = -1;
@@ -49,11 +45,7 @@ public sealed class SceneObject : ITweenTarget
     internal IChildrenWatcher? ChildrenWatcher { get; set; }
 
     /// <summary>The tag entry this object is filed under while it lives in a world.</summary>
-    internal TagState? TagState
-    {
-        get => Transform.TagState;
-        set => Transform.TagState = value;
-    }
+    internal TagState? TagState { get; set; }
 
     /// <summary>Kept when another scene loads.</summary>
     public bool SurvivesSceneChange { get; internal set; }
@@ -290,7 +282,6 @@ public sealed class SceneObject : ITweenTarget
         }
 
         var wasActive = ActiveInHierarchy;
-        var hadParent = parent is not null;
         var worldPosition = Transform.Position;
         var worldRotation = Transform.Rotation;
         var worldScale = Transform.LossyScale;
@@ -309,7 +300,6 @@ public sealed class SceneObject : ITweenTarget
         }
 
         RefreshActiveInHierarchy();
-        TagIndex.ParentChanged(this, hadParent);
         if (keepWorldPose)
         {
             if (newParent is null)
@@ -346,11 +336,10 @@ public sealed class SceneObject : ITweenTarget
 
     internal void RemoveComponentEntry(Component component) => components.Remove(component);
 
-    // Every change of the children goes through here: the version, whether the transform carries anything, the watcher.
+    // Every change of the children goes through here: the version and the watcher.
     private void ChildrenChanged()
     {
         ChildrenVersion++;
-        Transform.Carries = children.Count > 0;
         ChildrenWatcher?.ChildrenChanged();
     }
 
@@ -362,10 +351,8 @@ public sealed class SceneObject : ITweenTarget
 
     internal void SetParentRaw(SceneObject? newParent)
     {
-        var hadParent = parent is not null;
         parent = newParent;
         Transform.ParentTransform = newParent?.Transform;
-        TagIndex.ParentChanged(this, hadParent);
 
         // Under another parent the world pose is another: no cached one may pass for it.
         Transform.ForceDirty();

@@ -19,32 +19,6 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
     /// <summary>Bumped whenever an object joins or leaves this tag, or one carrying it is switched on or off.</summary>
     public long VersionOf(string tag) => states.TryGetValue(tag, out var state) ? state.Version : 0;
 
-    /// <summary>
-    /// Bumped whenever an object carrying this tag may have moved (see <see cref="TagState.Motion"/>). Objects of the
-    /// tag that hang under a parent move with it unseen, so while the tag has any, every carried motion in the world
-    /// (<paramref name="carriedMotion"/> changing) counts as theirs.
-    /// </summary>
-    public static long MotionOf(TagState state, long carriedMotion)
-    {
-        if (state.Carried > 0 && state.SeenCarriedMotion != carriedMotion)
-        {
-            state.SeenCarriedMotion = carriedMotion;
-            state.Motion++;
-        }
-
-        return state.Motion;
-    }
-
-    /// <summary>An object filed under a tag was given a parent or lost its parent.</summary>
-    public static void ParentChanged(SceneObject obj, bool hadParent)
-    {
-        if (obj.TagState is { } state && hadParent != obj.Parent is not null)
-        {
-            state.Carried += hadParent ? -1 : 1;
-            state.Motion++;
-        }
-    }
-
     /// <summary>An object carrying the tag was switched on or off.</summary>
     public void Touch(string tag)
     {
@@ -69,7 +43,6 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
         {
             state.Members.Clear();
             state.Changed();
-            state.ForgetRemovals();
         }
     }
 
@@ -91,11 +64,6 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
         var state = StateOf(tag);
         state.Changed();
         obj.TagState = state;
-        if (obj.Parent is not null)
-        {
-            state.Carried++;
-            state.Motion++;
-        }
 
         var index = Slot(state, obj, out var present);
         if (index >= 0 && !present)
@@ -112,14 +80,10 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
             return;
         }
 
-        state.Removed(obj);
+        state.Changed();
         if (ReferenceEquals(obj.TagState, state))
         {
             obj.TagState = null;
-            if (obj.Parent is not null)
-            {
-                state.Carried--;
-            }
         }
 
         var index = Slot(state, obj, out var present);
@@ -169,25 +133,13 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
     }
 }
 
-/// <summary>One tag's live objects in creation order, and the counters caches over them compare.</summary>
+/// <summary>One tag's live objects in creation order, and the counter caches over them compare.</summary>
 internal sealed class TagState
 {
     public readonly List<SceneObject> Members = new();
 
     /// <summary>Bumped when an object joins or leaves the tag, or one carrying it is switched on or off.</summary>
     public long Version;
-
-    /// <summary>
-    /// Bumped when an object carrying the tag is moved or scaled (a turn of the object itself leaves it where it
-    /// stands), and, for objects hanging under a parent, when anything carried moves (see <see cref="TagIndex.MotionOf"/>).
-    /// </summary>
-    public long Motion;
-
-    /// <summary>Objects of the tag that have a parent.</summary>
-    public int Carried;
-
-    /// <summary>The world's carried motion when <see cref="Motion"/> last took it in.</summary>
-    public long SeenCarriedMotion;
 
     /// <summary>The public face handed to caches (<see cref="Scene.WatchTag"/>).</summary>
     public TagWatch? Watch;
@@ -223,67 +175,22 @@ internal sealed class TagState
         }
     }
 
-    // The latest removals and the version each one made, so a watcher that saw some recent version can learn
-    // what left since without walking every member.
-    public const int RemovalLogSize = 64;
-    public readonly SceneObject?[] RemovalLog = new SceneObject?[RemovalLogSize];
-    public long Removals;
-
-    /// <summary>The version of the latest change that was not a removal.</summary>
-    public long LastOtherChange;
-
-    public void Changed()
-    {
-        Version++;
-        LastOtherChange = Version;
-    }
-
-    public void Removed(SceneObject obj)
-    {
-        Version++;
-        RemovalLog[(int)(Removals++ & (RemovalLogSize - 1))] = obj;
-    }
-
-    public void ForgetRemovals() => Array.Clear(RemovalLog);
+    public void Changed() => Version++;
 }
 
 /// <summary>One tag's change counters, for caches built over the tag's objects and their places.</summary>
 public sealed class TagWatch
 {
-    private readonly Scene scene;
     private readonly TagState state;
 
-    internal TagWatch(Scene scene, TagState state)
+    internal TagWatch(TagState state)
     {
-        this.scene = scene;
         this.state = state;
     }
 
     /// <summary>Changes whenever an object joins or leaves the tag, or one carrying it is switched on or off.</summary>
     public long Version => state.Version;
 
-    /// <summary>Changes whenever an object carrying the tag may have changed place.</summary>
-    public long MotionVersion => TagIndex.MotionOf(state, scene.CarriedMotion);
-
     /// <summary>The live objects carrying the tag (inactive ones included), in creation order.</summary>
     public IReadOnlyList<SceneObject> Members => state.View;
-
-    /// <summary>
-    /// How many objects left the tag since <paramref name="version"/> when leaving is all that happened since (none
-    /// joined, none was switched on or off) and the count is recent enough to be told; otherwise -1. The objects
-    /// themselves are given by <see cref="Removal"/>.
-    /// </summary>
-    public int RemovalsSince(long version)
-    {
-        var count = state.Version - version;
-        if (version < 0 || state.LastOtherChange > version || count > TagState.RemovalLogSize || count > state.Removals)
-        {
-            return -1;
-        }
-
-        return (int)count;
-    }
-
-    /// <summary>The object of the <paramref name="latest"/>-th latest removal (0 the latest) of those <see cref="RemovalsSince"/> counts.</summary>
-    public SceneObject Removal(int latest) => state.RemovalLog[(int)((state.Removals - 1 - latest) & (TagState.RemovalLogSize - 1))]!;
 }

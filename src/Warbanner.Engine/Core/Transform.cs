@@ -6,7 +6,8 @@ namespace Warbanner.Engine;
 /// Position, rotation and scale of a scene object, local to its parent. World values are cached and
 /// recomputed only when this transform or one of its ancestors moved. A change stamps this transform alone (the
 /// parts carried under a moving unit are not visited): a reader compares the newest stamp up its chain with the
-/// one its cache was made for.
+/// one its cache was made for. Stamps come from one counter for every transform, so <see cref="LatestVersion"/>
+/// unchanged tells a cache over many poses that none of them changed.
 /// </summary>
 public sealed class Transform
 {
@@ -31,18 +32,18 @@ public sealed class Transform
 
     public Transform? Parent => ParentTransform;
 
-    // What the object knows of its place, kept here as well (the object writes both), so that reading or setting a
-    // pose touches the transform alone: every system reads and writes poses of every unit every frame.
+    // The parent's transform, kept here as well (the object writes both), so that reading a pose up a chain
+    // touches transforms alone.
     internal Transform? ParentTransform { get; set; }
-
-    internal bool Carries { get; set; }
-
-    internal TagState? TagState { get; set; }
-
-    internal Scene? World { get; set; }
 
     /// <summary>Changes whenever the world pose may have changed (this transform's or an ancestor's); physics compares it.</summary>
     public long Version => Stamp();
+
+    /// <summary>
+    /// The newest stamp given to any transform. While it stays the same no pose anywhere changed (nothing moved,
+    /// turned, was scaled or given another parent), so a cache over the poses of many objects still holds.
+    /// </summary>
+    public static long LatestVersion => Volatile.Read(ref lastStamp);
 
     public Vector3 LocalPosition
     {
@@ -60,7 +61,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            MarkDirty(moved: false);
+            MarkDirty();
         }
     }
 
@@ -104,7 +105,7 @@ public sealed class Transform
             localRotation = parent is null
                 ? Quaternion.Normalize(value)
                 : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
-            MarkDirty(moved: false);
+            MarkDirty();
         }
     }
 
@@ -182,27 +183,10 @@ public sealed class Transform
     public void Rotate(Vector3 eulerDegrees) =>
         LocalRotation = Quaternion.Normalize(localRotation * MathUtil.Euler(eulerDegrees.X, eulerDegrees.Y, eulerDegrees.Z));
 
-    internal void MarkDirty() => MarkDirty(moved: true);
+    /// <summary>Stamps this pose as changed.</summary>
+    internal void MarkDirty() => changedAt = NextStamp();
 
-    /// <summary>
-    /// Stamps this pose as changed. <paramref name="moved"/> is false for a turn, which leaves this object where it
-    /// stands; whatever is carried under it has moved either way, which its tags learn from the world.
-    /// </summary>
-    private void MarkDirty(bool moved)
-    {
-        changedAt = NextStamp();
-        if (moved && TagState is { } tagState)
-        {
-            tagState.Motion++;
-        }
-
-        if (Carries)
-        {
-            World?.NoteCarriedMotion();
-        }
-    }
-
-    internal void ForceDirty() => MarkDirty(moved: true);
+    internal void ForceDirty() => MarkDirty();
 
     private static long NextStamp() => Interlocked.Increment(ref lastStamp);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Warbanner.Engine.Animation;
 using Warbanner.Engine.Content;
 using YamlDotNet.RepresentationModel;
 

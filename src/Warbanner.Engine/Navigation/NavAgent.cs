@@ -117,7 +117,7 @@ public sealed class NavAgent : Component
 
     internal int BakeVersion { get; set; }
 
-    internal int SystemIndex { get; set; } = -1;
+    internal int SystemIndex = -1;
 
     /// <summary>
     /// Sends the agent to <paramref name="target"/>. A place within a short distance of the current goal keeps the

@@ -25,7 +25,8 @@ public sealed class NavigationSystem : SceneSystem
     /// <summary>An agent at most this far above the ground under it stands on it and follows its rise and fall.</summary>
     private const float OnGround = 1f;
 
-    private readonly List<NavAgent> agents = new();
+    // Unordered: a leaver hands its slot to the last agent, and the crowd is pushed in that order.
+    private readonly SlotList<NavAgent> agents = new(static a => ref a.SystemIndex, keepOrder: false);
     private readonly List<NavObstacle> obstacles = new();
     private Terrain? terrain;
     private readonly List<Collider> colliderScratch = new();
@@ -130,7 +131,7 @@ public sealed class NavigationSystem : SceneSystem
         requests.Clear();
         for (var i = 0; i < agents.Count; i++)
         {
-            agents[i].Queued = false;
+            agents.At(i).Queued = false;
         }
 
         if (!FindGround(out var settings) || !Fits(ref settings))
@@ -181,7 +182,7 @@ public sealed class NavigationSystem : SceneSystem
     /// </summary>
     public void Reserve(int count)
     {
-        agents.EnsureCapacity(count);
+        agents.Reserve(count);
         crowd.Reserve(count);
         if (startPositions.Length < count)
         {
@@ -191,25 +192,17 @@ public sealed class NavigationSystem : SceneSystem
 
     internal void AddAgent(NavAgent agent)
     {
-        agent.SystemIndex = agents.Count;
         agent.BakeVersion = BakeVersion;
         agents.Add(agent);
     }
 
     internal void RemoveAgent(NavAgent agent)
     {
-        var index = agent.SystemIndex;
-        if (index < 0 || index >= agents.Count || agents[index] != agent)
+        if (agents.Contains(agent))
         {
-            return;
+            agents.Remove(agent);
+            agent.Queued = false;
         }
-
-        var last = agents.Count - 1;
-        agents[index] = agents[last];
-        agents[index].SystemIndex = index;
-        agents.RemoveAt(last);
-        agent.SystemIndex = -1;
-        agent.Queued = false;
     }
 
     /// <summary>Solid colliders marked as obstacles (castle walls, rocks) block the ground under their bounds.</summary>
@@ -361,9 +354,9 @@ public sealed class NavigationSystem : SceneSystem
     {
         for (var i = 0; i < agents.Count; i++)
         {
-            if (agents[i].PathPending)
+            if (agents.At(i).PathPending)
             {
-                RequestPath(agents[i]);
+                RequestPath(agents.At(i));
             }
         }
     }
@@ -459,7 +452,7 @@ public sealed class NavigationSystem : SceneSystem
         for (var i = 0; i < count; i++)
         {
             HintAhead(i, count);
-            var agent = agents[i];
+            var agent = agents.At(i);
             var p = agent.Transform.Position;
             startPositions[i] = p;
             positions[i] = Advance(agent, p, delta);
@@ -496,7 +489,7 @@ public sealed class NavigationSystem : SceneSystem
         {
             if (positions[i] != startPositions[i])
             {
-                agents[i].Transform.Position = positions[i];
+                agents.At(i).Transform.Position = positions[i];
             }
         }
     }
@@ -523,17 +516,17 @@ public sealed class NavigationSystem : SceneSystem
     {
         if (i + 8 < count)
         {
-            MemoryHint.SoonBoth(agents[i + 8]);
+            MemoryHint.SoonBoth(agents.At(i + 8));
         }
 
         if (i + 4 < count)
         {
-            MemoryHint.Soon(agents[i + 4].OwnerOrNull);
+            MemoryHint.Soon(agents.At(i + 4).OwnerOrNull);
         }
 
         if (i + 2 < count)
         {
-            var agent = agents[i + 2];
+            var agent = agents.At(i + 2);
             MemoryHint.SoonBoth(agent.OwnerOrNull?.Transform);
             MemoryHint.Soon(agent.Path);
         }
@@ -838,7 +831,7 @@ public sealed class NavigationSystem : SceneSystem
                 && MathUtil.FlatDistance(pathEnds[j], goal) <= radii[i] + radii[j]
                 && MathUtil.FlatDistance(pj, goal) < left))
         {
-            Arrive(agents[i], left);
+            Arrive(agents.At(i), left);
             crowdFlags[i] |= ArrivedFlag;
             return true;
         }

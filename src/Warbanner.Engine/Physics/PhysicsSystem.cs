@@ -31,7 +31,7 @@ public sealed partial class PhysicsSystem : SceneSystem
     private readonly List<Collider?> slots = new();
     private readonly List<int> freeSlots = new();
     private readonly List<int> slotsToFree = new();
-    private readonly SlotList<Rigidbody> bodies = new();
+    private readonly SlotList<Rigidbody> bodies = new(static b => ref b.BodyIndex);
     private readonly uint[] layerMatrix = new uint[LayerCount];
     private readonly List<ContactPair> contacts = new(InitialContactCapacity);
     private readonly HashSet<ulong> contactKeys = new(InitialContactCapacity);

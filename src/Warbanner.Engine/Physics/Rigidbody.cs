@@ -8,7 +8,7 @@ namespace Warbanner.Engine.Physics;
 /// lends its colliders to trigger contacts. Bodies are not pushed by solid colliders: contacts are reported,
 /// never resolved.
 /// </summary>
-public sealed class Rigidbody : Component, ISlotted
+public sealed class Rigidbody : Component
 {
     /// <summary>World units per second; set by launchers, changed by gravity while the body is dynamic.</summary>
     public Vector3 velocity;
@@ -23,13 +23,7 @@ public sealed class Rigidbody : Component, ISlotted
     public float mass = 1f;
 
     /// <summary>Place in the world's list of bodies, -1 while the body takes no part.</summary>
-    internal int BodyIndex { get; set; } = -1;
-
-    int ISlotted.ListSlot
-    {
-        get => BodyIndex;
-        set => BodyIndex = value;
-    }
+    internal int BodyIndex = -1;
 
     /// <summary>Unique in its world while registered; never 0.</summary>
     internal int BodyId { get; set; }

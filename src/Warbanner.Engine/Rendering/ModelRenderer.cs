@@ -94,5 +94,5 @@ public sealed class ModelRenderer : Component
 
     protected internal override void OnDisabled() => SceneOrNull?.GetSystem<RenderRegistry>().Remove(this);
 
-    internal int RegistryIndex { get; set; } = -1;
+    internal int RegistryIndex = -1;
 }

@@ -5,7 +5,7 @@ namespace Warbanner.Engine.Rendering;
 /// <summary>What the window draws in a world: the active model renderers, the main camera and the sun.</summary>
 public sealed class RenderRegistry : SceneSystem
 {
-    private readonly List<ModelRenderer> renderers = new();
+    private readonly SlotList<ModelRenderer> renderers = new(static r => ref r.RegistryIndex, keepOrder: false);
     private readonly List<CameraRig> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<RangeRing> rings = new();
@@ -13,7 +13,7 @@ public sealed class RenderRegistry : SceneSystem
     private readonly List<SceneObject> highlighted = new();
 
     /// <summary>Active renderers in no particular order (removal swaps the last one in).</summary>
-    public IReadOnlyList<ModelRenderer> Renderers => renderers;
+    public IReadOnlyList<ModelRenderer> Renderers => renderers.Packed();
 
     /// <summary>The first active camera rig, or null when the scene has none.</summary>
     public CameraRig? MainCamera => cameras.Count > 0 ? cameras[0] : null;
@@ -35,35 +35,9 @@ public sealed class RenderRegistry : SceneSystem
     /// <summary>The colour of the highlight's ring and marker.</summary>
     public Colour HighlightColour { get; set; } = Colour.FromBytes(0xFF, 0xD8, 0x4A);
 
-    internal void Add(ModelRenderer renderer)
-    {
-        if (renderer.RegistryIndex >= 0)
-        {
-            return;
-        }
+    internal void Add(ModelRenderer renderer) => renderers.Add(renderer);
 
-        renderer.RegistryIndex = renderers.Count;
-        renderers.Add(renderer);
-    }
-
-    internal void Remove(ModelRenderer renderer)
-    {
-        var index = renderer.RegistryIndex;
-        if (index < 0 || index >= renderers.Count || !ReferenceEquals(renderers[index], renderer))
-        {
-            return;
-        }
-
-        var last = renderers.Count - 1;
-        if (index != last)
-        {
-            renderers[index] = renderers[last];
-            renderers[index].RegistryIndex = index;
-        }
-
-        renderers.RemoveAt(last);
-        renderer.RegistryIndex = -1;
-    }
+    internal void Remove(ModelRenderer renderer) => renderers.Remove(renderer);
 
     internal void Add(CameraRig camera) => cameras.Add(camera);
 

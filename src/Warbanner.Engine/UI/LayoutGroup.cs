@@ -9,9 +9,10 @@ namespace Warbanner.Engine.UI;
 /// with no child shown rests out of that walk until its children change (a unit's hidden level stars, by the
 /// thousand in a battle, cost nothing frame after frame).
 /// </summary>
-public abstract class LayoutGroup : Component, ISlotted, IChildrenWatcher
+public abstract class LayoutGroup : Component, IChildrenWatcher
 {
-    int ISlotted.ListSlot { get; set; } = -1;
+    /// <summary>Place in the interface's list of these, -1 in none.</summary>
+    internal int ListSlot = -1;
 
     public Padding padding = new();
 

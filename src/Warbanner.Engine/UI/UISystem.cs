@@ -11,10 +11,10 @@ public sealed partial class UISystem : SceneSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sortedCanvases = new();
-    private readonly SlotList<WorldUI> worldUIs = new();
-    private readonly SlotList<LayoutGroup> layouts = new();
+    private readonly SlotList<WorldUI> worldUIs = new(static w => ref w.ListSlot);
+    private readonly SlotList<LayoutGroup> layouts = new(static l => ref l.ListSlot);
     private readonly List<LayoutGroup> woken = new();
-    private readonly SlotList<ValueBar> valueBars = new();
+    private readonly SlotList<ValueBar> valueBars = new(static b => ref b.ListSlot);
 
     /// <summary>Slots in the list of world displays, holes included (for tests: they must not pile up).</summary>
     internal int WorldUISlots => worldUIs.Count;

@@ -5,9 +5,10 @@ namespace Warbanner.Engine.UI;
 /// fill image: <see cref="fill"/>, or else the child named <see cref="fillChild"/>. Without either it draws
 /// itself: a background and a horizontal fill in its own colours.
 /// </summary>
-public sealed class ValueBar : Component, ISlotted
+public sealed class ValueBar : Component
 {
-    int ISlotted.ListSlot { get; set; } = -1;
+    /// <summary>Place in the interface's list of these, -1 in none.</summary>
+    internal int ListSlot = -1;
 
     public float value = 1f;
 

@@ -7,9 +7,10 @@ namespace Warbanner.Engine.UI;
 /// Its elements are laid out on a plane of <see cref="size"/> world units centred on the object, which the
 /// renderer turns to the camera.
 /// </summary>
-public sealed class WorldUI : Component, ISlotted
+public sealed class WorldUI : Component
 {
-    int ISlotted.ListSlot { get; set; } = -1;
+    /// <summary>Place in the interface's list of these, -1 in none.</summary>
+    internal int ListSlot = -1;
 
     public Vector2 size = new(1.2f, 0.15f);
 

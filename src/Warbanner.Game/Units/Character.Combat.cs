@@ -96,7 +96,6 @@ public partial class Character
     private const float BodyLingerSeconds = 2.5f;
 
     private DyingRoutine? dying;
-    private Routine? dyingRun;
     private float sinkFrom;
 
     /// <summary>

@@ -169,6 +169,9 @@ public partial class Character : Behaviour
     private bool holdingWithoutZone;
     private CharacterRegistry? registry;
 
+    /// <summary>Place in the world's <see cref="CharacterRegistry"/>, -1 in none.</summary>
+    internal int RegistrySlot = -1;
+
     /// <summary>The living units of this world (for re-targeting after deployments and deaths).</summary>
     public static CharacterRegistry RegistryOf(Scene scene) => scene.GetSystem<CharacterRegistry>();
 
@@ -180,9 +183,10 @@ public partial class Character : Behaviour
         registry ??= RegistryOf(Scene);
         registry.Add(this);
 
-        // Made with the unit, so its death allocates nothing.
+        // Made with the unit, so its death allocates nothing: its dying routine, and room for every unit on the
+        // field to be dying at once besides the routines running now.
         dying ??= new DyingRoutine(this);
-        dyingRun ??= KeepRoutine();
+        Scene.Routines.Reserve(Scene.Routines.ActiveCount + registry.Count);
     }
 
     protected override void OnDisabled() => registry?.Remove(this);
@@ -342,7 +346,7 @@ public partial class Character : Behaviour
 
         if (lives < 1f && !isDead)
         {
-            RunRoutine(dyingRun!, die());
+            StartRoutine(die());
         }
 
         if (doCheer && !isDead)

@@ -8,10 +8,14 @@ namespace Warbanner.Game.Units;
 /// </summary>
 public sealed class CharacterRegistry : SceneSystem
 {
-    private readonly List<Character> units = new();
+    private readonly SlotList<Character> units = new(static u => ref u.RegistrySlot);
     private TargetIndex? targetIndex;
 
-    public IReadOnlyList<Character> Units => units;
+    /// <summary>The living units in the order they came (read between walks of the registry).</summary>
+    public IReadOnlyList<Character> Units => units.Packed();
+
+    /// <summary>How many units are on the field.</summary>
+    public int Count => units.LiveCount;
 
     internal void Add(Character unit) => units.Add(unit);
 
@@ -24,11 +28,12 @@ public sealed class CharacterRegistry : SceneSystem
         index.BeginStorm();
         try
         {
-            for (var i = 0; i < units.Count; i++)
+            var count = units.Count;
+            for (var i = 0; i < count; i++)
             {
-                HintAhead(i, units.Count);
+                HintAhead(i, count);
                 var unit = units[i];
-                if (!ReferenceEquals(unit, except) && unit.IsActiveAndEnabled)
+                if (unit is not null && !ReferenceEquals(unit, except) && unit.IsActiveAndEnabled)
                 {
                     unit.FindCurrentTarget();
                 }
@@ -50,19 +55,21 @@ public sealed class CharacterRegistry : SceneSystem
             MemoryHint.SoonBoth(units[i + 8]);
         }
 
-        if (i + 4 < count)
+        if (i + 4 < count && units[i + 4] is { } soon)
         {
-            MemoryHint.Soon(units[i + 4].OwnerOrNull);
-            MemoryHint.Soon(units[i + 4].currentTarget);
+            MemoryHint.Soon(soon.OwnerOrNull);
+            MemoryHint.Soon(soon.currentTarget);
         }
 
-        if (i + 2 < count)
+        if (i + 2 < count && units[i + 2] is { } next)
         {
-            var unit = units[i + 2];
-            MemoryHint.SoonBoth(unit.OwnerOrNull?.Transform);
-            MemoryHint.Soon(unit.currentTarget?.Transform);
+            MemoryHint.SoonBoth(next.OwnerOrNull?.Transform);
+            MemoryHint.Soon(next.currentTarget?.Transform);
         }
     }
 
-    protected override void OnSceneUnloading() => units.RemoveAll(static u => !u.IsAlive);
+    // The fallen leave empty slots while the frame walks the registry; they are closed after it.
+    protected override void OnLateFrame(float delta, float unscaledDelta) => units.Tidy();
+
+    protected override void OnSceneUnloading() => units.RemoveWhere(static u => !u.IsAlive);
 }

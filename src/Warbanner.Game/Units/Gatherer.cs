@@ -153,7 +153,7 @@ public sealed class Gatherer : Character
 
         if (lives < 1f && !isDead)
         {
-            RunRoutine(die());
+            StartRoutine(die());
         }
 
         if (doCheer)
@@ -302,7 +302,7 @@ public sealed class Gatherer : Character
     /// <summary>The ordinary death, and one gatherer fewer for its side.</summary>
     public override IEnumerator die()
     {
-        RunRoutine(BaseDie());
+        StartRoutine(BaseDie());
         if (isEnemy)
         {
             if (enemySpawnManager is not null)

@@ -215,19 +215,19 @@ public class SceneFrameTests
     }
 
     /// <summary>
-    /// Routines started without a handle run like any other (nested, timed, stopped with their object) and, once
-    /// finished, lend their bookkeeping to the next: starting one then allocates nothing beyond its own body.
+    /// Finished routines lend their bookkeeping to the next start, whoever starts it: once a world has run as many at
+    /// once (or reserved room for them), starting more allocates nothing beyond their bodies, even at a new peak.
     /// </summary>
     [Fact]
-    public void Routines_run_without_a_handle_behave_alike_and_reuse_their_bookkeeping()
+    public void Routines_reuse_their_bookkeeping_and_reserved_ones_start_without_allocating_at_a_new_peak()
     {
         var scene = NewScene();
         var journal = new List<string>();
         var probe = scene.Create("Runner").AddComponent(new Probe());
-        probe.RunRoutine(Outer(journal));
+        probe.StartRoutine(Outer(journal));
         scene.Step(0.05f);
         var doomed = scene.Create("Doomed").AddComponent(new Probe());
-        doomed.RunRoutine(Outer(journal));
+        doomed.StartRoutine(Outer(journal));
         scene.Destroy(doomed.Owner);
         for (var i = 0; i < 40; i++)
         {
@@ -238,12 +238,12 @@ public class SceneFrameTests
         Assert.Equal(0, scene.Routines.ActiveCount);
 
         var body = new CountDown(3);
-        probe.RunRoutine(body.Restart());
+        probe.StartRoutine(body.Restart());
         scene.Step(0.05f);
         scene.Step(0.05f);
         scene.Step(0.05f);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        probe.RunRoutine(body.Restart());
+        probe.StartRoutine(body.Restart());
         for (var i = 0; i < 4; i++)
         {
             scene.Step(0.05f);
@@ -251,62 +251,84 @@ public class SceneFrameTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, body.Left);
-    }
 
-    [Fact]
-    public void A_kept_routine_runs_again_once_done_starts_over_while_running_and_stops_with_its_owner_allocating_nothing()
-    {
-        var scene = NewScene();
-        var probe = scene.Create("Runner").AddComponent(new Probe());
-        var kept = probe.KeepRoutine();
-        var body = new CountDown(3);
-
-        // Many at once, with no spare bookkeeping left over from routines run before (those had handles): still
-        // nothing allocated when they start.
+        // Fifty at once, more than ever ran here, after reserving room for them.
         var others = Enumerable.Range(0, 50).Select(i => scene.Create("Other " + i).AddComponent(new Probe())).ToList();
-        var keptByOthers = others.Select(o => o.KeepRoutine()).ToList();
         var bodies = others.Select(_ => new CountDown(2)).ToList();
-        foreach (var other in others.Append(probe))
-        {
-            other.StartRoutine(new CountDown(1).Restart());
-        }
-
-        scene.Step(0.05f);
-        scene.Step(0.05f);
-        Assert.Equal(0, scene.Routines.ActiveCount);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        probe.RunRoutine(kept, body.Restart());
+        scene.Routines.Reserve(others.Count);
+        before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < others.Count; i++)
         {
-            others[i].RunRoutine(keptByOthers[i], bodies[i].Restart());
+            others[i].StartRoutine(bodies[i].Restart());
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, body.Left);
-
-        // Run again while running: it starts over, and is listed once.
-        probe.RunRoutine(kept, body.Restart());
-        Assert.Equal(2, body.Left);
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 4; i++)
         {
             scene.Step(0.05f);
         }
 
-        Assert.Equal(0, body.Left);
-        Assert.True(kept.IsDone);
+        Assert.All(bodies, b => Assert.Equal(0, b.Left));
         Assert.Equal(0, scene.Routines.ActiveCount);
+    }
 
-        // Done: it runs again, in the same frame it finished or later.
-        probe.RunRoutine(kept, body.Restart());
+    /// <summary>
+    /// A handle names one run: it stops that run, says when it is over (finished, stopped, gone with its owner), can
+    /// be waited for, and once the bookkeeping was reused for another routine it neither stops nor waits for that one.
+    /// </summary>
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("finished")]
+    [InlineData("owner gone")]
+    public void A_routine_handle_names_one_run_only(string ending)
+    {
+        var scene = NewScene();
+        var probe = scene.Create("Runner").AddComponent(new Probe());
+        var body = new CountDown(ending == "finished" ? 2 : 100);
+        var handle = probe.StartRoutine(body.Restart());
+        var waited = false;
+        var waiter = scene.Create("Waiter").AddComponent(new Probe());
+        waiter.StartRoutine(WaitFor(handle, () => waited = true));
         scene.Step(0.05f);
-        Assert.Equal(1, body.Left);
+        Assert.False(handle.IsDone);
+        Assert.False(waited);
 
-        // Its owner goes: so does the routine; another behaviour cannot run it.
-        scene.Destroy(probe.Owner);
+        switch (ending)
+        {
+            case "stopped":
+                probe.StopRoutine(handle);
+                break;
+            case "owner gone":
+                scene.Destroy(probe.Owner);
+                break;
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.True(handle.IsDone);
+        Assert.True(waited);
+        var left = body.Left;
+
+        // The bookkeeping goes to the next routine; the old handle leaves it alone.
+        var next = new CountDown(3);
+        var nextHandle = waiter.StartRoutine(next.Restart());
+        handle.Stop();
         scene.Step(0.05f);
-        Assert.True(kept.IsDone);
-        Assert.Equal(1, body.Left);
-        Assert.Throws<ArgumentException>(() => others[0].RunRoutine(kept, body.Restart()));
+        scene.Step(0.05f);
+        Assert.False(nextHandle.IsDone);
+        Assert.True(handle.IsDone);
+        Assert.Equal(0, next.Left);
+        Assert.Equal(left, body.Left);
+        Assert.True(default(RoutineHandle).IsDone);
+    }
+
+    private static IEnumerator WaitFor(RoutineHandle other, Action mark)
+    {
+        yield return other;
+        mark();
     }
 
     // A reusable routine body: counts down one a frame.

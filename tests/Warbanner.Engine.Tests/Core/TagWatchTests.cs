@@ -17,59 +17,6 @@ public class TagWatchTests
     }
 
     [Fact]
-    public void Removals_since_a_version_are_told_latest_first_while_nothing_else_changed()
-    {
-        var (scene, watch, units) = Field(5);
-        var seen = watch.Version;
-        Assert.Equal(0, watch.RemovalsSince(seen));
-
-        units[1].Tag = "Untagged";
-        scene.Destroy(units[3]);
-        Assert.Equal(2, watch.RemovalsSince(seen));
-        Assert.Same(units[3], watch.Removal(0));
-        Assert.Same(units[1], watch.Removal(1));
-
-        // From a later look, only what came after it.
-        var later = watch.Version;
-        units[4].Tag = "Untagged";
-        Assert.Equal(1, watch.RemovalsSince(later));
-        Assert.Same(units[4], watch.Removal(0));
-    }
-
-    [Theory]
-    [InlineData("join")]
-    [InlineData("switch off")]
-    [InlineData("back")]
-    [InlineData("too many")]
-    public void Anything_but_recent_removals_since_the_version_cannot_be_told(string change)
-    {
-        var (scene, watch, units) = Field(80);
-        var seen = watch.Version;
-        units[0].Tag = "Untagged";
-        switch (change)
-        {
-            case "join":
-                scene.Create("Newcomer").Tag = "Enemy";
-                break;
-            case "switch off":
-                units[2].SetActive(false);
-                break;
-            case "back":
-                units[0].Tag = "Enemy";
-                break;
-            case "too many":
-                for (var i = 1; i < 70; i++)
-                {
-                    units[i].Tag = "Untagged";
-                }
-
-                break;
-        }
-
-        Assert.Equal(-1, watch.RemovalsSince(seen));
-    }
-
-    [Fact]
     public void The_untagged_list_made_on_request_follows_creations_retags_and_removals_in_creation_order()
     {
         var (scene, _, units) = Field(3);

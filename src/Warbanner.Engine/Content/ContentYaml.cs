@@ -1,26 +1,55 @@
 using System.Globalization;
 using System.Numerics;
-using Warbanner.Engine.Content;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Warbanner.Engine.Animation;
+namespace Warbanner.Engine.Content;
 
 /// <summary>
-/// Reads the small YAML documents of animators and feedbacks, collecting every mistake with its line instead of
-/// stopping at the first one.
+/// The one reader of the small YAML documents of animators, feedbacks and sounds: it collects every mistake with its
+/// file and line instead of stopping at the first one, and falls back to defaults so the rest of the file is still
+/// checked. A reader is made for a file; <see cref="Fields"/> gives one over a mapping of that file, which reads its
+/// fields by name and names them by their path ("layers[2].envelope.attack").
 /// </summary>
 internal sealed class ContentYaml
 {
+    private readonly YamlMappingNode? map;
+
     public ContentYaml(string file, List<ContentError> errors)
     {
         File = file;
         Errors = errors;
+        Path = string.Empty;
+    }
+
+    private ContentYaml(ContentYaml file, YamlMappingNode map, string path, IReadOnlySet<string> known)
+        : this(file.File, file.Errors)
+    {
+        this.map = map;
+        Path = path;
+        foreach (var key in map.Children.Keys)
+        {
+            var name = Scalar(key) ?? string.Empty;
+            if (!known.Contains(name))
+            {
+                var where = path.Length == 0 ? string.Empty : $" in {path}";
+                Error(key, $"unknown field '{name}'{where} (known: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
+            }
+        }
     }
 
     public string File { get; }
 
     public List<ContentError> Errors { get; }
+
+    /// <summary>Where the mapping read by name sits in the file, e.g. "layers[2].envelope"; empty at the top.</summary>
+    public string Path { get; }
+
+    /// <summary>The mapping read by name.</summary>
+    public YamlMappingNode Node => map ?? throw new InvalidOperationException("this reader reads no mapping by name; make one with Fields");
+
+    /// <summary>A reader of the fields of <paramref name="mapping"/> by name, reporting those not among <paramref name="known"/>.</summary>
+    public ContentYaml Fields(YamlMappingNode mapping, string path, IReadOnlySet<string> known) => new(this, mapping, path, known);
 
     /// <summary>The content name of a file: "content/animators/archer.yaml" is "animators/archer".</summary>
     public static string AssetName(string fileName)
@@ -51,8 +80,11 @@ internal sealed class ContentYaml
 
     public static int Line(YamlNode node) => (int)node.Start.Line;
 
-    /// <summary>The document's top mapping, or null after reporting why there is none.</summary>
-    public YamlMappingNode? LoadRoot(string yamlText)
+    /// <summary>
+    /// The document's top mapping, or null after reporting why there is none (<paramref name="notAMapping"/> when the
+    /// top is something else).
+    /// </summary>
+    public YamlMappingNode? LoadRoot(string yamlText, string notAMapping = "expected a mapping of fields at the top of the file")
     {
         YamlStream stream;
         try
@@ -61,7 +93,8 @@ internal sealed class ContentYaml
         }
         catch (YamlException e)
         {
-            Errors.Add(new ContentError(File, (int)e.Start.Line, e.Message));
+            var message = e.Message.StartsWith("not valid YAML", StringComparison.Ordinal) ? e.Message : $"not valid YAML: {e.Message}";
+            Errors.Add(new ContentError(File, (int)e.Start.Line, message));
             return null;
         }
         catch (InvalidOperationException)
@@ -72,7 +105,7 @@ internal sealed class ContentYaml
 
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
-            Errors.Add(new ContentError(File, 1, "expected a mapping of fields at the top of the file"));
+            Errors.Add(new ContentError(File, 1, notAMapping));
             return null;
         }
 
@@ -164,35 +197,27 @@ internal sealed class ContentYaml
         return fallback;
     }
 
-    public int Int(YamlNode? node, string what, int fallback)
+    public int Int(YamlNode? node, string what, int fallback) =>
+        Read(node, what, "a whole number", fallback, static text => (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value), value));
+
+    public bool Bool(YamlNode? node, string what, bool fallback) =>
+        Read(node, what, "true or false", fallback, static text => (TryBool(text, out var value), value));
+
+    // A scalar read by parse; anything else is reported as not being what the field must be.
+    private T Read<T>(YamlNode? node, string what, string mustBe, T fallback, Func<string?, (bool Ok, T Value)> parse)
     {
         if (node is null)
         {
             return fallback;
         }
 
-        if (Scalar(node) is { } text && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        var (ok, value) = parse(Scalar(node));
+        if (ok)
         {
             return value;
         }
 
-        Error(node, $"{what} must be a whole number, not '{Scalar(node) ?? "a block"}'");
-        return fallback;
-    }
-
-    public bool Bool(YamlNode? node, string what, bool fallback)
-    {
-        if (node is null)
-        {
-            return fallback;
-        }
-
-        if (TryBool(Scalar(node), out var value))
-        {
-            return value;
-        }
-
-        Error(node, $"{what} must be true or false, not '{Scalar(node) ?? "a block"}'");
+        Error(node, $"{what} must be {mustBe}, not '{Scalar(node) ?? "a block"}'");
         return fallback;
     }
 
@@ -247,4 +272,90 @@ internal sealed class ContentYaml
         Error(node, $"{what} must be a colour such as \"#E8B923\", \"#E8B92380\" or [1, 0.7, 0.1, 1]");
         return fallback;
     }
+
+    // Fields of the mapping read by name. A field that is missing gives the fallback; one that is malformed or out of
+    // range is reported with its path and gives the fallback too.
+    public bool Has(string key) => Node.Children.ContainsKey(new YamlScalarNode(key));
+
+    public YamlNode? Find(string key) => Field(Node, key);
+
+    public string FieldPath(string key) => Path.Length == 0 ? key : $"{Path}.{key}";
+
+    public void ErrorAt(string key, string message) => Error(Find(key) ?? Node, $"{FieldPath(key)}: {message}");
+
+    public double Number(string key, double fallback, double min, double max)
+    {
+        if (Expect<YamlScalarNode>(key, "a number") is not { } scalar)
+        {
+            return fallback;
+        }
+
+        if (!double.TryParse(scalar.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
+        {
+            Error(scalar, $"{FieldPath(key)}: expected a number, got '{scalar.Value}'");
+            return fallback;
+        }
+
+        if (value < min || value > max)
+        {
+            Error(scalar, $"{FieldPath(key)}: {Format(value)} is outside {Format(min)}..{Format(max)}");
+            return fallback;
+        }
+
+        return value;
+    }
+
+    public int Integer(string key, int fallback, int min, int max)
+    {
+        var value = Number(key, fallback, min, max);
+        if (value != Math.Floor(value))
+        {
+            ErrorAt(key, $"expected a whole number, got {Format(value)}");
+            return fallback;
+        }
+
+        return (int)value;
+    }
+
+    public bool Bool(string key, bool fallback)
+    {
+        if (Expect<YamlScalarNode>(key, "true or false") is not { } scalar)
+        {
+            return fallback;
+        }
+
+        if (scalar.Value is "true" or "false")
+        {
+            return scalar.Value == "true";
+        }
+
+        Error(scalar, $"{FieldPath(key)}: expected true or false, got '{scalar.Value}'");
+        return fallback;
+    }
+
+    public string? Text(string key) => Expect<YamlScalarNode>(key, "a word")?.Value;
+
+    public YamlMappingNode? Mapping(string key) => Expect<YamlMappingNode>(key, "a mapping of fields");
+
+    public YamlSequenceNode? Sequence(string key) => Expect<YamlSequenceNode>(key, "a list");
+
+    private T? Expect<T>(string key, string expected)
+        where T : YamlNode
+    {
+        var node = Find(key);
+        if (node is null)
+        {
+            return null;
+        }
+
+        if (node is T typed)
+        {
+            return typed;
+        }
+
+        Error(node, $"{FieldPath(key)}: expected {expected}");
+        return null;
+    }
+
+    private static string Format(double value) => value.ToString("0.#####", CultureInfo.InvariantCulture);
 }
