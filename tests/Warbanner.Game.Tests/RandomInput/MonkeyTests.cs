@@ -43,7 +43,9 @@ public sealed class MonkeyTests
         Assert.DoesNotContain("error:", events, StringComparison.Ordinal);
 
         // Its own data folder, gone afterwards: nothing of the player's was read or written.
-        Assert.Equal(before, MonkeyFolders());
+        // Other runs on the machine (other tests, other checkouts) make and remove folders of their own meanwhile:
+        // only one this run left behind counts.
+        Assert.Empty(MonkeyFolders().Except(before));
     }
 
     public static TheoryData<string, string> Traps => new()
