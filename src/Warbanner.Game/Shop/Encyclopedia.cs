@@ -94,7 +94,7 @@ public sealed class Encyclopedia : Behaviour
                 var troop = roster.troops[i];
                 if (i == 0 || store.GetInt(ProgressKeys.Unit(i)) == 1)
                 {
-                    Add(troop.deployableTroops, troop.buttonImage, ArmySide);
+                    Add(troop.deployableTroops, troop.buttonImage, ArmySide, 0);
                 }
             }
         }
@@ -105,7 +105,7 @@ public sealed class Encyclopedia : Behaviour
             {
                 if (Shop.HeroVictoryKey(j) is { } key && store.GetInt(key) != 0)
                 {
-                    Add(shop.shopHeroes[j].heroPrefab, shop.shopHeroes[j].buttonImage, HeroSide);
+                    Add(shop.shopHeroes[j].heroPrefab, shop.shopHeroes[j].buttonImage, HeroSide, 0);
                 }
             }
         }
@@ -114,7 +114,7 @@ public sealed class Encyclopedia : Behaviour
         {
             if (store.GetInt(ProgressKeys.Victory(entries[e].mission)) != 0)
             {
-                Add(entries[e].kind, entries[e].picture, entries[e].side);
+                Add(entries[e].kind, entries[e].picture, entries[e].side, entries[e].mission);
             }
         }
 
@@ -149,16 +149,23 @@ public sealed class Encyclopedia : Behaviour
             portrait.Picture = entry.Picture;
         }
 
-        SetText(sideLabel, Translate(translations, entry.Side, string.Empty));
+        var side = Translate(translations, entry.Side, string.Empty);
+        if (entry.Mission > 0)
+        {
+            side += ", " + Translate(translations, "Codex/FirstMet", "first met in mission") + " "
+                + entry.Mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        SetText(sideLabel, side);
         SetText(description, Translate(translations, "Shop/" + figures.Name, string.Empty));
         ShopCard.Highlight(entryList, entryList?.GetChild(index), outlines);
     }
 
-    private void Add(Template? kind, string picture, string side)
+    private void Add(Template? kind, string picture, string side, int mission)
     {
         if (kind is not null)
         {
-            listed.Add(new Listed(kind, picture, side));
+            listed.Add(new Listed(kind, picture, side, mission));
         }
     }
 
@@ -219,5 +226,5 @@ public sealed class Encyclopedia : Behaviour
         }
     }
 
-    private readonly record struct Listed(Template Kind, string Picture, string Side);
+    private readonly record struct Listed(Template Kind, string Picture, string Side, int Mission);
 }

@@ -84,7 +84,7 @@ public sealed class EncyclopediaTests
             string.Join("\n", Number(lives), Number(shooter.damage / shooter.shootDelay), Number(shooter.attackRange)),
             card.FindChild(UnitCard.Values)!.GetComponent<Label>()!.Text);
         Assert.Equal("portrait:models/tower@green", page.portrait!.Picture);
-        Assert.Equal("The green country", page.sideLabel!.Text);
+        Assert.Equal("The green country, first met in mission 1", page.sideLabel!.Text);
         Assert.True(list.GetChild(3)!.GetComponent<Outline>()!.Enabled);
         Assert.False(list.GetChild(0)!.GetComponent<Outline>()!.Enabled);
     }
