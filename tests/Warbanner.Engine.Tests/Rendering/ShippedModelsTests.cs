@@ -87,6 +87,7 @@ public class ShippedModelsTests
     [InlineData("swordsman", ModelTeam.Red, "leftHorn")]
     [InlineData("spearman", ModelTeam.Red, "rightHorn")]
     [InlineData("archer", ModelTeam.Green, "leafBadge")]
+    [InlineData("crossbowman", ModelTeam.Green, "leafCrest")]
     [InlineData("knight", ModelTeam.Player, "plume")]
     [InlineData("catapult", ModelTeam.Player, "banner")]
     [InlineData("catapult", ModelTeam.Green, "leafShieldL")]
