@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Plays every campaign battle headless with the autoplayer over several seeds and prints one line per mission:
-# win rate, median battle time, median gold mined, kills and losses, and what happens when nobody plays.
+# win rate, median and longest battle time of the wins, median gold mined, kills and losses, and what happens
+# when nobody plays.
 # The army each mission is played with is the one a player who won every mission before it once would have
 # (PROGRESS below). A balance measurement, not a test: it takes a few minutes of CPU.
 #
@@ -82,15 +83,16 @@ xargs -P "$jobs" -L 1 bash -c 'run_one "$@"' run "$work" "$bin" "$seconds" < "$w
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "-" } else if (NR % 2) { print v[(NR + 1) / 2] } else { print (v[NR / 2] + v[NR / 2 + 1]) / 2 } }'; }
 
-printf '%-9s %5s %8s %8s %6s %7s  %s\n' mission won time_s mined kills losses "nobody plays"
+printf '%-9s %5s %8s %8s %8s %6s %7s  %s\n' mission won time_s longest mined kills losses "nobody plays"
 for n in $missions; do
   files=()
   for seed in $(seq 1 "$seeds"); do files+=("$work/result-$n-$seed.json"); done
   wins=$(cat "${files[@]}" | jq -s '[.[] | select(.outcome == "victory")] | length')
   won_time=$(cat "${files[@]}" | jq -r 'select(.outcome == "victory") | .battleTime' | median)
+  longest=$(cat "${files[@]}" | jq -r 'select(.outcome == "victory") | .battleTime' | sort -n | tail -1)
   mined=$(cat "${files[@]}" | jq -r '.goldMined' | median)
   kills=$(cat "${files[@]}" | jq -r '.enemiesKilled' | median)
   losses=$(cat "${files[@]}" | jq -r '.unitsLost' | median)
   idle=$(jq -r '"\(.outcome) at \(.battleTime) s"' "$work/result-$n-0.json")
-  printf '%-9s %4s%% %8s %8s %6s %7s  %s\n' "$(scene_of "$n")" "$(( wins * 100 / seeds ))" "$won_time" "$mined" "$kills" "$losses" "$idle"
+  printf '%-9s %4s%% %8s %8s %8s %6s %7s  %s\n' "$(scene_of "$n")" "$(( wins * 100 / seeds ))" "$won_time" "${longest:--}" "$mined" "$kills" "$losses" "$idle"
 done
