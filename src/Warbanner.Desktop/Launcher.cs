@@ -124,6 +124,11 @@ public static class Launcher
             return GameWindow.ExitNoDisplay;
         }
 
+        if (!TryLoadReplay(options, errors, out var replay))
+        {
+            return ExitBadArguments;
+        }
+
         var loader = GameContent.CreateLoader(contentDir);
         var sceneName = options.Scene ?? StartScenes.FirstOrDefault(loader.HasScene);
         if (options.Stress == 0 && (sceneName is null || !loader.HasScene(sceneName)))
@@ -147,9 +152,23 @@ public static class Launcher
             ScreenshotKeys = options.Keys,
             MeasureFrames = options.MeasureFrames,
             RecordAudioFile = options.RecordAudio,
+            PlaybackFrames = replay is null ? 0 : (long)Math.Ceiling(options.Seconds / HeadlessRunner.FrameSeconds),
             Output = output,
             ErrorOutput = errors,
         };
+
+        if (replay is not null)
+        {
+            Scene? played = null;
+            var code = GameWindow.Run(windowOptions, () => played = CreateWorld(options, loader, services, sceneName!, errors, keepSounds: true, replay));
+            if (code != GameWindow.ExitOk || played?.FindObjectOfType<ReplayPlayer>() is not { } player)
+            {
+                return code;
+            }
+
+            output.WriteLine($"replay compared {player.Compared.ToString(CultureInfo.InvariantCulture)} fingerprints");
+            return ReportDifference(player, errors) ? ExitReplayDiffers : ExitOk;
+        }
 
         return GameWindow.Run(windowOptions, () => options.Stress > 0
             ? CreateStressWorld(options, loader, services, errors, keepSounds: true)
@@ -213,29 +232,57 @@ public static class Launcher
         return ExitContentErrors;
     }
 
+    /// <summary>
+    /// Reads --replay's file, if one was given, and takes its scene, seed and difficulty (and, unless --seconds says
+    /// otherwise, its length) for the run. False, with the error line written, when the file cannot be played.
+    /// </summary>
+    private static bool TryLoadReplay(CommandLineOptions options, TextWriter errors, out Replay? replay)
+    {
+        replay = null;
+        if (options.Replay is not { } replayFile)
+        {
+            return true;
+        }
+
+        try
+        {
+            replay = Replay.Load(replayFile);
+        }
+        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"error: {replayFile}: {e.Message}");
+            return false;
+        }
+
+        options.Scene = replay.Scene;
+        options.Seed = replay.Seed;
+        options.Difficulty = replay.Difficulty;
+        if (!options.SecondsGiven)
+        {
+            var frames = replay.Hashes.Count == 0 ? 0 : replay.Hashes[^1].Frame + 1;
+            options.Seconds = frames * (double)HeadlessRunner.FrameSeconds;
+        }
+
+        return true;
+    }
+
+    /// <summary>After a playback: the error line when the state went another way; true when it did.</summary>
+    private static bool ReportDifference(ReplayPlayer player, TextWriter errors)
+    {
+        if (player.FirstDifferentFrame is not { } frame)
+        {
+            return false;
+        }
+
+        errors.WriteLine($"error: the replay went its own way: the state differs from the recording's at frame {frame.ToString(CultureInfo.InvariantCulture)}");
+        return true;
+    }
+
     private static int RunHeadless(CommandLineOptions options, string contentDir, TextWriter output, TextWriter errors)
     {
-        Replay? replay = null;
-        if (options.Replay is { } replayFile)
+        if (!TryLoadReplay(options, errors, out var replay))
         {
-            try
-            {
-                replay = Replay.Load(replayFile);
-            }
-            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
-            {
-                errors.WriteLine($"error: {replayFile}: {e.Message}");
-                return ExitBadArguments;
-            }
-
-            options.Scene = replay.Scene;
-            options.Seed = replay.Seed;
-            options.Difficulty = replay.Difficulty;
-            if (!options.SecondsGiven)
-            {
-                var frames = replay.Hashes.Count == 0 ? 0 : replay.Hashes[^1].Frame + 1;
-                options.Seconds = frames * (double)HeadlessRunner.FrameSeconds;
-            }
+            return ExitBadArguments;
         }
 
         var loader = GameContent.CreateLoader(contentDir);
@@ -316,11 +363,7 @@ public static class Launcher
         if (scene.FindObjectOfType<ReplayPlayer>() is { } player)
         {
             report = report with { replayCompared = player.Compared, replayFirstDifferentFrame = player.FirstDifferentFrame };
-            if (player.FirstDifferentFrame is { } frame)
-            {
-                errors.WriteLine($"error: the replay went its own way: the state differs from the recording's at frame {frame.ToString(CultureInfo.InvariantCulture)}");
-                differs = true;
-            }
+            differs = ReportDifference(player, errors);
         }
 
         output.WriteLine(JsonSerializer.Serialize(report, ReportJson));

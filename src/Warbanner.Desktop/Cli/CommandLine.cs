@@ -12,7 +12,7 @@ public static class CommandLine
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE] [--record-replay]\n" +
-        "       Warbanner --replay FILE [--seconds N] [--data-dir DIR]\n" +
+        "       Warbanner --replay FILE [--window] [--seconds N] [--data-dir DIR]\n" +
         "       Warbanner --monkey EVENTS [--seed N] [--scene NAME] [--data-dir DIR] [--pref KEY=VALUE]... [--trace]\n" +
         "       Warbanner --show-progress [--data-dir DIR]\n" +
         "       Warbanner --content-reference   (prints docs/content.md)\n" +
@@ -108,6 +108,9 @@ public static class CommandLine
                     options.Replay = Value(args, ref i);
                     options.Headless = true;
                     break;
+                case "--window":
+                    options.ReplayInWindow = true;
+                    break;
                 case "--record-audio":
                     options.RecordAudio = Value(args, ref i);
                     break;
@@ -169,6 +172,14 @@ public static class CommandLine
                 default:
                     throw new CommandLineError($"unknown argument '{arg}' (try --help)");
             }
+        }
+
+        if (options.ReplayInWindow)
+        {
+            // A replay is played headless unless it is to be watched.
+            options.Headless = options.Replay is not null
+                ? false
+                : throw new CommandLineError("--window watches a replay in the window (--replay FILE --window)");
         }
 
         var modes = (options.CheckContent ? 1 : 0) + (options.Headless ? 1 : 0) + (options.ShowProgress ? 1 : 0) + (options.MonkeyEvents > 0 ? 1 : 0);

@@ -50,6 +50,9 @@ public sealed class CommandLineOptions
     /// <summary>The replay file a headless run plays back; its scene and seed are the recording's.</summary>
     public string? Replay { get; set; }
 
+    /// <summary>With --replay: watch it in the window instead of playing it headless.</summary>
+    public bool ReplayInWindow { get; set; }
+
     /// <summary>The WAV file the run's final mix is written to; null for none.</summary>
     public string? RecordAudio { get; set; }
 

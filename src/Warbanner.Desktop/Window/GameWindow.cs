@@ -22,6 +22,9 @@ public static class GameWindow
 
     private const float MaxStep = 0.1f;
 
+    /// <summary>The frame a recorded battle was played at, and is played back at.</summary>
+    private const float PlaybackStep = 1f / 60f;
+
     /// <summary>Opens the window, runs the world <paramref name="createScene"/> builds until closed, and returns the exit code.</summary>
     public static int Run(WindowOptions options, Func<Scene> createScene)
     {
@@ -137,7 +140,9 @@ public static class GameWindow
         var window = scene.Services.TryGet<Settings>() is { } settings ? new WindowSettings(settings) : null;
         window?.Restore();
         var quit = scene.Services.TryGet<QuitRequest>();
-        while (!Raylib.WindowShouldClose() && quit?.Requested != true)
+        var playback = options.PlaybackFrames > 0;
+        var firstFrame = scene.Time.FrameCount;
+        while (!Raylib.WindowShouldClose() && quit?.Requested != true && (!playback || scene.Time.FrameCount - firstFrame < options.PlaybackFrames))
         {
             HandleWindowKeys(debug, window);
             window?.Update();
@@ -151,15 +156,25 @@ public static class GameWindow
             audio?.Attach(scene);
             audio?.Update();
             var screen = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var advertTakesPointer = AdvertPanel.HandlePointer(
-                scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(),
-                Raylib.IsMouseButtonPressed(MouseButton.Left) || clicks.HasPress(PointerButton.Left));
-            InputFeeder.Feed(scene.Input, clicks, advertTakesPointer);
-            taps.Update(scene);
+            if (playback)
+            {
+                // The recording's own steps, and nothing of the viewer's mouse or keys.
+                clicks.Clear();
+                scene.Input.ScreenSize = screen;
+            }
+            else
+            {
+                var advertTakesPointer = AdvertPanel.HandlePointer(
+                    scene.Services.TryGet<IAdvertising>(), screen, Raylib.GetMousePosition(),
+                    Raylib.IsMouseButtonPressed(MouseButton.Left) || clicks.HasPress(PointerButton.Left));
+                InputFeeder.Feed(scene.Input, clicks, advertTakesPointer);
+                taps.Update(scene);
+            }
+
             var stepStart = CostClock.Now();
             if (window?.PausedByFocus != true)
             {
-                scene.Step(MathF.Min(frame, MaxStep));
+                scene.Step(playback ? PlaybackStep : MathF.Min(frame, MaxStep));
             }
 
             recording?.Update(scene);

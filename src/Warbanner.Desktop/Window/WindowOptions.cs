@@ -26,6 +26,13 @@ public sealed class WindowOptions
     /// <summary>Draw this many frames as fast as possible, print frame-time figures and exit (0 plays normally).</summary>
     public int MeasureFrames { get; set; }
 
+    /// <summary>
+    /// Plays a recorded battle back: fixed steps of 1/60 s, as the recording was made, the player's mouse and keys kept
+    /// out of the world (they would give commands the recording never had), and the window closing once this many
+    /// game frames have run. 0 plays normally.
+    /// </summary>
+    public long PlaybackFrames { get; set; }
+
     /// <summary>The content folder; its models/ subfolder holds the model files.</summary>
     public string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 

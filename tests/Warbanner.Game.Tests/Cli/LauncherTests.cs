@@ -148,6 +148,7 @@ public sealed class LauncherTests
     [InlineData("--monkey", "10", "--autoplay")]
     [InlineData("--monkey", "10", "--stress", "40")]
     [InlineData("--scene", "Sandbox", "--trace")]
+    [InlineData("--scene", "Sandbox", "--window")]
     public void Bad_arguments_and_unknown_scenes_are_one_line_errors_with_exit_code_2(params string[] args)
     {
         var (code, _, errors) = Run(args.Append("--content").Append(ShippedContent).ToArray());

@@ -1,3 +1,4 @@
+using Warbanner.Desktop;
 using Warbanner.Desktop.Demo;
 using Warbanner.Desktop.Window;
 
@@ -53,5 +54,45 @@ public class GameWindowSmokeTests
         Assert.True(bytes.Length > 10_000, "the picture is suspiciously small");
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
         Directory.Delete(folder, true);
+    }
+
+    /// <summary>
+    /// A battle recorded headless, watched in the window: the same fingerprints at the same frames, then the window
+    /// closes by itself. Without a display the window refuses cleanly, as above.
+    /// </summary>
+    [Fact]
+    public void A_replay_watched_in_the_window_is_the_battle_that_was_recorded()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "warbanner-window-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, errors) = Run("--headless", "--scene", "1 Green", "--seconds", "3", "--seed", "2", "--autoplay", "--record-replay", "--pref", "unit1=1", "--data-dir", folder);
+            Assert.True(code == 0, errors);
+            var file = System.Text.Json.JsonDocument.Parse(output).RootElement.GetProperty("replayFile").GetString()!;
+
+            (code, output, errors) = Run("--replay", file, "--window", "--data-dir", Path.Combine(folder, "viewer"));
+
+            if (!GameWindow.HasDisplay(out _))
+            {
+                Assert.Equal(GameWindow.ExitNoDisplay, code);
+                Assert.Contains("cannot open a window", errors, StringComparison.Ordinal);
+                return;
+            }
+
+            Assert.True(code == 0, errors);
+            Assert.Contains("replay compared 2 fingerprints", output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var code = Launcher.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
     }
 }
