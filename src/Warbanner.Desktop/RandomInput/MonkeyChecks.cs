@@ -16,7 +16,7 @@ namespace Warbanner.Desktop.RandomInput;
 public sealed class MonkeyChecks
 {
     private readonly Scene scene;
-    private readonly Dictionary<UIRect, RectF> lastPlaces = new();
+    private readonly Dictionary<UIRect, System.Numerics.Vector2> lastPlaces = new();
     private int errorsSeen;
 
     public MonkeyChecks(Scene scene)
@@ -116,8 +116,9 @@ public sealed class MonkeyChecks
     }
 
     /// <summary>
-    /// The main menu's panels that stand still on screen (the same place as at the last look, so not sliding in or
-    /// out): the menu itself, or the one panel opened from it, never two.
+    /// The main menu's panels that stand still in their shown place, the middle (the same place as at the last look,
+    /// so not sliding in or out): the menu itself, or the one panel opened from it, never two. A panel left in the
+    /// middle under another is still open, whether or not the one on top hides it.
     /// </summary>
     private List<string> MenuPanelsInView()
     {
@@ -131,34 +132,21 @@ public sealed class MonkeyChecks
         UIRect?[] panels = [menu.mainMenu, menu.unitShop, menu.settingsPanel, menu.clearProgressPanel, menu.creditsPanel, menu.languagePanel, menu.discordPanel];
         foreach (var panel in panels)
         {
-            if (panel is null || !panel.Owner.ActiveInHierarchy || CanvasOf(panel.Owner) is not { } canvas)
+            if (panel is null || !panel.Owner.ActiveInHierarchy)
             {
                 continue;
             }
 
-            var place = panel.CanvasRect;
+            var place = panel.anchoredPosition;
             var still = lastPlaces.TryGetValue(panel, out var before) && before == place;
             lastPlaces[panel] = place;
-            if (still && canvas.CanvasRect.Contains(place.Center))
+            if (still && place.LengthSquared() < 1f)
             {
                 inView.Add(panel.Owner.Name);
             }
         }
 
         return inView;
-    }
-
-    private static Canvas? CanvasOf(SceneObject element)
-    {
-        for (var o = element; o is not null; o = o.Parent)
-        {
-            if (o.GetComponent<Canvas>() is { } canvas)
-            {
-                return canvas;
-            }
-        }
-
-        return null;
     }
 
     private string? SceneProblem()

@@ -75,6 +75,42 @@ public sealed class MonkeyTests
         Assert.Null(Room(trap).Run(at - 1).faultAtEvent);
     }
 
+    /// <summary>
+    /// On the shipped menu: a panel left standing in the middle under the one opened over it is a second panel,
+    /// though the top one hides it; panels still sliding are not counted, nor the menu behind the full-screen barracks.
+    /// </summary>
+    [Theory]
+    [InlineData("ShowLanguagePanel", "Credits Panel", true)]
+    [InlineData("ShowSettingsPanel", "Discord Panel", true)]
+    [InlineData("ShowShop", null, false)]
+    [InlineData("ShowDiscordPanel", null, false)]
+    public void A_panel_left_in_the_middle_under_another_is_caught(string opened, string? leftBehind, bool caught)
+    {
+        var world = new Campaign.CampaignWorld(MissionNames.MainMenu);
+        var menu = world.Scene.FindObjectOfType<Game.Frontend.MainMenuManager>()!;
+        world.Driver.Until("the start-up completes", () => menu.StartupComplete, 2);
+        var checks = new MonkeyChecks(world.Scene);
+        typeof(Game.Frontend.MainMenuManager).GetMethod(opened)!.Invoke(menu, null);
+        world.Seconds(0.1);
+        Assert.Null(checks.Broken());
+        if (leftBehind is not null)
+        {
+            world.Scene.Find("Menu Canvas/" + leftBehind)!.GetComponent<UIRect>()!.anchoredPosition = Vector2.Zero;
+        }
+
+        world.Seconds(1);
+        checks.Broken();
+        world.Seconds(0.1);
+        var broken = checks.Broken();
+
+        Assert.Equal(caught, broken is not null);
+        if (caught)
+        {
+            Assert.Contains("two panels of the menu stand on screen at once", broken, StringComparison.Ordinal);
+            Assert.Contains(leftBehind!, broken, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Quit_does_not_end_the_run_it_starts_again_at_the_menu()
     {
