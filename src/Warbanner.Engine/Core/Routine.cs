@@ -37,6 +37,19 @@ internal sealed class Routine
         LastAdvancedPass = -1;
     }
 
+    /// <summary>
+    /// Lets go of the finished run's owner, body and waits before the bookkeeping waits among the spares: a spare kept
+    /// for hours must not keep a fallen unit (and all it still points at) alive.
+    /// </summary>
+    internal void Release()
+    {
+        IsDone = true;
+        Owner = null;
+        Frames.Clear();
+        WaitingFor = default;
+        WaitingUntil = null;
+    }
+
     public bool IsDone { get; internal set; }
 
     internal double ResumeAt { get; set; }

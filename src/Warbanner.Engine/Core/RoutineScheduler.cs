@@ -17,6 +17,23 @@ public sealed class RoutineScheduler
 
     public int PendingCalls => calls.Count;
 
+    /// <summary>Spare bookkeeping waiting to be reused that still names a behaviour (none should: it would keep it alive).</summary>
+    internal int SparesHoldingAnOwner
+    {
+        get
+        {
+            var holding = 0;
+            foreach (var routine in spare)
+            {
+                holding += routine.Owner is null && routine.Frames.Count == 0 ? 0 : 1;
+            }
+
+            return holding;
+        }
+    }
+
+    internal int SpareCount => spare.Count;
+
     /// <summary>
     /// Makes sure <paramref name="count"/> routines can run at once without allocating: a battle that reaches a new
     /// peak of them (a wave of deaths, each with its dying routine) then takes them all from the spares.
@@ -107,8 +124,7 @@ public sealed class RoutineScheduler
             }
             else
             {
-                routine.Frames.Clear();
-                routine.WaitingUntil = null;
+                routine.Release();
                 spare.Push(routine);
             }
         }
@@ -120,8 +136,7 @@ public sealed class RoutineScheduler
     {
         for (var i = 0; i < routines.Count; i++)
         {
-            routines[i].IsDone = true;
-            routines[i].Frames.Clear();
+            routines[i].Release();
             spare.Push(routines[i]);
         }
 

@@ -325,6 +325,41 @@ public class SceneFrameTests
         Assert.True(default(RoutineHandle).IsDone);
     }
 
+    /// <summary>
+    /// A routine's bookkeeping waits among the spares for as long as the world runs: once its run is over (finished,
+    /// stopped, or gone with its owner) it must not name the owner or its body any more, or every fallen unit of an
+    /// hours-long battle stays in memory with all it pointed at.
+    /// </summary>
+    [Theory]
+    [InlineData("finished")]
+    [InlineData("stopped")]
+    [InlineData("owner gone")]
+    public void A_finished_routine_keeps_nothing_of_its_owner(string ending)
+    {
+        var scene = NewScene();
+        var probe = scene.Create("Fallen").AddComponent(new Probe());
+        var handle = probe.StartRoutine(new CountDown(ending == "finished" ? 2 : 100).Restart());
+        scene.Step(0.05f);
+        switch (ending)
+        {
+            case "stopped":
+                probe.StopRoutine(handle);
+                break;
+            case "owner gone":
+                scene.Destroy(probe.Owner);
+                break;
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Step(0.05f);
+        }
+
+        Assert.True(handle.IsDone);
+        Assert.Equal(1, scene.Routines.SpareCount);
+        Assert.Equal(0, scene.Routines.SparesHoldingAnOwner);
+    }
+
     private static IEnumerator WaitFor(RoutineHandle other, Action mark)
     {
         yield return other;
