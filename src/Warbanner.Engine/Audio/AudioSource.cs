@@ -5,6 +5,7 @@ namespace Warbanner.Engine.Audio;
 /// one-shots over it (blows, shots, clicks). Every voice of the source follows its volume, mute and pitch while
 /// it sounds. When the source is switched off or its object goes, the main clip stops and one-shots ring out.
 /// </summary>
+[Recyclable]
 public sealed class AudioSource : Component
 {
     /// <summary>The main clip, played by <see cref="Play"/>.</summary>

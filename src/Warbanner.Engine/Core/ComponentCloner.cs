@@ -8,7 +8,8 @@ namespace Warbanner.Engine;
 /// <summary>
 /// Copies the public fields of components (what content sets and creators write) onto a clone. References to
 /// objects and components inside the copied tree are remapped; shared content assets stay shared; lists and
-/// plain data records are copied so two clones never share one.
+/// plain data records are copied so two clones never share one, unless the field is marked
+/// <see cref="SharedWithClonesAttribute"/> (read-only data, such as an effect's steps).
 /// </summary>
 public static class ComponentCloner
 {
@@ -46,7 +47,7 @@ public static class ComponentCloner
         foreach (var field in PublicFields(type))
         {
             Expression value = Expression.Field(from, field);
-            if (!field.FieldType.IsValueType)
+            if (!field.FieldType.IsValueType && !field.IsDefined(typeof(SharedWithClonesAttribute), inherit: true))
             {
                 value = Expression.Convert(
                     Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), map),
@@ -69,6 +70,10 @@ public static class ComponentCloner
         });
         return (Component)create();
     }
+
+    /// <summary>A copy of a list or data record of its own, as a clone would get without <see cref="SharedWithClonesAttribute"/>.</summary>
+    public static T CopyData<T>(T value)
+        where T : class => (T)CopyValue(value, new CloneMap())!;
 
     private static object? CopyValue(object? value, CloneMap map)
     {

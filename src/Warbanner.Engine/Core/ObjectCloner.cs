@@ -35,6 +35,67 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// Whether a spent copy of <paramref name="original"/> can be given out again: one object whose components are
+    /// still those of the original, each of a recyclable type.
+    /// </summary>
+    public static bool CanReuse(SceneObject spare, SceneObject original)
+    {
+        if (spare.ChildList.Count != 0 || original.Children.Count != 0 || spare.ActiveSelf != original.ActiveSelf)
+        {
+            return false;
+        }
+
+        var spareComponents = spare.Components;
+        var components = original.Components;
+        if (spareComponents.Count != components.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (spareComponents[i].GetType() != components[i].GetType() || ComponentResetter.Of(components[i].GetType()) is null)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Turns a spent copy (<see cref="CanReuse"/>) back into a new copy of <paramref name="original"/>.</summary>
+    public static void Reuse(SceneObject spare, SceneObject original)
+    {
+        var map = sharedMap ?? new CloneMap();
+        sharedMap = null;
+        try
+        {
+            spare.ResetForReuse(original);
+            map.Add(original, spare);
+            map.Add(original.Transform, spare.Transform);
+            var spareComponents = spare.Components;
+            var components = original.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                map.Add(components[i], spareComponents[i]);
+            }
+
+            for (var i = 0; i < components.Count; i++)
+            {
+                var component = spareComponents[i];
+                ComponentResetter.Of(component.GetType())!.Apply(component);
+                component.Enabled = components[i].Enabled;
+                component.CopyFrom(components[i], map);
+            }
+        }
+        finally
+        {
+            map.Clear();
+            sharedMap = map;
+        }
+    }
+
     private static SceneObject CloneStructure(SceneObject original, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(original.Name) { Tag = original.Tag };

@@ -7,13 +7,25 @@ public sealed partial class Scene
 
     // Behaviours destroyed since the runner lists were last swept (an upper bound on the dead runners in them).
 
+    // Lists for the objects of a tree being registered, reused: waking one may create another (a unit's first
+    // shot), so each registration takes its own and gives it back.
+    private readonly Stack<List<SceneObject>> registrationLists = new();
+
     private void Register(SceneObject root)
     {
-        var added = new List<SceneObject>();
-        CollectAndIndex(root, added);
-        for (var i = 0; i < added.Count; i++)
+        var added = registrationLists.Count > 0 ? registrationLists.Pop() : new List<SceneObject>(16);
+        try
         {
-            WakeObject(added[i]);
+            CollectAndIndex(root, added);
+            for (var i = 0; i < added.Count; i++)
+            {
+                WakeObject(added[i]);
+            }
+        }
+        finally
+        {
+            added.Clear();
+            registrationLists.Push(added);
         }
     }
 
@@ -244,6 +256,7 @@ public sealed partial class Scene
 
             physicsAccumulator -= GameTime.FixedDelta;
             steps++;
+            physicsSteps++;
             Time.InPhysicsStep = true;
             try
             {
@@ -327,11 +340,15 @@ public sealed partial class Scene
 
             removed = true;
             timedDestroys[i] = entry with { DueAt = double.NegativeInfinity };
+            // An object removed early and given out again since is a new object: its old removal is not for it.
             if (entry.Object is { } obj)
             {
-                MarkDestroyed(obj);
+                if (obj.CreationIndex == entry.CreationIndex)
+                {
+                    MarkDestroyed(obj);
+                }
             }
-            else if (entry.Component is { } component && component.IsAlive)
+            else if (entry.Component is { } component && component.IsAlive && component.Owner.CreationIndex == entry.CreationIndex)
             {
                 MarkComponentDestroyed(component);
             }
@@ -368,6 +385,7 @@ public sealed partial class Scene
                 var root = pendingDestroy[i];
                 RunDestroyHooks(root);
                 root.Parent?.DetachChild(root);
+                NoteSpent(root);
             }
 
             pendingDestroy.RemoveRange(0, count);
@@ -414,6 +432,7 @@ public sealed partial class Scene
         if (dead > Math.Max(256, ObjectCount / 4))
         {
             objects.RemoveAll(static o => o is null || !o.IsAlive);
+            objectSweeps++;
         }
 
         // The runner lists likewise: the fallen left empty slots, closed once they are a fair share.
@@ -473,6 +492,7 @@ public sealed partial class Scene
         }
 
         FinishDestroys();
+        ForgetSpares();
         timedDestroys.RemoveAll(static t => t.Object is { IsAlive: false } || t.Component is { IsAlive: false });
         CompactLists(all: true);
         objects.RemoveAll(static o => o is null || !o.IsAlive);

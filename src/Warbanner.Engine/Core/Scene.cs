@@ -150,6 +150,7 @@ public sealed partial class Scene
             profile?.Lap(FramePhase.Late, ref mark);
             FinishDestroys();
             CompactLists();
+            ReleaseSpent();
             if (pendingSceneName is { } next)
             {
                 pendingSceneName = null;
@@ -356,7 +357,7 @@ public sealed partial class Scene
 
         if (delay > 0f)
         {
-            timedDestroys.Add(new TimedDestroy(obj, null, Time.Now + delay));
+            timedDestroys.Add(new TimedDestroy(obj, null, Time.Now + delay, obj.CreationIndex));
             return;
         }
 
@@ -372,12 +373,12 @@ public sealed partial class Scene
 
         if (delay > 0f)
         {
-            timedDestroys.Add(new TimedDestroy(null, component, Time.Now + delay));
+            timedDestroys.Add(new TimedDestroy(null, component, Time.Now + delay, component.Owner.CreationIndex));
             return;
         }
 
         MarkComponentDestroyed(component);
     }
 
-    private readonly record struct TimedDestroy(SceneObject? Object, Component? Component, double DueAt);
+    private readonly record struct TimedDestroy(SceneObject? Object, Component? Component, double DueAt, long CreationIndex);
 }

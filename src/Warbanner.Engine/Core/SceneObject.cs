@@ -47,6 +47,23 @@ public sealed class SceneObject : ITweenTarget
     /// <summary>The tag entry this object is filed under while it lives in a world.</summary>
     internal TagState? TagState { get; set; }
 
+    /// <summary>The template a recycled object goes back to once it is removed; null for every other object.</summary>
+    internal Template? RecycleAs { get; set; }
+
+    /// <summary>A spent object given out again: the name, tag and layout of <paramref name="original"/>, no world yet.</summary>
+    internal void ResetForReuse(SceneObject original)
+    {
+        Name = original.Name;
+        tag = original.tag;
+        Scene = null;
+        CreationIndex = -1;
+        IsAlive = true;
+        SurvivesSceneChange = false;
+        Transform.LocalPosition = original.Transform.LocalPosition;
+        Transform.LocalRotation = original.Transform.LocalRotation;
+        Transform.LocalScale = original.Transform.LocalScale;
+    }
+
     /// <summary>Kept when another scene loads.</summary>
     public bool SurvivesSceneChange { get; internal set; }
 

@@ -7,11 +7,17 @@ namespace Warbanner.Engine.Effects;
 /// <see cref="feedback"/> asset. Hits play it at the attacker's position with the blow's damage as intensity.
 /// The renderer reads <see cref="FlashAmount"/> and <see cref="FlashColor"/> to tint the object's model.
 /// </summary>
+[Recyclable(nameof(InFlashList))]
 public sealed class FeedbackPlayer : Component
 {
     public FeedbackAsset? feedback;
 
+    // Read-only once loaded: every clone of a template plays the template's own steps, until one reaches for its
+    // floating text to change it and takes a copy of its own (below).
+    [SharedWithClones]
     public List<FeedbackStep> steps = new();
+
+    private bool stepsShared;
 
     private double flashStartedAt;
     private float flashDuration;
@@ -31,6 +37,12 @@ public sealed class FeedbackPlayer : Component
     {
         get
         {
+            if (stepsShared)
+            {
+                steps = ComponentCloner.CopyData(steps);
+                stepsShared = false;
+            }
+
             var sequence = Sequence;
             for (var i = 0; i < sequence.Count; i++)
             {
@@ -119,5 +131,6 @@ public sealed class FeedbackPlayer : Component
     {
         base.CopyFrom(source, map);
         Text = ((FeedbackPlayer)source).Text;
+        stepsShared = steps.Count > 0;
     }
 }

@@ -7,6 +7,7 @@ namespace Warbanner.Engine.Physics;
 /// A physics shape on a scene object. It follows the object's world position, rotation and lossy scale.
 /// A trigger reports contacts (enter and exit) to the behaviours of both objects; it never pushes anything.
 /// </summary>
+[Recyclable]
 public abstract class Collider : Component
 {
     /// <summary>Reports contacts instead of being solid.</summary>

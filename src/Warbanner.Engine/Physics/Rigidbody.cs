@@ -8,6 +8,7 @@ namespace Warbanner.Engine.Physics;
 /// lends its colliders to trigger contacts. Bodies are not pushed by solid colliders: contacts are reported,
 /// never resolved.
 /// </summary>
+[Recyclable]
 public sealed class Rigidbody : Component
 {
     /// <summary>World units per second; set by launchers, changed by gravity while the body is dynamic.</summary>

@@ -4,6 +4,7 @@ using Warbanner.Engine.Physics;
 namespace Warbanner.Engine.Physics;
 
 /// <summary>A ball; its radius grows with the largest axis of the object's scale.</summary>
+[Recyclable]
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius before scaling.</summary>

@@ -4,6 +4,7 @@ namespace Warbanner.Engine.Rendering;
 /// Shows a model from content/models on its object, coloured for a side. The window draws every
 /// active one each frame; the engine only keeps the list and the pose to show.
 /// </summary>
+[Recyclable]
 public sealed class ModelRenderer : Component
 {
     /// <summary>The model's content name, such as "models/archer".</summary>

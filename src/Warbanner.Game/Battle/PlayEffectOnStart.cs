@@ -5,6 +5,7 @@ namespace Warbanner.Game.Battle;
 
 /// <summary>Plays the object's effect once as it appears (a puff of smoke that is spawned and left to expire).</summary>
 [RequiresComponent(typeof(FeedbackPlayer))]
+[Recyclable]
 public sealed class PlayEffectOnStart : Behaviour
 {
     [ContentDoc("Strength of the effect (more particles where the effect scales with it).")]

@@ -3,6 +3,7 @@ using Warbanner.Engine;
 namespace Warbanner.Game.Units.Projectiles;
 
 /// <summary>A ballista's bolt: heavy and fast, it ignores shields.</summary>
+[Recyclable]
 public sealed class Bolt : SidedProjectile
 {
     public SceneObject? boltOwner;

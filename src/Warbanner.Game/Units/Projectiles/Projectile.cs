@@ -11,6 +11,7 @@ namespace Warbanner.Game.Units.Projectiles;
 /// below <see cref="killHeight"/>) or flies longer than <see cref="maxLifetime"/> without striking is removed.
 /// </summary>
 [RequiresComponent(typeof(Rigidbody))]
+[Recyclable]
 public abstract class Projectile : Behaviour
 {
     public const string PlayerTag = "Player";
@@ -133,7 +134,7 @@ public abstract class Projectile : Behaviour
             return;
         }
 
-        var spawned = Scene.Instantiate(effect, Transform.Position, Quaternion.Identity);
+        var spawned = Scene.InstantiateRecycled(effect, Transform.Position, Quaternion.Identity);
         Scene.Destroy(spawned, seconds);
     }
 

@@ -23,7 +23,7 @@ public static class RangedShot
 
         var scene = shooter.Scene;
         var spawn = SceneObject.Exists(spawner) ? spawner.Transform : shooter.Transform;
-        var obj = scene.Instantiate(prefab, spawn.Position, spawn.Rotation);
+        var obj = scene.InstantiateRecycled(prefab, spawn.Position, spawn.Rotation);
         var projectile = obj.GetComponent<Projectile>();
         if (projectile is null)
         {

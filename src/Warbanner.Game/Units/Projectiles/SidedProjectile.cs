@@ -8,6 +8,7 @@ namespace Warbanner.Game.Units.Projectiles;
 /// flight keeps both when the shooter dies or is buffed. It strikes the first enemy unit, enemy mini castle,
 /// enemy castle or the ground it touches, and passes through everything of its own side.
 /// </summary>
+[Recyclable]
 public abstract class SidedProjectile : Projectile
 {
     public const string PlayerMiniCastleTag = "Player Mini Castle";
