@@ -63,11 +63,19 @@ public sealed class NavigationSystem : SceneSystem
     public override int Order => -100;
 
     /// <summary>
-    /// Grid cells the path queue may expand in one frame (about two milliseconds of work here). The budget counts
+    /// Work the path queue may do in one frame, counted in expanded grid cells (about two milliseconds here); each
+    /// request is charged <see cref="SearchRequestCells"/> on top of the cells its search expands. The budget counts
     /// work, not time, so paths arrive in the same frames on a fast machine and a slow one, and a seeded battle
     /// plays out the same everywhere.
     /// </summary>
-    public int SearchBudgetCells { get; set; } = 24000;
+    public int SearchBudgetCells { get; set; } = 20000;
+
+    /// <summary>
+    /// What one request costs besides its search, in expanded cells: finding its cells, the straight-line check,
+    /// grafting onto a shared search and pulling the path tight take about as long as expanding this many cells.
+    /// A burst of orders whose searches are mostly shared is mostly this work.
+    /// </summary>
+    public int SearchRequestCells { get; set; } = 150;
 
     /// <summary>The baked grid; null when the scene has no ground (agents then walk in straight lines).</summary>
     public NavGrid? Grid => pathfinder?.Grid;
@@ -97,6 +105,12 @@ public sealed class NavigationSystem : SceneSystem
 
     /// <summary>Grid cells the path queue expanded in the last frame (never more than <see cref="SearchBudgetCells"/>).</summary>
     public int LastFrameCellsExpanded { get; private set; }
+
+    /// <summary>
+    /// The work of the path queue in the last frame, cells and requests (at most the budget and one request over it:
+    /// the request that used the budget up is charged in full).
+    /// </summary>
+    public int LastFrameWork { get; private set; }
 
     /// <summary>The longest <see cref="LastFrameSearchMilliseconds"/> seen so far.</summary>
     public double MaxFrameSearchMilliseconds { get; private set; }
@@ -367,11 +381,13 @@ public sealed class NavigationSystem : SceneSystem
         {
             LastFrameSearchMilliseconds = 0;
             LastFrameCellsExpanded = 0;
+            LastFrameWork = 0;
             return;
         }
 
         var begin = CostClock.Now();
         var budget = SearchBudgetCells;
+        var cellsBefore = CellsExpanded;
         while (requests.Count > 0)
         {
             var agent = requests.Peek();
@@ -381,7 +397,10 @@ public sealed class NavigationSystem : SceneSystem
                 continue;
             }
 
+            // The request's own work is charged after its search, so the first one of a frame always has the whole
+            // budget for its cells and a long search cut short still moves on every frame.
             var status = Compute(agent, ref budget);
+            budget -= SearchRequestCells;
             if (status == NavPathStatus.OutOfBudget)
             {
                 break;
@@ -397,7 +416,8 @@ public sealed class NavigationSystem : SceneSystem
         }
 
         LastFrameSearchMilliseconds = CostClock.MillisecondsSince(begin);
-        LastFrameCellsExpanded = SearchBudgetCells - budget;
+        LastFrameCellsExpanded = (int)(CellsExpanded - cellsBefore);
+        LastFrameWork = SearchBudgetCells - budget;
         MaxFrameSearchMilliseconds = Math.Max(MaxFrameSearchMilliseconds, LastFrameSearchMilliseconds);
     }
 

@@ -43,8 +43,10 @@ public class NavCrowdTests
             world.Step();
             frames++;
 
-            // Work is counted, not timed: no frame expands more cells than the budget, whatever the machine.
+            // Work is counted, not timed: no frame expands more cells than the budget, whatever the machine, and the
+            // requests' own work counts too (the last request of a frame may go over by its own charge).
             Assert.InRange(world.Nav.LastFrameCellsExpanded, 0, budget);
+            Assert.InRange(world.Nav.LastFrameWork, world.Nav.LastFrameCellsExpanded, budget + world.Nav.SearchRequestCells);
             searchTimes.Add(world.Nav.LastFrameSearchMilliseconds);
         }
 
@@ -193,6 +195,40 @@ public class NavCrowdTests
         typeof(NavigationSystem).Assembly.GetCustomAttribute<DebuggableAttribute>() is not { IsJITOptimizerDisabled: true };
 
     /// <summary>A 120 × 60 field with a castle wall that has three gates and a few rocks before it.</summary>
+    [Theory]
+    [InlineData(150, 20000)]
+    [InlineData(150, 64)]
+    [InlineData(1, 20000)]
+    public void OrdersThatNeedNoSearchAreChargedTheirOwnWorkSoABurstOfThemIsSpreadOverFrames(int requestCells, int budget)
+    {
+        var world = new NavWorld(120f, 60f);
+        world.Nav.SearchRequestCells = requestCells;
+        world.Nav.SearchBudgetCells = budget;
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 1000; i++)
+        {
+            agents.Add(world.Agent(new Vector3(-50f + ((i % 50) * 0.9f), 0f, -20f + ((i / 50) * 0.9f))));
+        }
+
+        world.Step();
+        foreach (var agent in agents)
+        {
+            // Open ground: every path is one straight line, no cell is expanded.
+            agent.SetDestination(agent.Transform.Position + new Vector3(40f, 0f, 0f));
+        }
+
+        var before = world.Nav.PathsComputed;
+        world.Step();
+
+        // The last request that fits is served, whatever it leaves of the budget; at least one is served every frame.
+        var perFrame = Math.Max(1, (budget + requestCells - 1) / requestCells);
+        Assert.Equal(0, world.Nav.LastFrameCellsExpanded);
+        Assert.Equal(Math.Min(perFrame, agents.Count), world.Nav.PathsComputed - before);
+        var frames = world.StepUntil("every order is served", () => world.Nav.PendingRequests == 0, 2000);
+        Assert.Equal((agents.Count + perFrame - 1) / perFrame, frames + 1);
+        Assert.All(agents, a => Assert.True(a.HasPath));
+    }
+
     internal static NavWorld Battlefield()
     {
         var world = new NavWorld(120f, 60f);
