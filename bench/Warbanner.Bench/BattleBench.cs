@@ -14,7 +14,9 @@ namespace Warbanner.Bench;
 /// <summary>
 /// A generated stress battle at a fixed 1/60 s frame: a wide field, both castles with shooting watchtowers, mixed
 /// kinds of both sides (melee and ranged) marching, fighting, dying and being replaced so the count alive stays at
-/// the target. Bytes per frame leave out what cloning new units and projectiles allocates (reported apart).
+/// the target. Bytes per frame leave out what cloning new units and projectiles allocates (reported apart). Above
+/// 1,000 units the field grows with the army, so every size is fought as densely, and the growth of the frame with
+/// the army is printed as an exponent (frame time ~ units^k), with and without the choosing of targets.
 /// </summary>
 public static class BattleBench
 {
@@ -29,7 +31,7 @@ public static class BattleBench
 
     public static void Run(TextWriter output, IReadOnlyList<int>? counts = null, double measuredSeconds = 20)
     {
-        counts ??= [100, 400, 1000, 2000];
+        counts ??= [100, 400, 1000, 2000, 4000, 8000];
         var loader = GameContent.CreateLoader(Path.Combine(AppContext.BaseDirectory, "content"));
         var results = new List<Result>();
         output.WriteLine("units | frame ms mean | p99 | bytes/frame | GC/min | new objects bytes/frame | targeting | movement and paths | physics | animation | rest");
@@ -59,7 +61,43 @@ public static class BattleBench
                 $"{result.units,5} | {result.frameMsMean,13:0.000} | {result.frameMsP99:0.000} | {result.bytesPerFrame,11:0} | {result.gcPerMinute,6:0.0} | {result.instantiationBytesPerFrame,23:0} | {result.Share("targeting")} | {result.Share("navigation")} | {result.Share("physics")} | {result.Share("animation")} | {result.Share("rest")}"));
         }
 
+        PrintGrowth(output, results);
         output.WriteLine(JsonSerializer.Serialize(results.Select(r => new { r.units, r.frameMsMean, r.frameMsP99, r.bytesPerFrame, r.gcPerMinute, r.instantiationBytesPerFrame })));
+    }
+
+    // The slope of log(frame time) against log(units) over the sizes from 1,000 up, fitted by least squares: 1 is
+    // work growing as the army does. Targeting is shown apart, as it holds the one rule whose work grows faster (every
+    // death sends every unit of the other side to choose again).
+    private static void PrintGrowth(TextWriter output, List<Result> results)
+    {
+        var big = results.Where(r => r.units >= StressBattle.PlainFieldUnits).ToList();
+        if (big.Count < 2)
+        {
+            return;
+        }
+
+        var whole = Slope(big, r => r.frameMsMean);
+        var withoutTargeting = Slope(big, r => r.frameMsMean * (1 - r.shares["targeting"]));
+        var targeting = Slope(big, r => Math.Max(1e-6, r.frameMsMean * r.shares["targeting"]));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"growth: from {big[0].units} to {big[^1].units} units: frame ~ units^{whole:0.00}, without targeting ^{withoutTargeting:0.00}, targeting alone ^{targeting:0.00}"));
+    }
+
+    private static double Slope(List<Result> results, Func<Result, double> cost)
+    {
+        var xs = results.Select(r => Math.Log(r.units)).ToArray();
+        var ys = results.Select(r => Math.Log(cost(r))).ToArray();
+        var mx = xs.Average();
+        var my = ys.Average();
+        var num = 0.0;
+        var den = 0.0;
+        for (var i = 0; i < xs.Length; i++)
+        {
+            num += (xs[i] - mx) * (ys[i] - my);
+            den += (xs[i] - mx) * (xs[i] - mx);
+        }
+
+        return num / den;
     }
 
     private static Battle Fill(Warbanner.Engine.Content.ContentLoader loader, int count)
@@ -67,7 +105,7 @@ public static class BattleBench
         var scene = new Scene(seed: count);
         LocalServices.InstallInMemory(scene.Services);
         scene.GetSystem<AudioSystem>().Recorder!.RecordLimit = 0;
-        var stress = StressBattle.Build(scene, loader, count, replaceInFrame: false);
+        var stress = StressBattle.Build(scene, loader, count, replaceInFrame: false, growField: true);
 
         // Fill the field, let the fronts meet and the battle settle.
         for (var i = 0; i < 60 * FillSeconds; i++)

@@ -29,6 +29,14 @@ if (only is "storm")
     StormBench.Run(output, args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2000);
 }
 
+if (only is "soak")
+{
+    // "soak" plays an hour of 1,000 units and twenty minutes of 2,000 from their start (about ten minutes here);
+    // "soak 1000:2" two minutes of 1,000.
+    var runs = args.Length > 1 ? args.Skip(1).Select(SoakBench.Parse).ToArray() : SoakBench.Full;
+    SoakBench.Run(output, runs);
+}
+
 if (only is null or "battle")
 {
     // "battle 1000 2000" measures only those counts.

@@ -22,28 +22,35 @@ public sealed class StressBattle : Behaviour
     private static readonly string[] PlayerKinds = ["units/player/swordsman", "units/player/spearman", "units/player/knight", "units/player/archer", "units/player/crossbowman"];
     private static readonly string[] EnemyKinds = ["units/green/swordsman", "units/green/spearman", "units/green/knight", "units/green/archer", "units/red/crossbowman"];
 
+    /// <summary>Units the field of the plain size holds; a bigger battle on a grown field keeps this density.</summary>
+    public const int PlainFieldUnits = 1000;
+
     private Template[] playerKinds = [];
     private Template[] enemyKinds = [];
     private CharacterRegistry? registry;
     private int units;
     private bool replaceInFrame;
+    private float scale = 1f;
 
     /// <summary>
     /// Lays out the field in <paramref name="scene"/> for <paramref name="count"/> units alive. With
     /// <paramref name="replaceInFrame"/> the battle keeps its numbers up in its own frame step (the window);
     /// otherwise whoever runs it calls <see cref="KeepAlive"/> between frames (the bench, which times frames alone).
+    /// With <paramref name="growField"/> a battle of more than <see cref="PlainFieldUnits"/> units is fought on a
+    /// field grown in both directions to hold them as densely as that one (the bench's growth with the army).
     /// </summary>
-    public static StressBattle Build(Scene scene, ContentLoader loader, int count, bool replaceInFrame)
+    public static StressBattle Build(Scene scene, ContentLoader loader, int count, bool replaceInFrame, bool growField = false)
     {
+        var s = growField ? MathF.Sqrt(Math.Max(1f, count / (float)PlainFieldUnits)) : 1f;
         var ground = scene.Create("Ground");
         ground.Tag = NavigationSystem.GroundTag;
-        ground.AddComponent(new NavSurface { size = new Vector3(200, 0, 100) });
-        AddCastle(scene, "Player Castle", new Vector3(-95, 0, 0));
-        AddCastle(scene, "Enemy Castle", new Vector3(95, 0, 0));
+        ground.AddComponent(new NavSurface { size = new Vector3(200 * s, 0, 100 * s) });
+        AddCastle(scene, "Player Castle", new Vector3(-95 * s, 0, 0));
+        AddCastle(scene, "Enemy Castle", new Vector3(95 * s, 0, 0));
         foreach (var z in new[] { -25f, 25f })
         {
-            AddWatchtower(scene, Template(loader, "fortifications/watchtower-player"), new Vector3(-70, 0, z));
-            AddWatchtower(scene, Template(loader, "fortifications/watchtower-enemy"), new Vector3(70, 0, z));
+            AddWatchtower(scene, Template(loader, "fortifications/watchtower-player"), new Vector3(-70 * s, 0, z * s));
+            AddWatchtower(scene, Template(loader, "fortifications/watchtower-enemy"), new Vector3(70 * s, 0, z * s));
         }
 
         // Room for the armies at their peak (the fallen linger before they are replaced), for their routines and
@@ -58,6 +65,7 @@ public sealed class StressBattle : Behaviour
         battle.registry = Character.RegistryOf(scene);
         battle.units = count;
         battle.replaceInFrame = replaceInFrame;
+        battle.scale = s;
         return battle;
     }
 
@@ -89,12 +97,12 @@ public sealed class StressBattle : Behaviour
         {
             if (alivePlayer < half)
             {
-                Spawn(playerKinds[Random.Range(0, playerKinds.Length)], -80, alivePlayer++);
+                Spawn(playerKinds[Random.Range(0, playerKinds.Length)], -80 * scale, alivePlayer++);
             }
 
             if (aliveEnemy < half)
             {
-                Spawn(enemyKinds[Random.Range(0, enemyKinds.Length)], 80, aliveEnemy++);
+                Spawn(enemyKinds[Random.Range(0, enemyKinds.Length)], 80 * scale, aliveEnemy++);
             }
         }
     }
@@ -128,7 +136,7 @@ public sealed class StressBattle : Behaviour
     // Ranks along the whole front, each unit a few steps off its line, sent straight to the attack.
     private void Spawn(Template template, float x, int index)
     {
-        var z = -45f + ((index * 7.3f) % 90f);
+        var z = (-45f + ((index * 7.3f) % 90f)) * scale;
         var obj = Scene.Instantiate(template, new Vector3(x + Random.Range(-6f, 6f), 0, z), Quaternion.Identity);
         obj.GetComponent<Character>()!.currentState = battleState.ATTACK;
     }
