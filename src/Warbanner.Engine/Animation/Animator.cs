@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Reflection;
 using Warbanner.Engine.Content;
 
 namespace Warbanner.Engine.Animation;
@@ -359,13 +357,13 @@ public sealed class Animator : Component, IContentValidated
 
             if (Scene.RethrowBehaviourExceptions)
             {
-                call.Call();
+                call.Call(call.Target);
                 continue;
             }
 
             try
             {
-                call.Call();
+                call.Call(call.Target);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -374,58 +372,51 @@ public sealed class Animator : Component, IContentValidated
         }
     }
 
-    /// <summary>Builds, for every event of the controller, the calls on this object's behaviours (once per object).</summary>
+    /// <summary>Lists, for every event of the controller, the calls on this object's behaviours (once per object).</summary>
     private void Bind()
     {
         var events = bound!.Events;
         var components = Owner.Components;
-        var list = new List<BoundEventCall>();
-        callStarts = new int[events.Count + 1];
-        for (var e = 0; e < events.Count; e++)
+        var count = 0;
+        for (var pass = 0; pass < 2; pass++)
         {
-            callStarts[e] = list.Count;
-            for (var c = 0; c < components.Count; c++)
+            if (pass == 1)
             {
-                if (components[c] is not Behaviour behaviour || behaviour.IsDestroyed)
+                calls = count == 0 ? Array.Empty<BoundEventCall>() : new BoundEventCall[count];
+                if (callStarts.Length != events.Count + 1)
                 {
-                    continue;
+                    callStarts = new int[events.Count + 1];
                 }
 
-                var method = bound.MethodsFor(behaviour.GetType())[e];
-                if (method is not null)
+                count = 0;
+            }
+
+            for (var e = 0; e < events.Count; e++)
+            {
+                if (pass == 1)
                 {
-                    list.Add(new BoundEventCall(behaviour, MakeCall(behaviour, method, events[e].Argument)));
+                    callStarts[e] = count;
+                }
+
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is not Behaviour behaviour || behaviour.IsDestroyed || bound.CallsFor(behaviour.GetType())[e] is not { } call)
+                    {
+                        continue;
+                    }
+
+                    if (pass == 1)
+                    {
+                        calls![count] = new BoundEventCall(behaviour, call);
+                    }
+
+                    count++;
                 }
             }
         }
 
-        callStarts[events.Count] = list.Count;
-        calls = list.ToArray();
+        callStarts[events.Count] = count;
         boundComponentCount = components.Count;
-    }
-
-    private static Action MakeCall(Behaviour target, MethodInfo method, string? argument)
-    {
-        var parameters = method.GetParameters();
-        if (parameters.Length == 0)
-        {
-            return method.CreateDelegate<Action>(target);
-        }
-
-        var type = parameters[0].ParameterType;
-        if (type == typeof(string))
-        {
-            return new EventArgumentCall<string>(method.CreateDelegate<Action<string>>(target), argument ?? string.Empty).Invoke;
-        }
-
-        if (type == typeof(int))
-        {
-            _ = int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i);
-            return new EventArgumentCall<int>(method.CreateDelegate<Action<int>>(target), i).Invoke;
-        }
-
-        _ = float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var f);
-        return new EventArgumentCall<float>(method.CreateDelegate<Action<float>>(target), f).Invoke;
     }
 
     private void Set(string name, int value, AnimatorParameterKind kind)

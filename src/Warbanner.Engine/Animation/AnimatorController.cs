@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Warbanner.Engine.Animation;
@@ -13,6 +15,7 @@ public sealed class AnimatorController : IContentAsset
     private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> stateIndex = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<Type, MethodInfo?[]> methodsByType = new();
+    private readonly ConcurrentDictionary<Type, Action<Behaviour>?[]> callsByType = new();
     private readonly AnimationEvent[] allEvents;
 
     public AnimatorController(
@@ -156,6 +159,61 @@ public sealed class AnimatorController : IContentAsset
     public override string ToString() => Name;
 
     /// <summary>For each event, the public method of <paramref name="behaviourType"/> it calls, or null.</summary>
+    /// <summary>
+    /// For each event, a call of its method with its argument on any behaviour of <paramref name="behaviourType"/>, or
+    /// null: made once per kind of behaviour and shared by every animator, so binding a new unit makes no calls.
+    /// </summary>
+    internal Action<Behaviour>?[] CallsFor(Type behaviourType) => callsByType.GetOrAdd(behaviourType, type =>
+    {
+        var methods = MethodsFor(type);
+        var calls = new Action<Behaviour>?[methods.Length];
+        for (var i = 0; i < methods.Length; i++)
+        {
+            if (methods[i] is { } method)
+            {
+                calls[i] = MakeCall(method, allEvents[i].Argument);
+            }
+        }
+
+        return calls;
+    });
+
+    // The argument is parsed here once, so firing the event is a plain call without boxing.
+    private static Action<Behaviour> MakeCall(MethodInfo method, string? argument)
+    {
+        var target = Expression.Parameter(typeof(Behaviour), "target");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        var parameters = method.GetParameters();
+        Expression call;
+        if (parameters.Length == 0)
+        {
+            call = Expression.Call(instance, method);
+        }
+        else
+        {
+            var type = parameters[0].ParameterType;
+            object value;
+            if (type == typeof(string))
+            {
+                value = argument ?? string.Empty;
+            }
+            else if (type == typeof(int))
+            {
+                _ = int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i);
+                value = i;
+            }
+            else
+            {
+                _ = float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out var f);
+                value = f;
+            }
+
+            call = Expression.Call(instance, method, Expression.Constant(value, type));
+        }
+
+        return Expression.Lambda<Action<Behaviour>>(call, target).Compile();
+    }
+
     internal MethodInfo?[] MethodsFor(Type behaviourType) => methodsByType.GetOrAdd(behaviourType, type =>
     {
         var methods = new MethodInfo?[allEvents.Length];

@@ -1,4 +1,4 @@
 namespace Warbanner.Engine.Animation;
 
-/// <summary>One behaviour's method bound to one event of an animator, made once when the animator binds.</summary>
-internal readonly record struct BoundEventCall(Behaviour Target, Action Call);
+/// <summary>One behaviour of an object and the call of one event's method on it, shared by every behaviour of its kind.</summary>
+internal readonly record struct BoundEventCall(Behaviour Target, Action<Behaviour> Call);

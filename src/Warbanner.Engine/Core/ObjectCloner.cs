@@ -98,7 +98,7 @@ internal static class ObjectCloner
 
     private static SceneObject CloneStructure(SceneObject original, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs)
     {
-        var copy = new SceneObject(original.Name) { Tag = original.Tag };
+        var copy = new SceneObject(original.Name, original.Components.Count, original.Children.Count) { Tag = original.Tag };
         if (!original.ActiveSelf)
         {
             copy.SetActive(false);

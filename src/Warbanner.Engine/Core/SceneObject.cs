@@ -12,8 +12,13 @@ public sealed class SceneObject : ITweenTarget
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<SceneObject> children = new();
-    private readonly List<Component> components = new();
+    // Most objects never have children (a unit's bars, stars and effects are leaves): they all share this empty
+    // list, never added to, and one of their own is made with the first child.
+    private static readonly List<SceneObject> NoChildren = new(0);
+
+    private readonly List<Component> components;
+    private List<SceneObject> children = NoChildren;
+    private int childCapacity;
     private string tag = Untagged;
     private bool activeSelf = true;
     private bool activeInHierarchy = true;
@@ -21,9 +26,17 @@ public sealed class SceneObject : ITweenTarget
 
     /// <summary>Creates a detached object (a template prototype, or one to hand to <see cref="Scene.Add"/>).</summary>
     public SceneObject(string name)
+        : this(name, 0, 0)
+    {
+    }
+
+    /// <summary>A copy being made: room for exactly the components and children of its original.</summary>
+    internal SceneObject(string name, int componentCapacity, int childCapacity)
     {
         Name = name;
         Transform = new Transform(this);
+        components = new List<Component>(componentCapacity);
+        this.childCapacity = childCapacity;
     }
 
     public string Name { get; set; }
@@ -312,7 +325,7 @@ public sealed class SceneObject : ITweenTarget
         Transform.ParentTransform = newParent?.Transform;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.AddChildEntry(this);
             newParent.ChildrenChanged();
         }
 
@@ -360,6 +373,16 @@ public sealed class SceneObject : ITweenTarget
         ChildrenWatcher?.ChildrenChanged();
     }
 
+    private void AddChildEntry(SceneObject child)
+    {
+        if (ReferenceEquals(children, NoChildren))
+        {
+            children = new List<SceneObject>(Math.Max(childCapacity, 1));
+        }
+
+        children.Add(child);
+    }
+
     internal void DetachChild(SceneObject child)
     {
         children.Remove(child);
@@ -375,7 +398,7 @@ public sealed class SceneObject : ITweenTarget
         Transform.ForceDirty();
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.AddChildEntry(this);
             newParent.ChildrenChanged();
         }
 
