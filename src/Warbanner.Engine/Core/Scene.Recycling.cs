@@ -12,7 +12,12 @@ namespace Warbanner.Engine;
 public sealed partial class Scene
 {
     private readonly Dictionary<Template, Stack<SceneObject>> spares = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<SpentObject> spent = new(256);
+    // Made at the first spent object with room for the peak of a big battle (a second or so of arrows waiting for
+    // the sweeps), so the queue and the stacks do not grow mid-battle; worlds without projectiles make none.
+    private const int SpentRoom = 4096;
+    private const int SpareRoom = 2048;
+
+    private Queue<SpentObject>? spent;
     private long objectSweeps;
     private long physicsSteps;
 
@@ -72,13 +77,14 @@ public sealed partial class Scene
             }
         }
 
+        spent ??= new Queue<SpentObject>(SpentRoom);
         spent.Enqueue(new SpentObject(root, objectSweeps, physicsSteps));
     }
 
     private void ReleaseSpent()
     {
         // Oldest first: once one is still held, every later one is too.
-        while (spent.Count > 0)
+        while (spent is { Count: > 0 })
         {
             var next = spent.Peek();
             if (next.ObjectSweeps == objectSweeps || next.PhysicsSteps == physicsSteps)
@@ -90,7 +96,7 @@ public sealed partial class Scene
             var template = next.Object.RecycleAs!;
             if (!spares.TryGetValue(template, out var stack))
             {
-                stack = new Stack<SceneObject>(256);
+                stack = new Stack<SceneObject>(SpareRoom);
                 spares.Add(template, stack);
             }
 
@@ -101,7 +107,7 @@ public sealed partial class Scene
 
     private void ForgetSpares()
     {
-        spent.Clear();
+        spent?.Clear();
         spares.Clear();
         SpareCount = 0;
     }

@@ -377,7 +377,7 @@ public sealed class SceneObject : ITweenTarget
     {
         if (ReferenceEquals(children, NoChildren))
         {
-            children = new List<SceneObject>(Math.Max(childCapacity, 1));
+            children = new List<SceneObject>(childCapacity > 0 ? childCapacity : 4);
         }
 
         children.Add(child);
