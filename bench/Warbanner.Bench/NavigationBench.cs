@@ -116,16 +116,19 @@ public static class NavigationBench
         }
 
         var frames = 0;
-        var maxSearch = 0.0;
+        var searches = new List<double>();
         while (nav.PendingRequests > 0 && frames < 10000)
         {
             scene.Step(Frame);
-            maxSearch = Math.Max(maxSearch, nav.LastFrameSearchMilliseconds);
+            searches.Add(nav.LastFrameSearchMilliseconds);
             frames++;
         }
 
+        // On a shared machine the longest frame is often the one a neighbour took the processor from: the median
+        // frame and the total search time are printed beside it.
+        searches.Sort();
         output.WriteLine(FormattableString.Invariant(
-            $"nav.orders_2000 frames_to_all_paths={frames} max_frame_search_ms={maxSearch:F2}"));
+            $"nav.orders_2000 frames_to_all_paths={frames} max_frame_search_ms={searches[^1]:F2} median_frame_search_ms={searches[searches.Count / 2]:F2} total_search_ms={searches.Sum():F1}"));
 
         var costs = new List<double>();
         for (var f = 0; f < 400; f++)

@@ -77,6 +77,13 @@ public sealed class NavigationSystem : SceneSystem
     /// </summary>
     public int SearchRequestCells { get; set; } = 150;
 
+    /// <summary>
+    /// What starting a search afresh costs besides the cells it expands: its first cells are far from the ones the
+    /// processor has at hand, so a frame that begins several searches (the first frame of a burst of orders at new
+    /// foes) is charged this much more for each.
+    /// </summary>
+    public int SearchStartCells { get; set; } = 1000;
+
     /// <summary>The baked grid; null when the scene has no ground (agents then walk in straight lines).</summary>
     public NavGrid? Grid => pathfinder?.Grid;
 
@@ -107,8 +114,8 @@ public sealed class NavigationSystem : SceneSystem
     public int LastFrameCellsExpanded { get; private set; }
 
     /// <summary>
-    /// The work of the path queue in the last frame, cells and requests (at most the budget and one request over it:
-    /// the request that used the budget up is charged in full).
+    /// The work of the path queue in the last frame, cells, requests and searches begun (at most the budget and one
+    /// request over it: the request that used the budget up is charged in full).
     /// </summary>
     public int LastFrameWork { get; private set; }
 
@@ -399,8 +406,9 @@ public sealed class NavigationSystem : SceneSystem
 
             // The request's own work is charged after its search, so the first one of a frame always has the whole
             // budget for its cells and a long search cut short still moves on every frame.
+            var searches = Searches;
             var status = Compute(agent, ref budget);
-            budget -= SearchRequestCells;
+            budget -= SearchRequestCells + (int)(SearchStartCells * (Searches - searches));
             if (status == NavPathStatus.OutOfBudget)
             {
                 break;

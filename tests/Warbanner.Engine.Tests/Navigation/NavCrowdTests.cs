@@ -44,9 +44,10 @@ public class NavCrowdTests
             frames++;
 
             // Work is counted, not timed: no frame expands more cells than the budget, whatever the machine, and the
-            // requests' own work counts too (the last request of a frame may go over by its own charge).
+            // requests' own work and the searches they begin count too (the last request of a frame may go over by its
+            // own charge).
             Assert.InRange(world.Nav.LastFrameCellsExpanded, 0, budget);
-            Assert.InRange(world.Nav.LastFrameWork, world.Nav.LastFrameCellsExpanded, budget + world.Nav.SearchRequestCells);
+            Assert.InRange(world.Nav.LastFrameWork, world.Nav.LastFrameCellsExpanded, budget + world.Nav.SearchRequestCells + world.Nav.SearchStartCells);
             searchTimes.Add(world.Nav.LastFrameSearchMilliseconds);
         }
 
