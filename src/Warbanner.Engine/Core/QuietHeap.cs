@@ -10,8 +10,12 @@ namespace Warbanner.Engine;
 /// </summary>
 public static class QuietHeap
 {
-    /// <summary>Room for several minutes of the busiest battle (about 15 MB a minute with a thousand units fighting).</summary>
-    public const long DefaultBytes = 192L * 1024 * 1024;
+    /// <summary>
+    /// Room for an hour of a thousand units fighting (about 6.5 MB a minute: mostly the units that replace the fallen,
+    /// since spent arrows come back) or twenty minutes of two thousand. The room is only set aside: the process grows
+    /// into it as the battle creates, and the next scene load collects what the battle left.
+    /// </summary>
+    public const long DefaultBytes = 448L * 1024 * 1024;
 
     /// <summary>Whether collections are held off now.</summary>
     public static bool IsQuiet => GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
