@@ -21,7 +21,7 @@ public sealed partial class Scene
     private long objectSweeps;
     private long physicsSteps;
 
-    /// <summary>Spent objects waiting to be given out again (tests and the bench look).</summary>
+    /// <summary>Spent objects ready to be given out again (tests and the bench look).</summary>
     public int SpareCount { get; private set; }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Warbanner.Engine;
 
 /// <summary>
 /// An object of a scene: a name, a tag, an active flag, a transform, ordered children and components.
-/// A destroyed object reads as gone (<see cref="IsAlive"/> false) to every holder from the moment it is destroyed.
+/// A destroyed object reads as gone (<see cref="IsAlive"/> false) to every holder from the moment it is destroyed;
+/// only one made by <see cref="Scene.InstantiateRecycled"/> may later come back alive as a new copy of its template.
 /// </summary>
 public sealed class SceneObject : ITweenTarget
 {
