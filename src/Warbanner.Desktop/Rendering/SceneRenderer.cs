@@ -8,8 +8,8 @@ using Warbanner.Engine.Services;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// Draws one world: sky, ground under the "Battleground" objects, blob shadows, every model
-/// (one instanced draw per model, side and level of detail), then the overlays.
+/// Draws one world: sky, every model (one instanced draw per model, side and level of detail), the ground
+/// under the "Battleground" objects, blob shadows, then the overlays.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -89,9 +89,11 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         SetLighting(registry.Sun, rig);
         Gather(registry, rig, width, height);
+        // Models before the ground: the ground under the figures then fails the depth test before it is shaded,
+        // which a driver drawing on the processor feels. The blob shadows need the ground beneath them.
+        DrawModels();
         DrawGround(scene, rig.View * rig.Projection(width / (float)Math.Max(1, height)));
         DrawShadows();
-        DrawModels();
 
         for (var i = 0; i < Overlays.Count; i++)
         {
