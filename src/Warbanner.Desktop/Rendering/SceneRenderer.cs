@@ -29,7 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly Dictionary<(ModelDefinition, ModelTeam, ModelDetail), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
-    private readonly List<GroundChunk> ground = new();
+    private readonly FlatField field;
     private readonly List<GroundChunk> hills = new();
     private readonly List<GroundChunk> shaped = new();
     private Terrain? shapedFor;
@@ -47,7 +47,7 @@ public sealed class SceneRenderer : IDisposable
     {
         this.library = library;
         shader = new LitShader();
-        ground.AddRange(FieldMesh.BuildField());
+        field = new FlatField();
         hills.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
         shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices);
@@ -177,11 +177,7 @@ public sealed class SceneRenderer : IDisposable
             model.Dispose();
         }
 
-        foreach (var chunk in ground)
-        {
-            chunk.Dispose();
-        }
-
+        field.Dispose();
         foreach (var chunk in hills)
         {
             chunk.Dispose();
@@ -407,7 +403,17 @@ public sealed class SceneRenderer : IDisposable
 
             var position = owner.Transform.Position;
             var terrain = owner.GetComponent<Terrain>();
-            DrawChunks(terrain is null ? ground : ShapedGround(terrain), position, viewProjection);
+            if (terrain is null)
+            {
+                shader.SetGroundPicture(field.Picture);
+                DrawChunks(field.Chunks, position, viewProjection);
+                shader.SetGroundPicture(null);
+            }
+            else
+            {
+                DrawChunks(ShapedGround(terrain), position, viewProjection);
+            }
+
             DrawChunks(hills, position, viewProjection);
         }
     }
