@@ -27,17 +27,17 @@ internal sealed class LitShader : IDisposable
             vec4 local = vec4(vertexPosition, 1.0);
             if (poseRow >= 0)
             {
-                // Each instance's row of the pose atlas holds one model-space matrix per pose group.
-                // The corner goes through the pose and then the instance one matrix at a time: two
+                // Each instance's row of the pose atlas holds one model-space matrix per pose group, as
+                // the three columns that turn and move (the fourth is always 0, 0, 0, 1): three reads a
+                // corner. The corner goes through the pose and then the instance one matrix at a time, two
                 // matrix-vector products a corner instead of a matrix-matrix one, the bulk of vertex work.
-                int column = int(vertexTexCoord.x + 0.5) * 4;
+                int column = int(vertexTexCoord.x + 0.5) * 3;
                 int row = poseRow + gl_InstanceID;
-                mat4 pose = mat4(
-                    texelFetch(texture0, ivec2(column, row), 0),
-                    texelFetch(texture0, ivec2(column + 1, row), 0),
-                    texelFetch(texture0, ivec2(column + 2, row), 0),
-                    texelFetch(texture0, ivec2(column + 3, row), 0));
-                local = pose * local;
+                local = vec4(
+                    dot(texelFetch(texture0, ivec2(column, row), 0), local),
+                    dot(texelFetch(texture0, ivec2(column + 1, row), 0), local),
+                    dot(texelFetch(texture0, ivec2(column + 2, row), 0), local),
+                    1.0);
             }
             vec4 world = instanceTransform * local;
             fragWorld = world.xyz;
