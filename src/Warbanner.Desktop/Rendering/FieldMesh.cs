@@ -27,17 +27,9 @@ internal static class FieldMesh
     private static readonly Vector3 ShallowWater = Colour("#5E9EBE");
     private static readonly Vector3 FordWater = Colour("#8FBFC4");
 
-    /// <summary>The flat field, in blocks of 50 by 35 cells.</summary>
-    public static List<GroundChunk> BuildField()
-    {
-        // One corner a unit: the road's edges and the fine grain of the grass stay crisp at the battle's zoom.
-        const float cell = 2f;
-        return Chunks(-HalfLength, -HalfWidth, cell, (int)(2f * HalfLength / cell), (int)(2f * HalfWidth / cell), 50, 35, 0.5f, (x, z) => new Vector3(x, 0f, z), FieldColour);
-    }
-
     /// <summary>
     /// A field of its own shape: its hills and river beds, its roads instead of the winding one, in finer cells so a
-    /// bank or a hill's flank stays smooth; four blocks, as the flat field.
+    /// bank or a hill's flank stays smooth; in four blocks.
     /// </summary>
     public static List<GroundChunk> BuildField(Terrain terrain)
     {
@@ -235,7 +227,8 @@ internal static class FieldMesh
         return Vector3.Lerp(Hill * shade, DarkGrass, MathUtil.Clamp01(p.Y / 20f));
     }
 
-    private static Vector3 FieldColour(Vector3 p)
+    /// <summary>The flat field's colour at a point: patches of grass with a grain at every corner of its 2 m grid, and the road.</summary>
+    public static Vector3 FieldColour(Vector3 p)
     {
         var patch = Noise(p.X * 0.06f, p.Z * 0.06f);
         // A grain of its own at every corner of the ground grid, so the grass reads crisp and faceted rather than

@@ -10,11 +10,17 @@ namespace Warbanner.Desktop.Rendering;
 internal sealed class GroundChunk : IDisposable
 {
     public GroundChunk(GroundData data, Vector3 centre, float radius)
+        : this(GpuMeshes.Upload(data.Vertices, data.Colours, data.Indices), centre, radius, data.Indices.Length == 0)
     {
-        Mesh = GpuMeshes.Upload(data.Vertices, data.Colours, data.Indices);
+    }
+
+    /// <summary>A block already uploaded (one that is not a grid of coloured corners).</summary>
+    public GroundChunk(Mesh mesh, Vector3 centre, float radius, bool isEmpty = false)
+    {
+        Mesh = mesh;
         Centre = centre;
         Radius = radius;
-        IsEmpty = data.Indices.Length == 0;
+        IsEmpty = isEmpty;
     }
 
     public Mesh Mesh { get; }

@@ -21,26 +21,28 @@ internal sealed class LitShader : IDisposable
         uniform int poseRow;
         out vec3 fragWorld;
         out vec4 fragColor;
+        out vec2 fragPicture;
         void main()
         {
             vec4 local = vec4(vertexPosition, 1.0);
             if (poseRow >= 0)
             {
-                // Each instance's row of the pose atlas holds one model-space matrix per pose group.
-                // The corner goes through the pose and then the instance one matrix at a time: two
+                // Each instance's row of the pose atlas holds one model-space matrix per pose group, as
+                // the three columns that turn and move (the fourth is always 0, 0, 0, 1): three reads a
+                // corner. The corner goes through the pose and then the instance one matrix at a time, two
                 // matrix-vector products a corner instead of a matrix-matrix one, the bulk of vertex work.
-                int column = int(vertexTexCoord.x + 0.5) * 4;
+                int column = int(vertexTexCoord.x + 0.5) * 3;
                 int row = poseRow + gl_InstanceID;
-                mat4 pose = mat4(
-                    texelFetch(texture0, ivec2(column, row), 0),
-                    texelFetch(texture0, ivec2(column + 1, row), 0),
-                    texelFetch(texture0, ivec2(column + 2, row), 0),
-                    texelFetch(texture0, ivec2(column + 3, row), 0));
-                local = pose * local;
+                local = vec4(
+                    dot(texelFetch(texture0, ivec2(column, row), 0), local),
+                    dot(texelFetch(texture0, ivec2(column + 1, row), 0), local),
+                    dot(texelFetch(texture0, ivec2(column + 2, row), 0), local),
+                    1.0);
             }
             vec4 world = instanceTransform * local;
             fragWorld = world.xyz;
             fragColor = vertexColor;
+            fragPicture = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
@@ -49,6 +51,9 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec4 fragColor;
+        in vec2 fragPicture;
+        uniform sampler2D texture0;
+        uniform int groundPicture;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -65,7 +70,8 @@ internal sealed class LitShader : IDisposable
                 finalColor = vec4(0.05, 0.08, 0.04, fragColor.a * colDiffuse.a);
                 return;
             }
-            vec3 base = fragColor.rgb * colDiffuse.rgb;
+            // The flat field takes its colours from its picture; everything else from its corners.
+            vec3 base = (groundPicture == 1 ? texture(texture0, fragPicture).rgb : fragColor.rgb) * colDiffuse.rgb;
             // Flat shading from the face itself: the screen-space slopes of the position span the face.
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             if (dot(n, viewPosition - fragWorld) < 0.0) n = -n;
@@ -87,6 +93,7 @@ internal sealed class LitShader : IDisposable
     private readonly int fogRangeLoc;
     private readonly int shadowPassLoc;
     private readonly int poseRowLoc;
+    private readonly int groundPictureLoc;
 
     public unsafe LitShader()
     {
@@ -106,6 +113,7 @@ internal sealed class LitShader : IDisposable
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
         shadowPassLoc = Raylib.GetShaderLocation(Shader, "shadowPass");
         poseRowLoc = Raylib.GetShaderLocation(Shader, "poseRow");
+        groundPictureLoc = Raylib.GetShaderLocation(Shader, "groundPicture");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -124,6 +132,18 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
         SetShadowPass(false);
         SetPoseRow(-1);
+        Raylib.SetShaderValue(Shader, groundPictureLoc, 0, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Colours the next draws from <paramref name="picture"/> (the flat field's), or from their corners again when null.</summary>
+    public unsafe void SetGroundPicture(Texture2D? picture)
+    {
+        if (picture is { } texture)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        }
+
+        Raylib.SetShaderValue(Shader, groundPictureLoc, picture is null ? 0 : 1, ShaderUniformDataType.Int);
     }
 
     public void SetShadowPass(bool on) => Raylib.SetShaderValue(Shader, shadowPassLoc, on ? 1f : 0f, ShaderUniformDataType.Float);

@@ -5,13 +5,16 @@ using Warbanner.Engine.Rendering;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// A float texture with one row per posed instance and four texels per pose group (the rows of
-/// the group's model-space matrix). The shader reads a vertex's group matrix from it, so a
-/// whole posed model is one instanced draw instead of one draw per group.
+/// A float texture with one row per posed instance and three texels per pose group (the first three
+/// columns of the group's model-space matrix; a pose only turns and moves, so the fourth is always
+/// 0, 0, 0, 1). The shader reads a vertex's group matrix from it, so a whole posed model is one
+/// instanced draw instead of one draw per group.
 /// </summary>
 internal sealed class PoseAtlas : IDisposable
 {
-    public const int TexelsPerRow = ModelGroups.Count * 4;
+    public const int TexelsPerGroup = 3;
+
+    public const int TexelsPerRow = ModelGroups.Count * TexelsPerGroup;
 
     private float[] data = [];
     private int capacityRows;
@@ -41,10 +44,9 @@ internal sealed class PoseAtlas : IDisposable
         for (var g = 0; g < ModelGroups.Count; g++)
         {
             var m = groupMatrices[g];
-            data[at++] = m.M11; data[at++] = m.M12; data[at++] = m.M13; data[at++] = m.M14;
-            data[at++] = m.M21; data[at++] = m.M22; data[at++] = m.M23; data[at++] = m.M24;
-            data[at++] = m.M31; data[at++] = m.M32; data[at++] = m.M33; data[at++] = m.M34;
-            data[at++] = m.M41; data[at++] = m.M42; data[at++] = m.M43; data[at++] = m.M44;
+            data[at++] = m.M11; data[at++] = m.M21; data[at++] = m.M31; data[at++] = m.M41;
+            data[at++] = m.M12; data[at++] = m.M22; data[at++] = m.M32; data[at++] = m.M42;
+            data[at++] = m.M13; data[at++] = m.M23; data[at++] = m.M33; data[at++] = m.M43;
         }
     }
 

@@ -8,8 +8,8 @@ using Warbanner.Engine.Services;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// Draws one world: sky, ground under the "Battleground" objects, blob shadows, every model
-/// (one instanced draw per model, side and level of detail), then the overlays.
+/// Draws one world: sky, every model (one instanced draw per model, side and level of detail), the ground
+/// under the "Battleground" objects, blob shadows, then the overlays.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly Dictionary<(ModelDefinition, ModelTeam, ModelDetail), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
-    private readonly List<GroundChunk> ground = new();
+    private readonly FlatField field;
     private readonly List<GroundChunk> hills = new();
     private readonly List<GroundChunk> shaped = new();
     private Terrain? shapedFor;
@@ -47,7 +47,7 @@ public sealed class SceneRenderer : IDisposable
     {
         this.library = library;
         shader = new LitShader();
-        ground.AddRange(FieldMesh.BuildField());
+        field = new FlatField();
         hills.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
         shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices);
@@ -89,9 +89,11 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
         SetLighting(registry.Sun, rig);
         Gather(registry, rig, width, height);
+        // Models before the ground: the ground under the figures then fails the depth test before it is shaded,
+        // which a driver drawing on the processor feels. The blob shadows need the ground beneath them.
+        DrawModels();
         DrawGround(scene, rig.View * rig.Projection(width / (float)Math.Max(1, height)));
         DrawShadows();
-        DrawModels();
 
         for (var i = 0; i < Overlays.Count; i++)
         {
@@ -175,11 +177,7 @@ public sealed class SceneRenderer : IDisposable
             model.Dispose();
         }
 
-        foreach (var chunk in ground)
-        {
-            chunk.Dispose();
-        }
-
+        field.Dispose();
         foreach (var chunk in hills)
         {
             chunk.Dispose();
@@ -405,7 +403,17 @@ public sealed class SceneRenderer : IDisposable
 
             var position = owner.Transform.Position;
             var terrain = owner.GetComponent<Terrain>();
-            DrawChunks(terrain is null ? ground : ShapedGround(terrain), position, viewProjection);
+            if (terrain is null)
+            {
+                shader.SetGroundPicture(field.Picture);
+                DrawChunks(field.Chunks, position, viewProjection);
+                shader.SetGroundPicture(null);
+            }
+            else
+            {
+                DrawChunks(ShapedGround(terrain), position, viewProjection);
+            }
+
             DrawChunks(hills, position, viewProjection);
         }
     }
