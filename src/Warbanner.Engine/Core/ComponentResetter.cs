@@ -23,6 +23,9 @@ internal static class ComponentResetter
         var from = Expression.Parameter(typeof(Component), "from");
         var to = Expression.Parameter(typeof(Component), "to");
         var body = new List<Expression>();
+        // The same copy without the engine's own levels: a spare waiting to be given out again lets go of its old
+        // life's state but keeps reading as removed.
+        var own = new List<Expression>();
         for (var level = type; level is not null && level != typeof(object); level = level.BaseType)
         {
             var engineBase = level == typeof(Component) || level == typeof(Behaviour);
@@ -50,15 +53,22 @@ internal static class ComponentResetter
                     return null;
                 }
 
-                body.Add(Expression.Assign(
+                var assign = Expression.Assign(
                     Expression.Field(Expression.Convert(to, level), field),
-                    Expression.Field(Expression.Convert(from, level), field)));
+                    Expression.Field(Expression.Convert(from, level), field));
+                body.Add(assign);
+                if (!engineBase)
+                {
+                    own.Add(assign);
+                }
             }
         }
 
         body.Add(Expression.Empty());
+        own.Add(Expression.Empty());
         var copy = Expression.Lambda<Action<Component, Component>>(Expression.Block(body), from, to).Compile();
-        return new Reset(pristine, copy);
+        var copyOwn = Expression.Lambda<Action<Component, Component>>(Expression.Block(own), from, to).Compile();
+        return new Reset(pristine, copy, copyOwn);
     }
 
     // A value, a string, or a reference a new instance holds no object in (so the reset shares nothing).
@@ -77,8 +87,11 @@ internal static class ComponentResetter
         type.IsPrimitive || type.IsEnum
         || type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => f.FieldType.IsValueType && IsPlainValue(f.FieldType));
 
-    internal sealed class Reset(Component pristine, Action<Component, Component> copy)
+    internal sealed class Reset(Component pristine, Action<Component, Component> copy, Action<Component, Component> copyOwn)
     {
         public void Apply(Component target) => copy(pristine, target);
+
+        /// <summary>The type's own private state back to a new instance's, the engine's flags left as they are.</summary>
+        public void ApplyOwn(Component target) => copyOwn(pristine, target);
     }
 }

@@ -96,6 +96,41 @@ internal static class ObjectCloner
         }
     }
 
+    /// <summary>
+    /// Lets a spent copy waiting among the spares go of everything of its old life (whom it was shot by, at whom,
+    /// what it hit): its components' fields go back to the template's and a new instance's, while it still reads as
+    /// removed. Without this a spare kept its fallen shooter alive, and with it, through their targets, a chain of
+    /// every unit that fell after.
+    /// </summary>
+    public static void Scrub(SceneObject spare, SceneObject original)
+    {
+        var map = sharedMap ?? new CloneMap();
+        sharedMap = null;
+        try
+        {
+            map.Add(original, spare);
+            map.Add(original.Transform, spare.Transform);
+            var spareComponents = spare.Components;
+            var components = original.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                map.Add(components[i], spareComponents[i]);
+            }
+
+            for (var i = 0; i < components.Count; i++)
+            {
+                var component = spareComponents[i];
+                ComponentResetter.Of(component.GetType())!.ApplyOwn(component);
+                component.CopyFrom(components[i], map);
+            }
+        }
+        finally
+        {
+            map.Clear();
+            sharedMap = map;
+        }
+    }
+
     private static SceneObject CloneStructure(SceneObject original, SceneObject? parent, CloneMap map, List<(Component, Component)> pairs)
     {
         var copy = new SceneObject(original.Name, original.Components.Count, original.Children.Count) { Tag = original.Tag };

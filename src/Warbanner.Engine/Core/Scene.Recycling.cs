@@ -100,6 +100,7 @@ public sealed partial class Scene
                 spares.Add(template, stack);
             }
 
+            ObjectCloner.Scrub(next.Object, template.Root);
             stack.Push(next.Object);
             SpareCount++;
         }

@@ -10,6 +10,10 @@ public class Dart : Behaviour
     public Action<string>? note;
     public string label = "dart";
     public int hits;
+
+    /// <summary>Who threw it, set when it is thrown (the template has none).</summary>
+    public SceneObject? thrower;
+
     private int frames;
 
     public int Frames => frames;

@@ -84,6 +84,48 @@ public class RecyclingTests
     }
 
     [Fact]
+    public void A_spare_waiting_to_be_given_out_again_lets_go_of_its_old_life()
+    {
+        // A spare that still named its fallen thrower kept it alive, and through the thrower's own references
+        // every unit that fell after it: a long battle's heap grew without end.
+        var scene = NewScene();
+        var template = DartTemplate();
+        var thrower = scene.Create("Thrower");
+        var volley = new List<SceneObject>();
+        for (var i = 0; i < Volley; i++)
+        {
+            var dart = scene.InstantiateRecycled(template, new Vector3(500 + i, 0, 500), Quaternion.Identity);
+            dart.GetComponent<Dart>()!.thrower = thrower;
+            volley.Add(dart);
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        foreach (var dart in volley)
+        {
+            scene.Destroy(dart);
+        }
+
+        scene.Destroy(thrower);
+        for (var i = 0; i < 5; i++)
+        {
+            scene.Step(Frame);
+        }
+
+        Assert.Equal(Volley, scene.SpareCount);
+        Assert.All(volley, spare =>
+        {
+            // Read past the removal: a removed object hands out no components to the game.
+            var dart = spare.Components.OfType<Dart>().Single();
+            Assert.Equal((null, 0, 0), (dart.thrower, dart.Frames, dart.hits));
+            Assert.False(spare.IsAlive);
+        });
+    }
+
+    [Fact]
     public void A_removal_timed_for_an_earlier_life_does_not_remove_the_new_one()
     {
         var scene = NewScene();
