@@ -97,6 +97,15 @@ public class ShippedModelsTests
     [InlineData("ballista", ModelTeam.Red, "rightHorn")]
     [InlineData("castle", ModelTeam.Green, "bannerBadge")]
     [InlineData("castle", ModelTeam.Red, "keepHornL")]
+    [InlineData("tower", ModelTeam.Player, "badgeF")]
+    [InlineData("tower", ModelTeam.Green, "leafBadgeB")]
+    [InlineData("tower", ModelTeam.Red, "hornF")]
+    [InlineData("mini-castle", ModelTeam.Player, "badgeL")]
+    [InlineData("mini-castle", ModelTeam.Green, "gateLeaf")]
+    [InlineData("mini-castle", ModelTeam.Red, "hornR")]
+    [InlineData("gate", ModelTeam.Player, "lintelBadgeF")]
+    [InlineData("gate", ModelTeam.Green, "leftLeafBadge")]
+    [InlineData("gate", ModelTeam.Red, "rightHorn")]
     public void Sides_are_told_apart_by_shape_not_only_by_colour(string model, ModelTeam team, string mark)
     {
         var library = ModelLibrary.LoadFolder(ModelsFolder, new List<ContentError>());
@@ -106,6 +115,29 @@ public class ShippedModelsTests
         foreach (var other in Enum.GetValues<ModelTeam>().Where(t => t != team))
         {
             Assert.DoesNotContain(definition.PartsOnlyFor(other), p => p.Name == mark);
+        }
+
+        // A side's marks are added on top of the bare model at every distance, so the side still reads far away.
+        foreach (var detail in Enum.GetValues<ModelDetail>())
+        {
+            var marked = ModelMeshBuilder.Build(definition, team, detail);
+            var bare = ModelMeshBuilder.Build(definition, ModelTeam.Neutral, detail);
+            Assert.True(marked.TriangleCount > bare.TriangleCount, $"{model} for {team} at {detail}: {marked.TriangleCount} triangles, bare {bare.TriangleCount}");
+        }
+    }
+
+    [Fact]
+    public void Fortifications_stay_within_a_units_triangles_with_every_sides_marks()
+    {
+        var library = ModelLibrary.LoadFolder(ModelsFolder, new List<ContentError>());
+
+        foreach (var model in new[] { "tower", "mini-castle", "gate" })
+        {
+            foreach (var team in Enum.GetValues<ModelTeam>())
+            {
+                var mesh = ModelMeshBuilder.Build(library.Find("models/" + model)!, team);
+                Assert.True(mesh.TriangleCount < 300, $"{model} for {team} has {mesh.TriangleCount} triangles");
+            }
         }
     }
 
