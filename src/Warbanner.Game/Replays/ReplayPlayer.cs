@@ -107,6 +107,12 @@ public sealed class ReplayPlayer : Behaviour
                 case ReplayCommand.Surrender:
                     manager!.Surrender();
                     break;
+                case ReplayCommand.Pause:
+                    manager!.PauseGame();
+                    break;
+                case ReplayCommand.Resume:
+                    manager!.ResumeGame();
+                    break;
             }
         }
     }

@@ -39,11 +39,15 @@ public sealed class WindowReplayTests
         PlayByHand(played);
         Assert.Equal(0, played.Log.ErrorCount);
 
-        // Every way in gave commands: the bar's buttons and the attack button, hotkeys, and the banner on the field.
+        // Every way in gave commands: the bar's buttons, the attack and resume buttons, hotkeys (a deployment, defend
+        // and pause), and the banner on the field.
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.Deploy);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.AttackMode);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.DefendMode);
-        Assert.True(recording.Inputs.Count(i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.Deploy) >= 2);
+        Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.Pause);
+        Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.Resume);
+        Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.BeforeFrame && i.Command == ReplayCommand.Deploy);
+        Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.Deploy);
         Assert.Equal(Frames / Replay.HashEveryFrames, recording.Hashes.Count);
 
         var replay = Replay.Parse(recording.Write());
@@ -124,6 +128,15 @@ public sealed class WindowReplayTests
                 case 402:
                     input.PointerPosition = flag;
                     input.SetButton(PointerButton.Left, false);
+                    break;
+                case 450:
+                    input.TapKey(Key.Escape);
+                    break;
+                case 500:
+                    Point(scene, Named(scene, "Resume Button"), true);
+                    break;
+                case 502:
+                    Point(scene, Named(scene, "Resume Button"), false);
                     break;
             }
 
