@@ -153,6 +153,7 @@ public static class Launcher
             MeasureFrames = options.MeasureFrames,
             RecordAudioFile = options.RecordAudio,
             PlaybackFrames = replay is null ? 0 : (long)Math.Ceiling(options.Seconds / HeadlessRunner.FrameSeconds),
+            FixedSteps = options.RecordReplay,
             Output = output,
             ErrorOutput = errors,
         };
@@ -168,6 +169,24 @@ public static class Launcher
 
             output.WriteLine($"replay compared {player.Compared.ToString(CultureInfo.InvariantCulture)} fingerprints");
             return ReportDifference(player, errors) ? ExitReplayDiffers : ExitOk;
+        }
+
+        if (options.RecordReplay)
+        {
+            // The recorder leaves with the battle's scene; what it kept is written once the window closes.
+            ReplayRecorder? recorder = null;
+            var code = GameWindow.Run(windowOptions, () =>
+            {
+                var world = CreateStartWorld(options, loader, services, sceneName!, errors);
+                recorder = world.FindObjectOfType<ReplayRecorder>();
+                return world;
+            });
+            if (recorder is not null)
+            {
+                output.WriteLine($"replay recorded in {WriteRecording(options, sceneName!, recorder.Replay)}");
+            }
+
+            return code;
         }
 
         return GameWindow.Run(windowOptions, () => options.Stress > 0
@@ -352,11 +371,7 @@ public static class Launcher
 
         if (scene.FindObjectOfType<ReplayRecorder>() is { } recorder)
         {
-            var folder = DataFolder.Resolve(options.DataDir);
-            var file = Path.Combine(folder.Path, "replays", $"{SafeFileName(sceneName)}-seed{options.Seed.ToString(CultureInfo.InvariantCulture)}.replay");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, recorder.Replay.Write());
-            report = report with { replayFile = file };
+            report = report with { replayFile = WriteRecording(options, sceneName, recorder.Replay) };
         }
 
         var differs = false;
@@ -533,6 +548,16 @@ public static class Launcher
     }
 
     /// <summary>A scene's name as a file name: letters, digits and dashes.</summary>
+    /// <summary>Keeps a recorded battle in the data folder's replays/, named by its scene and seed; returns the file.</summary>
+    private static string WriteRecording(CommandLineOptions options, string sceneName, Replay recording)
+    {
+        var folder = DataFolder.Resolve(options.DataDir);
+        var file = Path.Combine(folder.Path, "replays", $"{SafeFileName(sceneName)}-seed{options.Seed.ToString(CultureInfo.InvariantCulture)}.replay");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, recording.Write());
+        return file;
+    }
+
     private static string SafeFileName(string name)
     {
         var chars = name.ToCharArray();

@@ -9,6 +9,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
         "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]... [--key KEY,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
+        "                 [--record-replay [--seed N]]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
         "                 [--record-audio FILE] [--record-replay]\n" +
@@ -208,9 +209,9 @@ public static class CommandLine
             throw new CommandLineError("--replay plays the recording's own scene, difficulty, progress and commands: leave out --scene, --stress, --autoplay, --difficulty, --pref and --record-replay");
         }
 
-        if (options.RecordReplay && (!options.Headless || options.Stress > 0))
+        if (options.RecordReplay && (string.IsNullOrEmpty(options.Scene) || options.Stress > 0 || options.MeasureFrames > 0 || options.Screenshot is not null))
         {
-            throw new CommandLineError("--record-replay records a headless run of a scene (--headless --scene NAME)");
+            throw new CommandLineError("--record-replay records a battle played in a scene, headless or in the window (--scene NAME, --headless optional)");
         }
 
         if (options.Headless && string.IsNullOrEmpty(options.Scene) && options.Stress == 0 && options.Replay is null)

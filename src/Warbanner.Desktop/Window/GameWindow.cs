@@ -174,7 +174,7 @@ public static class GameWindow
             var stepStart = CostClock.Now();
             if (window?.PausedByFocus != true)
             {
-                scene.Step(playback ? PlaybackStep : MathF.Min(frame, MaxStep));
+                scene.Step(playback || options.FixedSteps ? PlaybackStep : MathF.Min(frame, MaxStep));
             }
 
             recording?.Update(scene);

@@ -33,6 +33,12 @@ public sealed class WindowOptions
     /// </summary>
     public long PlaybackFrames { get; set; }
 
+    /// <summary>
+    /// Steps the world 1/60 s a frame, whatever the frame took, as a replay is recorded (its playback steps the same,
+    /// headless or in the window) while the player's mouse and keys play as usual.
+    /// </summary>
+    public bool FixedSteps { get; set; }
+
     /// <summary>The content folder; its models/ subfolder holds the model files.</summary>
     public string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 

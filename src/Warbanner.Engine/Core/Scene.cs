@@ -28,6 +28,15 @@ public sealed partial class Scene
     private string? pendingSceneName;
     private bool stepping;
 
+    /// <summary>The part of the frame running now (behaviours, systems, ...); null between frames.</summary>
+    public FramePhase? Phase { get; private set; }
+
+    /// <summary>
+    /// Raised as each game frame is about to begin, where the window hands the frame's taps on the field over:
+    /// a replay gives those back here.
+    /// </summary>
+    public event Action? FrameStarting;
+
     public Scene(int seed = 1, ISceneCatalog? catalog = null)
     {
         Random = new GameRandom(seed);
@@ -124,30 +133,38 @@ public sealed partial class Scene
         try
         {
             var profile = Profile;
+            FrameStarting?.Invoke();
             var mark = profile is null ? 0L : CostClock.Now();
             profile?.BeginFrame();
             Time.BeginFrame(realDelta, unscaledDelta);
+            Phase = FramePhase.Starts;
             RunStarts();
             profile?.Lap(FramePhase.Starts, ref mark);
+            Phase = FramePhase.Physics;
             RunPhysics();
             profile?.Lap(FramePhase.Physics, ref mark);
+            Phase = FramePhase.Behaviours;
             RunFrameSteps();
             profile?.Lap(FramePhase.Behaviours, ref mark);
+            Phase = FramePhase.Systems;
             for (var i = 0; i < systems.Count; i++)
             {
                 systems[i].OnAfterFrame(Time.Delta);
                 profile?.LapSystem(systems[i], ref mark);
             }
 
+            Phase = FramePhase.Routines;
             Routines.Resume();
             RunTimedDestroys();
             profile?.Lap(FramePhase.Routines, ref mark);
+            Phase = FramePhase.Late;
             for (var i = 0; i < systems.Count; i++)
             {
                 systems[i].OnLateFrame(Time.Delta, Time.UnscaledDelta);
             }
 
             profile?.Lap(FramePhase.Late, ref mark);
+            Phase = FramePhase.Cleanup;
             FinishDestroys();
             CompactLists();
             ReleaseSpent();
@@ -166,6 +183,7 @@ public sealed partial class Scene
         finally
         {
             stepping = false;
+            Phase = null;
         }
     }
 

@@ -41,6 +41,7 @@ public sealed partial class Manager
     /// <summary>Freezes the battle; the pause panel still slides in, since it moves on real time.</summary>
     public void PauseGame()
     {
+        OnCommanded(ReplayCommand.Pause);
         audioSource?.PlayOneShot(uiClickSound);
         SlidePausePanel(Vector2.Zero);
         Time.Scale = 0f;
@@ -49,6 +50,7 @@ public sealed partial class Manager
 
     public void ResumeGame()
     {
+        OnCommanded(ReplayCommand.Resume);
         IsPaused = false;
         SlidePausePanel(new Vector2(0f, PanelHiddenY));
         Time.Scale = gameSpedUp ? 1.5f : 1f;

@@ -67,7 +67,14 @@ public sealed class Replay
 
         foreach (var input in Inputs)
         {
-            text.Append(CultureInfo.InvariantCulture, $"input {input.Frame} {input.Command} {input.Unit}\n");
+            // A command among the behaviours keeps the plain line; one from the interface or the field says so.
+            text.Append(CultureInfo.InvariantCulture, $"input {input.Frame} {input.Command} {input.Unit}");
+            text.Append(input.Phase switch
+            {
+                ReplayPhase.Interface => " interface\n",
+                ReplayPhase.BeforeFrame => " before\n",
+                _ => "\n",
+            });
         }
 
         foreach (var (frame, hash) in Hashes)
@@ -171,8 +178,10 @@ public sealed class Replay
             var parts = lines[i].Split(' ');
             switch (parts[0])
             {
-                case "input" when parts.Length == 4 && Enum.TryParse<ReplayCommand>(parts[2], out var command) && Enum.IsDefined(command):
-                    replay.Inputs.Add(new ReplayInput(Number<long>(parts[1], number), command, Number<int>(parts[3], number)));
+                case "input" when (parts.Length == 4 || (parts.Length == 5 && PhaseOf(parts[4]) is not null))
+                                  && Enum.TryParse<ReplayCommand>(parts[2], out var command) && Enum.IsDefined(command):
+                    replay.Inputs.Add(new ReplayInput(Number<long>(parts[1], number), command, Number<int>(parts[3], number),
+                        parts.Length == 5 ? PhaseOf(parts[4])!.Value : ReplayPhase.Frame));
                     break;
                 case "progress" when parts.Length == 3 && replay.Progress.TryAdd(Uri.UnescapeDataString(parts[1]), Number<int>(parts[2], number)):
                     break;
@@ -186,6 +195,13 @@ public sealed class Replay
 
         return replay;
     }
+
+    private static ReplayPhase? PhaseOf(string word) => word switch
+    {
+        "interface" => ReplayPhase.Interface,
+        "before" => ReplayPhase.BeforeFrame,
+        _ => null,
+    };
 
     private static string Field(string[] lines, int number, string name)
     {

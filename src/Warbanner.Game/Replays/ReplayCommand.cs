@@ -8,4 +8,8 @@ public enum ReplayCommand
     AttackMode,
     DefendMode,
     Surrender,
+
+    /// <summary>The pause panel opened: the battle stands still until it is resumed.</summary>
+    Pause,
+    Resume,
 }

@@ -12,6 +12,9 @@ public sealed class ReplayPlayer : Behaviour
     private readonly Replay replay;
     private long firstFrame = -1;
     private int nextInput;
+    private int nextInterfaceInput;
+    private int nextBeforeInput;
+    private Action? beforeFrame;
     private int nextHash;
 
     public ReplayPlayer(Replay replay)
@@ -26,13 +29,15 @@ public sealed class ReplayPlayer : Behaviour
     public int Compared { get; private set; }
 
     /// <summary>True once every command is given and every fingerprint compared.</summary>
-    public bool Finished => nextInput >= replay.Inputs.Count && nextHash >= replay.Hashes.Count;
+    public bool Finished => nextInput >= replay.Inputs.Count && nextInterfaceInput >= replay.Inputs.Count && nextBeforeInput >= replay.Inputs.Count && nextHash >= replay.Hashes.Count;
 
     protected override void OnFrame()
     {
         if (firstFrame < 0)
         {
             firstFrame = Time.FrameCount;
+            beforeFrame = GiveFieldTaps;
+            Scene.FrameStarting += beforeFrame;
         }
 
         var frame = Time.FrameCount - firstFrame;
@@ -47,28 +52,66 @@ public sealed class ReplayPlayer : Behaviour
             nextHash++;
         }
 
-        var manager = Scene.FindObjectOfType<Manager>();
-        while (nextInput < replay.Inputs.Count && replay.Inputs[nextInput].Frame <= frame)
+        // The interface's taps of this frame come after the behaviours, from the interface's own step.
+        Scene.GetSystem<ReplayInterfaceTaps>().Player = this;
+        Give(ReplayPhase.Frame, frame, ref nextInput);
+    }
+
+    /// <summary>Gives back the interface's commands of the current frame, where the interface routed them.</summary>
+    internal void GiveInterfaceTaps()
+    {
+        if (firstFrame >= 0)
         {
-            var input = replay.Inputs[nextInput++];
-            if (manager is null)
+            Give(ReplayPhase.Interface, Time.FrameCount - firstFrame, ref nextInterfaceInput);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (beforeFrame is not null)
+        {
+            Scene.FrameStarting -= beforeFrame;
+        }
+    }
+
+    // The frame about to begin takes the taps on the field made just before it.
+    private void GiveFieldTaps() => Give(ReplayPhase.BeforeFrame, Time.FrameCount + 1 - firstFrame, ref nextBeforeInput);
+
+    private void Give(ReplayPhase phase, long frame, ref int next)
+    {
+        var manager = Scene.FindObjectOfType<Manager>();
+        for (; next < replay.Inputs.Count; next++)
+        {
+            var input = replay.Inputs[next];
+            if (input.Phase != phase)
             {
                 continue;
             }
 
-            switch (input.Command)
+            if (input.Frame > frame)
+            {
+                return;
+            }
+
+            switch (manager is null ? (ReplayCommand?)null : input.Command)
             {
                 case ReplayCommand.Deploy:
-                    manager.CreateUnitTap(input.Unit);
+                    manager!.CreateUnitTap(input.Unit);
                     break;
                 case ReplayCommand.AttackMode:
-                    manager.AttackMode();
+                    manager!.AttackMode();
                     break;
                 case ReplayCommand.DefendMode:
-                    manager.DefendMode();
+                    manager!.DefendMode();
                     break;
                 case ReplayCommand.Surrender:
-                    manager.Surrender();
+                    manager!.Surrender();
+                    break;
+                case ReplayCommand.Pause:
+                    manager!.PauseGame();
+                    break;
+                case ReplayCommand.Resume:
+                    manager!.ResumeGame();
                     break;
             }
         }

@@ -41,5 +41,16 @@ public sealed class ReplayRecorder : Behaviour
         }
     }
 
-    private void Record(ReplayCommand command, int unit) => Replay.Inputs.Add(new ReplayInput(Frame, command, unit));
+    private void Record(ReplayCommand command, int unit)
+    {
+        // Each is given back where it arrived: a button's tap after the behaviours, a tap on the field between
+        // frames (before the next one, whose number it takes), hotkeys and the autoplayer's among the behaviours.
+        var input = Scene.Phase switch
+        {
+            FramePhase.Systems => new ReplayInput(Frame, command, unit, ReplayPhase.Interface),
+            null => new ReplayInput(Frame + 1, command, unit, ReplayPhase.BeforeFrame),
+            _ => new ReplayInput(Frame, command, unit),
+        };
+        Replay.Inputs.Add(input);
+    }
 }

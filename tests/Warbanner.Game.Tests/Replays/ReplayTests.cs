@@ -60,6 +60,8 @@ public sealed class ReplayTests
         { "progress given twice", text => Resealed(text.Replace("progress unit1 1\n", "progress unit1 1\nprogress unit1 5\n", StringComparison.Ordinal)), "'progress unit1 5' is neither" },
         { "progress that is no number", text => Resealed(text.Replace("progress unit1 1\n", "progress unit1 one\n", StringComparison.Ordinal)), "line 7: 'one' is not a frame or a number" },
         { "a command this game lacks", text => Resealed(text.Replace(" Deploy ", " Teleport ", StringComparison.Ordinal)), "is neither progress, an input nor a hash line" },
+        { "a command at no point of a frame", text => Resealed(text.Replace("input 40 Deploy 0\n", "input 40 Deploy 0 sideways\n", StringComparison.Ordinal)), "'input 40 Deploy 0 sideways' is neither" },
+        { "a command with words after its point", text => Resealed(text.Replace("input 90 AttackMode 0 interface\n", "input 90 AttackMode 0 interface now\n", StringComparison.Ordinal)), "'input 90 AttackMode 0 interface now' is neither" },
     };
 
     [Theory]
@@ -223,7 +225,8 @@ public sealed class ReplayTests
         replay.Progress["unit1"] = 1;
         replay.Progress["army slot\n0 "] = 3;
         replay.Inputs.Add(new ReplayInput(40, ReplayCommand.Deploy, 0));
-        replay.Inputs.Add(new ReplayInput(90, ReplayCommand.AttackMode, 0));
+        replay.Inputs.Add(new ReplayInput(60, ReplayCommand.Deploy, 1, ReplayPhase.BeforeFrame));
+        replay.Inputs.Add(new ReplayInput(90, ReplayCommand.AttackMode, 0, ReplayPhase.Interface));
         replay.Hashes.Add((0, 0x0123456789abcdefUL));
         replay.Hashes.Add((100, 0xfedcba9876543210UL));
         return replay;
