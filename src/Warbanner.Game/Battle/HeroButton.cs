@@ -100,8 +100,10 @@ public sealed class HeroButton : Behaviour, IPointerDownHandler
         return true;
     }
 
-    private void Deploy()
+    /// <summary>Fields the hero if the purse allows; a replay keeps the press either way, as the battle saw it.</summary>
+    internal void Deploy()
     {
+        manager?.OnHeroCommanded(this);
         if (manager is null || heroCost > BattleLedger.Of(Scene).gold)
         {
             return;

@@ -12,4 +12,7 @@ public enum ReplayCommand
     /// <summary>The pause panel opened: the battle stands still until it is resumed.</summary>
     Pause,
     Resume,
+
+    /// <summary>A hero's button or key fields its hero: the unit is the button's place among the heroes (0 or 1).</summary>
+    Hero,
 }

@@ -113,6 +113,9 @@ public sealed class ReplayPlayer : Behaviour
                 case ReplayCommand.Resume:
                     manager!.ResumeGame();
                     break;
+                case ReplayCommand.Hero:
+                    manager!.FieldHero(input.Unit);
+                    break;
             }
         }
     }

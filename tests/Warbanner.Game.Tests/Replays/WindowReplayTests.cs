@@ -40,13 +40,15 @@ public sealed class WindowReplayTests
         Assert.Equal(0, played.Log.ErrorCount);
 
         // Every way in gave commands: the bar's buttons, the attack and resume buttons, hotkeys (a deployment, defend
-        // and pause), and the banner on the field.
+        // and pause), the banner on the field, and the heroes by key and by button.
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.Deploy);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.AttackMode);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.DefendMode);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.Pause);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.Resume);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.BeforeFrame && i.Command == ReplayCommand.Deploy);
+        Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.Hero && i.Unit == 0);
+        Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Interface && i.Command == ReplayCommand.Hero && i.Unit == 1);
         Assert.Contains(recording.Inputs, i => i.Phase == ReplayPhase.Frame && i.Command == ReplayCommand.Deploy);
         Assert.Equal(Frames / Replay.HashEveryFrames, recording.Hashes.Count);
 
@@ -89,6 +91,60 @@ public sealed class WindowReplayTests
         Assert.NotNull(player.FirstDifferentFrame);
     }
 
+    /// <summary>
+    /// The speed key and button are not kept: a faster game runs more frames of the same length in each real frame,
+    /// so a battle sped up and slowed again while recording replays at 1x with every fingerprint equal.
+    /// </summary>
+    [Fact]
+    public void A_battle_sped_up_and_slowed_while_recording_replays_alike_at_one_speed()
+    {
+        var recording = new Replay(Mission, Seed, Replay.CurrentGameVersion);
+        var played = Load();
+        played.Create("Replay recorder").AddComponent(new ReplayRecorder(recording));
+        var keys = KeyBindings.Of(played);
+        for (var step = 0; step < Frames / 2; step++)
+        {
+            switch (step)
+            {
+                case 100:
+                    played.Input.TapKey(keys.Of(KeyBindings.Speed));
+                    break;
+                case 300:
+                    Point(played, Named(played, "Speed Button"), true);
+                    break;
+                case 302:
+                    Point(played, Named(played, "Speed Button"), false);
+                    break;
+                case 400:
+                    played.Input.TapKey(keys.Bar(0));
+                    break;
+                case 600:
+                    played.Input.TapKey(keys.Of(KeyBindings.Speed));
+                    break;
+            }
+
+            played.Step(1f / 60f);
+            if (step == 350)
+            {
+                Assert.Equal(3, played.Time.Speed);
+            }
+        }
+
+        Assert.Equal(1, played.Time.Speed);
+        Assert.Contains(recording.Inputs, i => i.Command == ReplayCommand.Deploy);
+        var scene = Load();
+        var player = new ReplayPlayer(Replay.Parse(recording.Write()));
+        scene.Create("Replay player").AddComponent(player);
+        while (!player.Finished && scene.Time.FrameCount < played.Time.FrameCount)
+        {
+            scene.Step(1f / 60f);
+        }
+
+        Assert.True(player.Finished);
+        Assert.Equal(recording.Hashes.Count, player.Compared);
+        Assert.Null(player.FirstDifferentFrame);
+    }
+
     /// <summary>Taps and keys fed as the window feeds them, frame by frame, for <see cref="Frames"/> frames.</summary>
     private static void PlayByHand(Scene scene)
     {
@@ -117,8 +173,17 @@ public sealed class WindowReplayTests
                 case 202:
                     Point(scene, Named(scene, "Attack Button"), false);
                     break;
+                case 250:
+                    input.TapKey(keys.Of(KeyBindings.Hero1));
+                    break;
                 case 300:
                     input.TapKey(keys.Of(KeyBindings.Defend));
+                    break;
+                case 350:
+                    Point(scene, Named(scene, "General Button"), true);
+                    break;
+                case 352:
+                    Point(scene, Named(scene, "General Button"), false);
                     break;
                 case 400:
                     Assert.True(new ViewCamera().For(scene).WorldToScreen(FlagAt + new Vector3(0f, 2f, 0f), Screen, out flag));
@@ -142,6 +207,11 @@ public sealed class WindowReplayTests
 
             taps.Update(scene);
             scene.Step(1f / 60f);
+            if (frame == 360)
+            {
+                // Both heroes took the field: the key and the button were obeyed, not refused.
+                Assert.All(scene.FindObjectsOfType<HeroButton>(), hero => Assert.NotNull(hero.Fielded));
+            }
         }
     }
 
@@ -184,6 +254,16 @@ public sealed class WindowReplayTests
         scene.Services.Get<IPreferenceStore>().SetInt(ProgressKeys.Unit(1), 1);
         scene.LoadSceneNow(Mission);
         scene.Input.ScreenSize = Screen;
+
+        // The first mission shows no heroes yet: both buttons come out, with gold to field them, alike in both worlds.
+        scene.Step(1f / 60f);
+        var heroes = Named(scene, "Heroes");
+        for (var i = 0; i < heroes.ChildCount; i++)
+        {
+            heroes.GetChild(i)!.SetActive(true);
+        }
+
+        BattleLedger.Of(scene).gold += 2000f;
 
         // The banner stands in both worlds, so the two fields are alike.
         var flag = scene.Create("Deploy Banner");
