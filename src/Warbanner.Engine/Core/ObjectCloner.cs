@@ -65,36 +65,7 @@ internal static class ObjectCloner
     }
 
     /// <summary>Turns a spent copy (<see cref="CanReuse"/>) back into a new copy of <paramref name="original"/>.</summary>
-    public static void Reuse(SceneObject spare, SceneObject original)
-    {
-        var map = sharedMap ?? new CloneMap();
-        sharedMap = null;
-        try
-        {
-            spare.ResetForReuse(original);
-            map.Add(original, spare);
-            map.Add(original.Transform, spare.Transform);
-            var spareComponents = spare.Components;
-            var components = original.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                map.Add(components[i], spareComponents[i]);
-            }
-
-            for (var i = 0; i < components.Count; i++)
-            {
-                var component = spareComponents[i];
-                ComponentResetter.Of(component.GetType())!.Apply(component);
-                component.Enabled = components[i].Enabled;
-                component.CopyFrom(components[i], map);
-            }
-        }
-        finally
-        {
-            map.Clear();
-            sharedMap = map;
-        }
-    }
+    public static void Reuse(SceneObject spare, SceneObject original) => Restore(spare, original, asNew: true);
 
     /// <summary>
     /// Lets a spent copy waiting among the spares go of everything of its old life (whom it was shot by, at whom,
@@ -102,12 +73,21 @@ internal static class ObjectCloner
     /// removed. Without this a spare kept its fallen shooter alive, and with it, through their targets, a chain of
     /// every unit that fell after.
     /// </summary>
-    public static void Scrub(SceneObject spare, SceneObject original)
+    public static void Scrub(SceneObject spare, SceneObject original) => Restore(spare, original, asNew: false);
+
+    // Both put the spare's components back to the template's state; only a reuse also resets the engine's own
+    // flags and the object itself, which brings it back to life.
+    private static void Restore(SceneObject spare, SceneObject original, bool asNew)
     {
         var map = sharedMap ?? new CloneMap();
         sharedMap = null;
         try
         {
+            if (asNew)
+            {
+                spare.ResetForReuse(original);
+            }
+
             map.Add(original, spare);
             map.Add(original.Transform, spare.Transform);
             var spareComponents = spare.Components;
@@ -120,7 +100,17 @@ internal static class ObjectCloner
             for (var i = 0; i < components.Count; i++)
             {
                 var component = spareComponents[i];
-                ComponentResetter.Of(component.GetType())!.ApplyOwn(component);
+                var reset = ComponentResetter.Of(component.GetType())!;
+                if (asNew)
+                {
+                    reset.Apply(component);
+                    component.Enabled = components[i].Enabled;
+                }
+                else
+                {
+                    reset.ApplyOwn(component);
+                }
+
                 component.CopyFrom(components[i], map);
             }
         }
