@@ -293,20 +293,7 @@ public class SceneFrameTests
         Assert.False(handle.IsDone);
         Assert.False(waited);
 
-        switch (ending)
-        {
-            case "stopped":
-                probe.StopRoutine(handle);
-                break;
-            case "owner gone":
-                scene.Destroy(probe.Owner);
-                break;
-        }
-
-        for (var i = 0; i < 4; i++)
-        {
-            scene.Step(0.05f);
-        }
+        EndRun(scene, probe, handle, ending);
 
         Assert.True(handle.IsDone);
         Assert.True(waited);
@@ -325,6 +312,25 @@ public class SceneFrameTests
         Assert.True(default(RoutineHandle).IsDone);
     }
 
+    // Ends a routine's run the way the case names ("finished" runs out by itself), then lets the world settle.
+    private static void EndRun(Scene scene, Probe probe, RoutineHandle handle, string ending)
+    {
+        switch (ending)
+        {
+            case "stopped":
+                probe.StopRoutine(handle);
+                break;
+            case "owner gone":
+                scene.Destroy(probe.Owner);
+                break;
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Step(0.05f);
+        }
+    }
+
     /// <summary>
     /// A routine's bookkeeping waits among the spares for as long as the world runs: once its run is over (finished,
     /// stopped, or gone with its owner) it must not name the owner or its body any more, or every fallen unit of an
@@ -340,20 +346,7 @@ public class SceneFrameTests
         var probe = scene.Create("Fallen").AddComponent(new Probe());
         var handle = probe.StartRoutine(new CountDown(ending == "finished" ? 2 : 100).Restart());
         scene.Step(0.05f);
-        switch (ending)
-        {
-            case "stopped":
-                probe.StopRoutine(handle);
-                break;
-            case "owner gone":
-                scene.Destroy(probe.Owner);
-                break;
-        }
-
-        for (var i = 0; i < 4; i++)
-        {
-            scene.Step(0.05f);
-        }
+        EndRun(scene, probe, handle, ending);
 
         Assert.True(handle.IsDone);
         Assert.Equal(1, scene.Routines.SpareCount);
