@@ -42,17 +42,8 @@ public static class GameWindow
         }
 
         var measuring = options.MeasureFrames > 0;
-        // Smoothed edges: the driver gives four samples a pixel where it can and ignores the hint where not.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!measuring)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
         RaylibLog.ToStandardError();
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(options, measuring ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint))
         {
             options.ErrorOutput.WriteLine("Warbanner: the window could not be opened");
             return ExitNoDisplay;
@@ -98,6 +89,53 @@ public static class GameWindow
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window with smoothed edges (four samples a pixel) where the driver draws on a graphics card,
+    /// and without them where it draws on the processor: there every sample is paid for, in clearing, shading
+    /// the ground and resolving the frame, and they cost close to half the frame rate. Where the driver can be
+    /// asked, a hidden window asks it first; a card's driver then gets a new window with smoothed edges (the
+    /// window library reads them only when a window is made), a processor's gets the hidden one shown.
+    /// </summary>
+    private static bool OpenWindow(WindowOptions options, ConfigFlags flags)
+    {
+        if (!GraphicsDriver.CanAsk)
+        {
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            return Raylib.IsWindowReady();
+        }
+
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        if (!GraphicsDriver.IsSoftware(GraphicsDriver.CurrentRenderer()))
+        {
+            var server = X11Display.Hold();
+            try
+            {
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(options.Width, options.Height, options.Title);
+            }
+            finally
+            {
+                X11Display.Release(server);
+            }
+
+            if (!Raylib.IsWindowReady())
+            {
+                return false;
+            }
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     /// <summary>Whether a window can be opened here; opening one without a display crashes the process.</summary>

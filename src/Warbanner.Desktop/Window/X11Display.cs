@@ -31,6 +31,32 @@ internal static partial class X11Display
         }
     }
 
+    /// <summary>
+    /// Holds a connection to the X server until released. The virtual screen starts afresh when its last
+    /// client leaves, and a window opened during that reset crashes: holding one open across the closing of
+    /// a window and the opening of the next keeps the server as it is. Zero where there is no X server to hold.
+    /// </summary>
+    public static IntPtr Hold()
+    {
+        try
+        {
+            return XOpenDisplay(IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    /// <summary>Lets go of a connection <see cref="Hold"/> gave.</summary>
+    public static void Release(IntPtr display)
+    {
+        if (display != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
     [LibraryImport(Library)]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
