@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every model, the ground and the blob shadows share: instanced, flat shaded
+/// The shader of every model: instanced, flat shaded
 /// (face normals from screen-space slopes, so meshes share corners and stay light on vertex work)
 /// by a warm sun and a cool sky, fogged towards the horizon. Vertex alpha 0 marks glowing parts.
 /// </summary>
@@ -21,7 +21,6 @@ internal sealed class LitShader : IDisposable
         uniform int poseRow;
         out vec3 fragWorld;
         out vec4 fragColor;
-        out vec2 fragPicture;
         void main()
         {
             vec4 local = vec4(vertexPosition, 1.0);
@@ -42,7 +41,6 @@ internal sealed class LitShader : IDisposable
             vec4 world = instanceTransform * local;
             fragWorld = world.xyz;
             fragColor = vertexColor;
-            fragPicture = vertexTexCoord;
             gl_Position = mvp * world;
         }
         """;
@@ -51,9 +49,6 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec4 fragColor;
-        in vec2 fragPicture;
-        uniform sampler2D texture0;
-        uniform int groundPicture;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -61,17 +56,10 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPosition;
         uniform vec3 fogColour;
         uniform vec2 fogRange;
-        uniform float shadowPass;
         out vec4 finalColor;
         void main()
         {
-            if (shadowPass > 0.5)
-            {
-                finalColor = vec4(0.05, 0.08, 0.04, fragColor.a * colDiffuse.a);
-                return;
-            }
-            // The flat field takes its colours from its picture; everything else from its corners.
-            vec3 base = (groundPicture == 1 ? texture(texture0, fragPicture).rgb : fragColor.rgb) * colDiffuse.rgb;
+            vec3 base = fragColor.rgb * colDiffuse.rgb;
             // Flat shading from the face itself: the screen-space slopes of the position span the face.
             vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
             if (dot(n, viewPosition - fragWorld) < 0.0) n = -n;
@@ -91,9 +79,7 @@ internal sealed class LitShader : IDisposable
     private readonly int viewPositionLoc;
     private readonly int fogColourLoc;
     private readonly int fogRangeLoc;
-    private readonly int shadowPassLoc;
     private readonly int poseRowLoc;
-    private readonly int groundPictureLoc;
 
     public unsafe LitShader()
     {
@@ -111,9 +97,7 @@ internal sealed class LitShader : IDisposable
         viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         fogColourLoc = Raylib.GetShaderLocation(Shader, "fogColour");
         fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        shadowPassLoc = Raylib.GetShaderLocation(Shader, "shadowPass");
         poseRowLoc = Raylib.GetShaderLocation(Shader, "poseRow");
-        groundPictureLoc = Raylib.GetShaderLocation(Shader, "groundPicture");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -130,23 +114,8 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColourLoc, fogColour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
-        SetShadowPass(false);
         SetPoseRow(-1);
-        Raylib.SetShaderValue(Shader, groundPictureLoc, 0, ShaderUniformDataType.Int);
     }
-
-    /// <summary>Colours the next draws from <paramref name="picture"/> (the flat field's), or from their corners again when null.</summary>
-    public unsafe void SetGroundPicture(Texture2D? picture)
-    {
-        if (picture is { } texture)
-        {
-            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        }
-
-        Raylib.SetShaderValue(Shader, groundPictureLoc, picture is null ? 0 : 1, ShaderUniformDataType.Int);
-    }
-
-    public void SetShadowPass(bool on) => Raylib.SetShaderValue(Shader, shadowPassLoc, on ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>The atlas row of the first instance of the next draw; -1 draws without a pose.</summary>
     public void SetPoseRow(int row) => Raylib.SetShaderValue(Shader, poseRowLoc, row, ShaderUniformDataType.Int);

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly ModelLibrary library;
     private readonly LitShader shader;
+    private readonly GroundShaders groundShaders;
     private readonly Dictionary<(ModelDefinition, ModelTeam, ModelDetail), GpuModel> models = new();
     private readonly List<GpuModel> used = new();
     private readonly FlatField field;
@@ -47,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
     {
         this.library = library;
         shader = new LitShader();
+        groundShaders = new GroundShaders();
         field = new FlatField();
         hills.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
@@ -186,6 +188,7 @@ public sealed class SceneRenderer : IDisposable
         DisposeShaped();
 
         Raylib.UnloadMesh(shadowDisc);
+        groundShaders.Dispose();
         shader.Dispose();
     }
 
@@ -265,6 +268,7 @@ public sealed class SceneRenderer : IDisposable
         var ambient = Colour(sun?.ambient, new Vector3(0.55f, 0.62f, 0.74f));
         var far = MathF.Max(rig.distance * 2.2f, 120f);
         shader.SetFrame(direction, sunColour * 0.75f, ambient * 0.8f, rig.Eye, FogColour, new Vector2(far * 0.45f, far * 1.6f));
+        groundShaders.SetFrame(direction, sunColour * 0.75f, ambient * 0.8f, rig.Eye, FogColour, new Vector2(far * 0.45f, far * 1.6f));
     }
 
     private void Gather(RenderRegistry registry, CameraRig rig, int width, int height)
@@ -388,9 +392,8 @@ public sealed class SceneRenderer : IDisposable
         shadows[shadowCount++] = Matrix4x4.Transpose(m);
     }
 
-    private unsafe void DrawGround(Scene scene, in Matrix4x4 viewProjection)
+    private void DrawGround(Scene scene, in Matrix4x4 viewProjection)
     {
-        shader.SetTint(Color.White);
         grounds.Clear();
         scene.FindAllWithTag(GroundTag, grounds);
         for (var i = 0; i < grounds.Count; i++)
@@ -405,20 +408,19 @@ public sealed class SceneRenderer : IDisposable
             var terrain = owner.GetComponent<Terrain>();
             if (terrain is null)
             {
-                shader.SetGroundPicture(field.Picture);
-                DrawChunks(field.Chunks, position, viewProjection);
-                shader.SetGroundPicture(null);
+                groundShaders.SetFieldPicture(field.Picture);
+                DrawChunks(field.Chunks, position, viewProjection, groundShaders.Flat);
             }
             else
             {
-                DrawChunks(ShapedGround(terrain), position, viewProjection);
+                DrawChunks(ShapedGround(terrain), position, viewProjection, groundShaders.Shaped);
             }
 
-            DrawChunks(hills, position, viewProjection);
+            DrawChunks(hills, position, viewProjection, groundShaders.Shaped);
         }
     }
 
-    private unsafe void DrawChunks(List<GroundChunk> chunks, Vector3 position, in Matrix4x4 viewProjection)
+    private unsafe void DrawChunks(List<GroundChunk> chunks, Vector3 position, in Matrix4x4 viewProjection, Material material)
     {
         var at = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(position));
         for (var c = 0; c < chunks.Count; c++)
@@ -430,7 +432,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            Raylib.DrawMeshInstanced(chunk.Mesh, shader.Material, &at, 1);
+            Raylib.DrawMeshInstanced(chunk.Mesh, material, &at, 1);
             Stats.DrawCalls++;
         }
     }
@@ -468,17 +470,15 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Overlapping shadows must not hide each other, so they test depth but do not write it.
-        shader.SetShadowPass(true);
-        shader.SetTint(new Color(255, 255, 255, 110));
+        groundShaders.SetShadowTint(new Color(255, 255, 255, 110));
         Rlgl.DisableDepthMask();
         fixed (Matrix4x4* first = shadows)
         {
-            Raylib.DrawMeshInstanced(shadowDisc, shader.Material, first, shadowCount);
+            Raylib.DrawMeshInstanced(shadowDisc, groundShaders.Shadow, first, shadowCount);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        shader.SetShadowPass(false);
         Stats.DrawCalls++;
     }
 

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Warbanner.Desktop.Rendering;
+
+/// <summary>
+/// The shaders of what lies on the ground: the flat field, shaped fields with the hills and water, and the
+/// blob shadows. The ground covers most of the screen, so a driver drawing on the processor spends more on its
+/// pixels than on anything else; each kind gets only the work its pixels need. The flat field is lit as the
+/// models' shader lights a face looking straight up (sun and sky are the same on every pixel, so they are
+/// worked out once a frame) and fogged alike; shaped ground keeps the slopes of its faces.
+/// </summary>
+internal sealed class GroundShaders : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        out vec2 fragPicture;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragColor = vertexColor;
+            fragPicture = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // The fog is the models' own: a smooth step from the near to the far distance, towards the haze.
+    private const string Fog = """
+        uniform vec3 viewPosition;
+        uniform vec3 fogColour;
+        uniform vec2 fogRange;
+        vec4 fogged(vec3 lit)
+        {
+            float d = distance(fragWorld, viewPosition);
+            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return vec4(mix(lit, fogColour, fog * fog * (3.0 - 2.0 * fog)), 1.0);
+        }
+        """;
+
+    private const string FlatSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragPicture;
+        uniform sampler2D texture0;
+        uniform vec3 flatLight;
+        out vec4 finalColor;
+        """ + Fog + """
+        void main()
+        {
+            finalColor = fogged(texture(texture0, fragPicture).rgb * flatLight);
+        }
+        """;
+
+    private const string ShapedSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform vec3 ambientColour;
+        out vec4 finalColor;
+        """ + Fog + """
+        void main()
+        {
+            // Flat shading from the face itself: the screen-space slopes of the position span the face.
+            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (dot(n, viewPosition - fragWorld) < 0.0) n = -n;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            float sky = 0.6 + 0.4 * n.y;
+            finalColor = fogged(fragColor.rgb * (ambientColour * sky + sunColour * sun));
+        }
+        """;
+
+    private const string ShadowSource = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.05, 0.08, 0.04, fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    private readonly ShaderProgram flat;
+    private readonly ShaderProgram shaped;
+    private readonly ShaderProgram shadow;
+
+    public GroundShaders()
+    {
+        flat = new ShaderProgram(VertexSource, FlatSource);
+        shaped = new ShaderProgram(VertexSource, ShapedSource);
+        shadow = new ShaderProgram(VertexSource, ShadowSource);
+    }
+
+    /// <summary>The flat field's: coloured by the picture set with <see cref="SetFieldPicture"/>.</summary>
+    public Material Flat => flat.Material;
+
+    /// <summary>Shaped fields', the hills' and the water's: coloured by their corners, shaded by their slopes.</summary>
+    public Material Shaped => shaped.Material;
+
+    /// <summary>The blob shadows': a dark green, as see-through as the disc's corners and the tint's alpha say.</summary>
+    public Material Shadow => shadow.Material;
+
+    public void SetFrame(Vector3 sunDirection, Vector3 sunColour, Vector3 ambientColour, Vector3 viewPosition, Vector3 fogColour, Vector2 fogRange)
+    {
+        var towardsSun = -Vector3.Normalize(sunDirection);
+
+        // A face looking straight up: the whole sky over it, and the sun as high as it stands.
+        flat.Set("flatLight", ambientColour + (sunColour * MathF.Max(towardsSun.Y, 0f)));
+        shaped.Set("sunDirection", -towardsSun);
+        shaped.Set("sunColour", sunColour);
+        shaped.Set("ambientColour", ambientColour);
+        foreach (var program in (ReadOnlySpan<ShaderProgram>)[flat, shaped])
+        {
+            program.Set("viewPosition", viewPosition);
+            program.Set("fogColour", fogColour);
+            program.Set("fogRange", fogRange);
+        }
+    }
+
+    public unsafe void SetFieldPicture(Texture2D picture) => flat.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
+
+    public unsafe void SetShadowTint(Color tint) => shadow.Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+
+    public void Dispose()
+    {
+        flat.Dispose();
+        shaped.Dispose();
+        shadow.Dispose();
+    }
+}
