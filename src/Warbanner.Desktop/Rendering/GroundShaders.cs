@@ -81,12 +81,14 @@ internal sealed class GroundShaders : IDisposable
 
     private const string ShadowSource = """
         #version 330
-        in vec4 fragColor;
+        in vec2 fragPicture;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(0.05, 0.08, 0.04, fragColor.a * colDiffuse.a);
+            // Darkest under the middle, fading evenly to nothing at the rim.
+            float fade = max(1.0 - length(fragPicture), 0.0);
+            finalColor = vec4(0.05, 0.08, 0.04, fade * colDiffuse.a);
         }
         """;
 
@@ -107,7 +109,7 @@ internal sealed class GroundShaders : IDisposable
     /// <summary>Shaped fields', the hills' and the water's: coloured by their corners, shaded by their slopes.</summary>
     public Material Shaped => shaped.Material;
 
-    /// <summary>The blob shadows': a dark green, as see-through as the disc's corners and the tint's alpha say.</summary>
+    /// <summary>The blob shadows': a dark green fading from the middle of the square to its rim, as dark as the tint's alpha says.</summary>
     public Material Shadow => shadow.Material;
 
     public void SetFrame(Vector3 sunDirection, Vector3 sunColour, Vector3 ambientColour, Vector3 viewPosition, Vector3 fogColour, Vector2 fogRange)

@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
         field = new FlatField();
         hills.AddRange(FieldMesh.BuildHills());
         var disc = ShadowDisc.Build();
-        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices);
+        shadowDisc = GpuMeshes.Upload(disc.Vertices, disc.Colours, disc.Indices, disc.Picture);
     }
 
     public RenderStats Stats { get; } = new();

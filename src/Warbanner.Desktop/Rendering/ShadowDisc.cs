@@ -1,30 +1,22 @@
 namespace Warbanner.Desktop.Rendering;
 
-/// <summary>A unit disc whose alpha fades from the centre to the rim: the soft blob under everything.</summary>
+/// <summary>The soft blob under everything: a unit square whose shader fades it from the centre to the rim.</summary>
 internal static class ShadowDisc
 {
     /// <summary>
-    /// A fan of shared corners: a centre and a rim, so each of a thousand shadows costs its rim's corners and one
-    /// more, not three a triangle. The rim fades to nothing, so a dozen sides already look round.
+    /// Two triangles from -1 to 1 across, each corner's picture position its own place on the square, which the
+    /// shadow shader turns into the distance from the centre: the blob is round, with no sides, and a driver
+    /// drawing on the processor sets up two triangles a shadow instead of a fan's dozen.
     /// </summary>
-    public static (float[] Vertices, byte[] Colours, ushort[] Indices) Build(int segments = 12)
+    public static (float[] Vertices, byte[] Colours, ushort[] Indices, float[] Picture) Build()
     {
-        var vertices = new float[(segments + 1) * 3];
-        var colours = new byte[(segments + 1) * 4];
-        var indices = new ushort[segments * 3];
-        colours[3] = 255;
-        for (var i = 0; i < segments; i++)
-        {
-            var (s, c) = MathF.SinCos(i * MathF.Tau / segments);
-            vertices[((i + 1) * 3) + 0] = s;
-            vertices[((i + 1) * 3) + 2] = c;
+        float[] vertices = [-1f, 0f, -1f, 1f, 0f, -1f, -1f, 0f, 1f, 1f, 0f, 1f];
+        float[] picture = [-1f, -1f, 1f, -1f, -1f, 1f, 1f, 1f];
+        var colours = new byte[16];
+        colours.AsSpan().Fill(255);
 
-            // Counter-clockwise seen from above, so it survives back-face culling.
-            indices[i * 3] = 0;
-            indices[(i * 3) + 1] = (ushort)(i + 1);
-            indices[(i * 3) + 2] = (ushort)(((i + 1) % segments) + 1);
-        }
-
-        return (vertices, colours, indices);
+        // Counter-clockwise seen from above, so it survives back-face culling.
+        ushort[] indices = [0, 2, 1, 1, 2, 3];
+        return (vertices, colours, indices, picture);
     }
 }
