@@ -17,19 +17,13 @@ public sealed class AnimatorPoseSource : IPoseSource
 
     public bool TryPose(ModelRenderer renderer, ModelPose pose)
     {
-        var animator = renderer.Owner.GetComponent<Animator>();
-        if (animator is null || !animator.IsActiveAndEnabled)
+        if (!TryStockPose(renderer, out var clip, out var time))
         {
             return false;
         }
 
-        var clip = animator.ClipName;
-        if (clip.Length == 0)
-        {
-            return false;
-        }
-
-        StockPoses.Evaluate(clip, StockTime(clip, animator.ClipTime, ClipLength(animator)), pose);
+        StockPoses.Evaluate(clip, time, pose);
+        var animator = renderer.Owner.GetComponent<Animator>()!;
         var weight = animator.TransitionWeight;
         var previous = animator.PreviousClipName;
         if (weight < 1f && previous.Length > 0)
@@ -38,6 +32,25 @@ public sealed class AnimatorPoseSource : IPoseSource
             Blend(fading, pose, weight);
         }
 
+        return true;
+    }
+
+    /// <summary>
+    /// The stock pose and its time that the animator on <paramref name="renderer"/>'s object plays now, leaving
+    /// out any cross-fade from the clip before; false when no animator drives the model.
+    /// </summary>
+    public static bool TryStockPose(ModelRenderer renderer, out string clip, out float time)
+    {
+        clip = string.Empty;
+        time = 0f;
+        var animator = renderer.Owner.GetComponent<Animator>();
+        if (animator is null || !animator.IsActiveAndEnabled || animator.ClipName.Length == 0)
+        {
+            return false;
+        }
+
+        clip = animator.ClipName;
+        time = StockTime(clip, animator.ClipTime, ClipLength(animator));
         return true;
     }
 

@@ -69,6 +69,9 @@ internal sealed class GpuModel : IDisposable
         }
     }
 
+    /// <summary>Draws one instance at <paramref name="world"/> (given transposed, as the shader reads it), leaving this frame's instances alone.</summary>
+    public unsafe void DrawOne(Material material, Matrix4x4 world) => Raylib.DrawMeshInstanced(mesh, material, &world, 1);
+
     public void Dispose() => Raylib.UnloadMesh(mesh);
 
     private static Mesh Upload(ModelMesh source)

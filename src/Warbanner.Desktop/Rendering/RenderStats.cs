@@ -11,6 +11,9 @@ public sealed class RenderStats
 
     public int Triangles { get; internal set; }
 
+    /// <summary>Distant figures drawn as pictures (two triangles each) instead of meshes.</summary>
+    public int Pictures { get; internal set; }
+
     /// <summary>Blocks of ground left undrawn because the camera cannot see them.</summary>
     public int GroundCulled { get; internal set; }
 
@@ -22,6 +25,7 @@ public sealed class RenderStats
         ModelsDrawn = 0;
         ModelsCulled = 0;
         Triangles = 0;
+        Pictures = 0;
         GroundCulled = 0;
     }
 }

@@ -8,8 +8,8 @@ using Warbanner.Engine.Services;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// Draws one world: sky, every model (one instanced draw per model, side and level of detail), the ground
-/// under the "Battleground" objects, blob shadows, then the overlays.
+/// Draws one world: sky, every model (one instanced draw per model, side and level of detail, and the distant
+/// figures as pictures), the ground under the "Battleground" objects, blob shadows, then the overlays.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -18,7 +18,10 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A model drawn smaller than this many pixels tall uses its far mesh, without the smallest parts.</summary>
     public const float FarMeshPixels = 48f;
 
-    /// <summary>A model drawn smaller than this many pixels tall uses its distant mesh: only its big blocks.</summary>
+    /// <summary>
+    /// A model drawn smaller than this many pixels tall uses its distant mesh, only its big blocks; a posed figure
+    /// is shown as a picture of its far mesh instead.
+    /// </summary>
     public const float DistantMeshPixels = 24f;
 
     private static readonly Color SkyTop = new(0x9C, 0xC8, 0xF0, 255);
@@ -37,6 +40,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Mesh shadowDisc;
     private readonly ModelPose pose = new();
     private readonly PoseAtlas atlas = new();
+    private readonly ImpostorAtlas pictures = new();
+    private Vector2 fogRange;
     private int[] poseRows = new int[32];
     private readonly FrameView view = new();
     private readonly List<SceneObject> grounds = new();
@@ -86,14 +91,20 @@ public sealed class SceneRenderer : IDisposable
         view.RealDelta = realDelta;
         FollowPalette(scene.Services.TryGet<Settings>()?.Palette ?? SidePalette.Standard);
 
+        var light = LightOf(registry.Sun, rig);
+        pictures.BeginFrame(light);
+        Gather(registry, rig, width, height);
+        // New pictures of distant figures are drawn into their atlas before the frame's own drawing starts.
+        pictures.DrawPictures(shader, FogColour);
+
         DrawSky(rig, width, height);
         Rlgl.SetClipPlanes(rig.nearPlane, rig.farPlane);
         Raylib.BeginMode3D(camera);
-        SetLighting(registry.Sun, rig);
-        Gather(registry, rig, width, height);
+        SetLighting(light, rig);
         // Models before the ground: the ground under the figures then fails the depth test before it is shaded,
         // which a driver drawing on the processor feels. The blob shadows need the ground beneath them.
         DrawModels();
+        pictures.Draw(rig.Eye, FogColour, fogRange);
         DrawGround(scene, rig.View * rig.Projection(width / (float)Math.Max(1, height)));
         DrawShadows();
 
@@ -174,6 +185,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         atlas.Dispose();
+        pictures.Dispose();
         foreach (var model in models.Values)
         {
             model.Dispose();
@@ -216,6 +228,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         models.Clear();
+        pictures.Clear();
         PaletteChanged?.Invoke();
     }
 
@@ -261,14 +274,21 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLighting(Light? sun, CameraRig rig)
+    /// <summary>The sun and sky of the world as the shader takes them, with the camera's heading the pictures are drawn for.</summary>
+    private static ImpostorLight LightOf(Light? sun, CameraRig rig)
     {
         var direction = sun?.direction ?? Light.DefaultDirection;
         var sunColour = Colour(sun?.colour, new Vector3(1f, 0.94f, 0.84f)) * (sun?.intensity ?? 1f);
         var ambient = Colour(sun?.ambient, new Vector3(0.55f, 0.62f, 0.74f));
+        return new ImpostorLight(direction, sunColour * 0.75f, ambient * 0.8f, rig.yaw);
+    }
+
+    private void SetLighting(in ImpostorLight light, CameraRig rig)
+    {
         var far = MathF.Max(rig.distance * 2.2f, 120f);
-        shader.SetFrame(direction, sunColour * 0.75f, ambient * 0.8f, rig.Eye, FogColour, new Vector2(far * 0.45f, far * 1.6f));
-        groundShaders.SetFrame(direction, sunColour * 0.75f, ambient * 0.8f, rig.Eye, FogColour, new Vector2(far * 0.45f, far * 1.6f));
+        fogRange = new Vector2(far * 0.45f, far * 1.6f);
+        shader.SetFrame(light.SunDirection, light.SunColour, light.Ambient, rig.Eye, FogColour, fogRange);
+        groundShaders.SetFrame(light.SunDirection, light.SunColour, light.Ambient, rig.Eye, FogColour, fogRange);
     }
 
     private void Gather(RenderRegistry registry, CameraRig rig, int width, int height)
@@ -310,6 +330,19 @@ public sealed class SceneRenderer : IDisposable
             }
 
             var pixelsTall = (near.Source.Max.Y - near.Source.Min.Y) * size * pixelsPerUnitAtOne / MathF.Max(0.1f, Vector3.Distance(eye, centre));
+            if (pixelsTall < DistantMeshPixels && TryPicture(renderer, world, size, eye, out var far))
+            {
+                Stats.ModelsDrawn++;
+                Stats.Pictures++;
+                Stats.Triangles += 2;
+                if (renderer.castsShadow && far.Source.ShadowRadius > 0f)
+                {
+                    AddShadow(centre, far.Source.ShadowRadius * size);
+                }
+
+                continue;
+            }
+
             var gpu = pixelsTall >= FarMeshPixels ? near
                 : ModelFor(renderer, pixelsTall >= DistantMeshPixels ? ModelDetail.Far : ModelDetail.Distant)!;
 
@@ -342,6 +375,33 @@ public sealed class SceneRenderer : IDisposable
                 AddShadow(centre, gpu.Source.ShadowRadius * renderer.scale * MaxScale(renderer.Transform.LossyScale));
             }
         }
+    }
+
+    /// <summary>
+    /// Shows a distant posed figure as a picture of its far mesh, in the stock pose its animator or renderer plays.
+    /// Figures posed some other way (their own pose source) and gates, whose leaves belong with their walls, stay meshes.
+    /// </summary>
+    private bool TryPicture(ModelRenderer renderer, in Matrix4x4 world, float size, Vector3 eye, out GpuModel far)
+    {
+        far = null!;
+        if (renderer.PoseSource is not null || (PoseSource is not null and not AnimatorPoseSource))
+        {
+            return false;
+        }
+
+        if (PoseSource is null || !AnimatorPoseSource.TryStockPose(renderer, out var clip, out var time))
+        {
+            clip = renderer.PoseName;
+            time = renderer.PoseTime;
+        }
+
+        if (!ImpostorFrames.Shows(clip))
+        {
+            return false;
+        }
+
+        far = ModelFor(renderer, ModelDetail.Far)!;
+        return far.IsPosed && pictures.TryAdd(far, clip, time, world, size, eye);
     }
 
     private GpuModel? ModelFor(ModelRenderer renderer, ModelDetail detail)

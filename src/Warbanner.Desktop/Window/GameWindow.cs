@@ -345,7 +345,7 @@ public static class GameWindow
         var stats = renderer.Stats;
         options.Output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"render.frame median_ms={median:0.00} p95_ms={p95:0.00} fps={1000.0 / median:0.0} step_median_ms={steps[steps.Length / 2]:0.00} models={stats.ModelsDrawn} culled={stats.ModelsCulled} draw_calls={stats.DrawCalls} triangles={stats.Triangles} alloc_bytes_per_frame={allocatedPerFrame:0} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            $"render.frame median_ms={median:0.00} p95_ms={p95:0.00} fps={1000.0 / median:0.0} step_median_ms={steps[steps.Length / 2]:0.00} models={stats.ModelsDrawn} culled={stats.ModelsCulled} draw_calls={stats.DrawCalls} triangles={stats.Triangles} pictures={stats.Pictures} alloc_bytes_per_frame={allocatedPerFrame:0} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
         return ExitOk;
     }
 }
