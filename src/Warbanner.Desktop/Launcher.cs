@@ -151,6 +151,7 @@ public static class Launcher
             ScreenshotClicks = options.Clicks,
             ScreenshotKeys = options.Keys,
             MeasureFrames = options.MeasureFrames,
+            Zoom = (float)options.Zoom,
             RecordAudioFile = options.RecordAudio,
             PlaybackFrames = replay is null ? 0 : (long)Math.Ceiling(options.Seconds / HeadlessRunner.FrameSeconds),
             FixedSteps = options.RecordReplay,

@@ -8,7 +8,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Warbanner [--scene NAME | --stress UNITS] [--content DIR] [--data-dir DIR] [--width N --height N] [--autoplay] [--dev]\n" +
-        "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]... [--key KEY,SECONDS]...] [--measure-frames N] [--record-audio FILE]\n" +
+        "                 [--screenshot FILE --after SECONDS [--click|--hover X,Y,SECONDS]... [--key KEY,SECONDS]...] [--measure-frames N] [--zoom FACTOR] [--record-audio FILE]\n" +
         "                 [--record-replay [--seed N]]\n" +
         "       Warbanner --check-content [--content DIR]\n" +
         "       Warbanner --headless (--scene NAME | --stress UNITS) --seconds N [--seed N] [--speed 1|2|3] [--difficulty easy|normal|hard] [--autoplay] [--data-dir DIR] [--pref KEY=VALUE]...\n" +
@@ -169,6 +169,12 @@ public static class CommandLine
                     break;
                 case "--measure-frames":
                     options.MeasureFrames = Count(arg, Value(args, ref i), 1, 1000000);
+                    break;
+                case "--zoom":
+                    var zoomText = Value(args, ref i);
+                    options.Zoom = double.TryParse(zoomText, NumberStyles.Float, CultureInfo.InvariantCulture, out var zoom) && zoom is >= 0.1 and <= 10
+                        ? zoom
+                        : throw new CommandLineError($"--zoom expects a factor from 0.1 to 10, got '{zoomText}'");
                     break;
                 default:
                     throw new CommandLineError($"unknown argument '{arg}' (try --help)");

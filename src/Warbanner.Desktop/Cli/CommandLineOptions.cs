@@ -82,4 +82,7 @@ public sealed class CommandLineOptions
 
     /// <summary>Frames the window times before it prints its frame figures and closes; 0 to play on.</summary>
     public int MeasureFrames { get; set; }
+
+    /// <summary>How much nearer (above 1) or farther (below 1) than its own the battle camera looks in a screenshot or measurement; 1 leaves it.</summary>
+    public double Zoom { get; set; } = 1.0;
 }

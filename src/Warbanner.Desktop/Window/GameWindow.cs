@@ -280,6 +280,7 @@ public static class GameWindow
             recording?.Update(scene);
         }
 
+        ZoomCamera(scene, renderer, options.Zoom);
         var debug = new DebugOverlay { Visible = options.ShowDebug };
         Raylib.BeginDrawing();
         renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), step);
@@ -311,6 +312,19 @@ public static class GameWindow
         return ExitOk;
     }
 
+    /// <summary>Moves the battle camera nearer (a zoom above 1) or farther, within the distances a player can zoom to.</summary>
+    private static void ZoomCamera(Scene scene, SceneRenderer renderer, float zoom)
+    {
+        if (zoom == 1f)
+        {
+            return;
+        }
+
+        var rig = renderer.Cameras.For(scene);
+        rig.distance /= zoom;
+        rig.Clamp();
+    }
+
     private static int Measure(Scene scene, SceneRenderer renderer, WindowOptions options)
     {
         const int warmUp = 30;
@@ -327,6 +341,11 @@ public static class GameWindow
             var start = CostClock.Now();
             scene.Step(1f / 60f);
             var stepMs = DebugOverlay.Milliseconds(start);
+            if (frame == -warmUp)
+            {
+                ZoomCamera(scene, renderer, options.Zoom);
+            }
+
             Raylib.BeginDrawing();
             renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f / 60f);
             Raylib.EndDrawing();

@@ -27,6 +27,12 @@ public sealed class WindowOptions
     public int MeasureFrames { get; set; }
 
     /// <summary>
+    /// The battle camera's zoom for a screenshot or a measurement: its distance is divided by this (above 1 nearer),
+    /// kept within the distances a player can zoom to.
+    /// </summary>
+    public float Zoom { get; set; } = 1f;
+
+    /// <summary>
     /// Plays a recorded battle back: fixed steps of 1/60 s, as the recording was made, the player's mouse and keys kept
     /// out of the world (they would give commands the recording never had), and the window closing once this many
     /// game frames have run. 0 plays normally.

@@ -124,6 +124,8 @@ public sealed class LauncherTests
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1", "--speed", "4")]
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1", "--speed", "0")]
     [InlineData("--measure-frames", "0")]
+    [InlineData("--stress", "40", "--measure-frames", "10", "--zoom", "0")]
+    [InlineData("--stress", "40", "--measure-frames", "10", "--zoom", "near")]
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1e9")]
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "4e7")]
     [InlineData("--headless", "--scene", "Sandbox", "--seconds", "1e308")]
