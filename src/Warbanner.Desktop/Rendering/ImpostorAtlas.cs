@@ -99,7 +99,7 @@ internal sealed class ImpostorAtlas : IDisposable
         var heading = ImpostorFrames.Step(facing - looking, Headings);
         var elevation = Math.Clamp((int)MathF.Round(MathF.Asin(Math.Clamp(toEye.Y / distance, -1f, 1f)) * MathUtil.Rad2Deg / ElevationStep), 1, (int)(88f / ElevationStep));
         var poseFrame = ImpostorFrames.FrameOf(clip, time, out var poseTime);
-        var key = new ImpostorKey(far, clip, poseFrame, heading, elevation);
+        var key = new ImpostorKey(far.Source, clip, poseFrame, heading, elevation);
         if (!cells.TryGet(key, frame, ref newLeft, out var cell, out var mustDraw))
         {
             return false;

@@ -1,12 +1,15 @@
+using Warbanner.Engine.Rendering;
+
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
 /// What one picture of a distant figure shows: which model for which side, the stock pose and its frame, the
 /// figure's heading seen from the camera and the camera's height above it, each rounded to a step.
 /// </summary>
-internal readonly struct ImpostorKey(GpuModel model, string clip, int frame, int heading, int elevation) : IEquatable<ImpostorKey>
+internal readonly struct ImpostorKey(ModelMesh model, string clip, int frame, int heading, int elevation) : IEquatable<ImpostorKey>
 {
-    public GpuModel Model { get; } = model;
+    /// <summary>The far mesh the picture is drawn from: one model for one side.</summary>
+    public ModelMesh Model { get; } = model;
 
     public string Clip { get; } = clip;
 
