@@ -10,7 +10,7 @@ namespace Warbanner.Desktop.Rendering;
 /// processor its hundred corners and two hundred triangles each, for an army most of the frame; a picture is two
 /// triangles. Each picture is the figure's far mesh drawn once into a cell of this atlas, posed at one frame of
 /// its stock pose, turned to one of sixteen headings to the eye and seen from the camera's height above it, lit
-/// as the battle is; the figures then stand as squares facing the eye. The far mesh is what the figure showed
+/// as the battle is; the figures then stand as rectangles facing the eye. The far mesh is what the figure showed
 /// just before it shrank to a picture, so the change of level moves no outline.
 /// </summary>
 internal sealed class ImpostorAtlas : IDisposable
@@ -248,9 +248,11 @@ internal sealed class ImpostorAtlas : IDisposable
             low = high = Vector2.Zero;
         }
 
-        var half = MathF.Max(0.05f, MathF.Max(high.X - low.X, high.Y - low.Y) * 0.5f) / (1f - (2f * Border));
+        // A figure is taller than it is wide: the picture fills its square cell both ways, and the rectangle it
+        // stands in on screen is only as wide as the figure, for fewer pixels to shade.
+        var half = Vector2.Max(new Vector2(0.05f), (high - low) * 0.5f) / (1f - (2f * Border));
         var mid = 0.5f * (low + high);
-        return new Vector4(mid.X, mid.Y, half, half);
+        return new Vector4(mid.X, mid.Y, half.X, half.Y);
     }
 
     private struct Request(GpuModel model, string clip, float poseTime, float heading, float elevation, int cell, float middle)

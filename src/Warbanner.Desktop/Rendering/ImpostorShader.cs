@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Warbanner.Desktop.Rendering;
 
 /// <summary>
-/// Draws distant figures as pictures: each instance is a square turned to face the eye, carrying the figure's
+/// Draws distant figures as pictures: each instance is a rectangle turned to face the eye, carrying the figure's
 /// middle, its cell of the picture atlas and the picture's rectangle in its matrix. The picture is already lit; fog is added here.
 /// </summary>
 internal sealed class ImpostorShader : IDisposable

@@ -24,6 +24,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float DistantMeshPixels = 24f;
 
+    /// <summary>
+    /// A figure taller than this (a spear held up, a lance) turns to a picture when a man beside it would: detail
+    /// shows in the body, and the picture's cell has room for the rest.
+    /// </summary>
+    public const float PictureHeight = 2.3f;
+
     private static readonly Color SkyTop = new(0x9C, 0xC8, 0xF0, 255);
     private static readonly Color SkyBottom = new(0xE8, 0xF1, 0xF8, 255);
     private static readonly Vector3 FogColour = new(SkyBottom.R / 255f, SkyBottom.G / 255f, SkyBottom.B / 255f);
@@ -329,8 +335,10 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var pixelsTall = (near.Source.Max.Y - near.Source.Min.Y) * size * pixelsPerUnitAtOne / MathF.Max(0.1f, Vector3.Distance(eye, centre));
-            if (pixelsTall < DistantMeshPixels && TryPicture(renderer, world, size, eye, out var far))
+            var modelHeight = near.Source.Max.Y - near.Source.Min.Y;
+            var pixelsPerUnit = size * pixelsPerUnitAtOne / MathF.Max(0.1f, Vector3.Distance(eye, centre));
+            var pixelsTall = modelHeight * pixelsPerUnit;
+            if (MathF.Min(modelHeight, PictureHeight) * pixelsPerUnit < DistantMeshPixels && TryPicture(renderer, world, size, eye, out var far))
             {
                 Stats.ModelsDrawn++;
                 Stats.Pictures++;
