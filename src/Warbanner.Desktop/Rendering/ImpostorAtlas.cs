@@ -40,7 +40,7 @@ internal sealed class ImpostorAtlas : IDisposable
     private readonly PoseAtlas poses = new();
     private readonly ModelPose pose = new();
     private readonly Vector4[] frames = new Vector4[CellsAcross * CellsAcross];
-    private Request[] requests = new Request[NewPicturesPerFrame];
+    private readonly Request[] requests = new Request[NewPicturesPerFrame];
     private int requestCount;
     private Matrix4x4[] instances = new Matrix4x4[256];
     private int frame;
