@@ -24,5 +24,8 @@ public sealed class FrameView
     /// <summary>Real seconds since the last frame.</summary>
     public float RealDelta { get; internal set; }
 
-    public bool WorldToScreen(Vector3 world, out Vector2 pixel) => Camera.WorldToScreen(world, ScreenSize, out pixel);
+    /// <summary>The camera's view and projection for this frame's window size, multiplied once for every overlay.</summary>
+    public Matrix4x4 ViewProjection { get; internal set; }
+
+    public bool WorldToScreen(Vector3 world, out Vector2 pixel) => CameraRig.Project(ViewProjection, world, ScreenSize, out pixel);
 }

@@ -94,6 +94,7 @@ public sealed class SceneRenderer : IDisposable
         view.Camera3D = camera;
         view.Width = width;
         view.Height = height;
+        view.ViewProjection = rig.View * rig.Projection(width / (float)Math.Max(1, height));
         view.RealDelta = realDelta;
         FollowPalette(scene.Services.TryGet<Settings>()?.Palette ?? SidePalette.Standard);
 
@@ -111,7 +112,7 @@ public sealed class SceneRenderer : IDisposable
         // which a driver drawing on the processor feels. The blob shadows need the ground beneath them.
         DrawModels();
         pictures.Draw(rig.Eye, FogColour, fogRange);
-        DrawGround(scene, rig.View * rig.Projection(width / (float)Math.Max(1, height)));
+        DrawGround(scene, view.ViewProjection);
         DrawShadows();
 
         for (var i = 0; i < Overlays.Count; i++)
@@ -306,7 +307,7 @@ public sealed class SceneRenderer : IDisposable
 
         used.Clear();
         shadowCount = 0;
-        var viewProjection = rig.View * rig.Projection(width / (float)Math.Max(1, height));
+        var viewProjection = view.ViewProjection;
         var eye = rig.Eye;
         var pixelsPerUnitAtOne = height / (2f * MathF.Tan(rig.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         Span<Matrix4x4> groupMatrices = stackalloc Matrix4x4[ModelGroups.Count];

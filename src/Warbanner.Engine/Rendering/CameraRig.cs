@@ -127,9 +127,16 @@ public sealed class CameraRig : Behaviour
     }
 
     /// <summary>The window pixel of a world point; false when it is behind the camera.</summary>
-    public bool WorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 pixel)
+    public bool WorldToScreen(Vector3 world, Vector2 screenSize, out Vector2 pixel) =>
+        Project(View * Projection(screenSize.X / MathF.Max(1f, screenSize.Y)), world, screenSize, out pixel);
+
+    /// <summary>
+    /// <see cref="WorldToScreen"/> through a view and projection already multiplied, for callers placing many points
+    /// in one frame (every health bar of a battle) that would otherwise build the camera's matrices for each.
+    /// </summary>
+    public static bool Project(in Matrix4x4 viewProjection, Vector3 world, Vector2 screenSize, out Vector2 pixel)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), View * Projection(screenSize.X / MathF.Max(1f, screenSize.Y)));
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         pixel = default;
         if (clip.W <= 1e-5f)
         {
