@@ -114,11 +114,8 @@ internal sealed class GroundShaders : IDisposable
 
     public void SetFrame(Vector3 sunDirection, Vector3 sunColour, Vector3 ambientColour, Vector3 viewPosition, Vector3 fogColour, Vector2 fogRange)
     {
-        var towardsSun = -Vector3.Normalize(sunDirection);
-
-        // A face looking straight up: the whole sky over it, and the sun as high as it stands.
-        flat.Set("flatLight", ambientColour + (sunColour * MathF.Max(towardsSun.Y, 0f)));
-        shaped.Set("sunDirection", -towardsSun);
+        flat.Set("flatLight", FlatLight(sunDirection, sunColour, ambientColour));
+        shaped.Set("sunDirection", Vector3.Normalize(sunDirection));
         shaped.Set("sunColour", sunColour);
         shaped.Set("ambientColour", ambientColour);
         foreach (var program in (ReadOnlySpan<ShaderProgram>)[flat, shaped])
@@ -128,6 +125,13 @@ internal sealed class GroundShaders : IDisposable
             program.Set("fogRange", fogRange);
         }
     }
+
+    /// <summary>
+    /// The light on a face looking straight up, as the models' shader lights one: the whole sky over it
+    /// (ambient in full) and the sun as high as it stands, none once it is below the horizon.
+    /// </summary>
+    public static Vector3 FlatLight(Vector3 sunDirection, Vector3 sunColour, Vector3 ambientColour) =>
+        ambientColour + (sunColour * MathF.Max(-Vector3.Normalize(sunDirection).Y, 0f));
 
     public unsafe void SetFieldPicture(Texture2D picture) => flat.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture;
 
