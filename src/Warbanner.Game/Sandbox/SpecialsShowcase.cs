@@ -1,6 +1,7 @@
 using Warbanner.Engine;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
+using Warbanner.Game.Replays;
 
 namespace Warbanner.Game.Sandbox;
 
@@ -24,10 +25,14 @@ public sealed class SpecialsShowcase : Behaviour
     private Manager? manager;
     private float clock;
     private bool attackOrdered;
+    private bool replayed;
 
     protected override void OnStart()
     {
         manager = Manager.Of(Scene);
+        // A replay gives back the presses and the order this showcase made while the battle was recorded (they
+        // reached the controller as commands); making them again would field every hero twice.
+        replayed = Scene.FindObjectOfType<ReplayPlayer>() is not null;
         if (Scene.Find("Heroes", includeInactive: true) is not { } bar)
         {
             return;
@@ -51,7 +56,7 @@ public sealed class SpecialsShowcase : Behaviour
 
     protected override void OnFrame()
     {
-        if (manager is null)
+        if (manager is null || replayed)
         {
             return;
         }

@@ -144,6 +144,43 @@ public sealed class ReplayTests
         }
     }
 
+    /// <summary>
+    /// The specials field presses its hero buttons and orders the attack by itself. Those presses reach the
+    /// controller as commands and are recorded, so the replay gives them back and the field must not press again.
+    /// </summary>
+    [Fact]
+    public void A_field_that_gives_its_own_commands_replays_as_it_was_recorded()
+    {
+        var recordedIn = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}");
+        var playedIn = recordedIn + "-player";
+        try
+        {
+            var (code, output, errors) = RunGame("--headless", "--scene", "Specials Sandbox", "--seconds", "20", "--seed", "1", "--record-replay", "--data-dir", recordedIn);
+            Assert.True(code == 0, errors);
+            var file = JsonDocument.Parse(output).RootElement.GetProperty("replayFile").GetString()!;
+            var recorded = Replay.Load(file);
+            Assert.Contains(recorded.Inputs, i => i.Command == ReplayCommand.Hero);
+            Assert.Contains(recorded.Inputs, i => i.Command == ReplayCommand.AttackMode);
+
+            (code, output, errors) = RunGame("--replay", file, "--data-dir", playedIn);
+
+            Assert.True(code == 0, errors);
+            var played = JsonDocument.Parse(output).RootElement;
+            Assert.False(played.TryGetProperty("replayFirstDifferentFrame", out _), output);
+            Assert.Equal(recorded.Hashes.Count, played.GetProperty("replayCompared").GetInt32());
+        }
+        finally
+        {
+            foreach (var folder in new[] { recordedIn, playedIn })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_file_far_larger_than_any_replay_is_refused_unread()
     {
