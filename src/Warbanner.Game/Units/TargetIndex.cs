@@ -477,21 +477,7 @@ public sealed class TargetIndex : SceneSystem
         // Entries are in creation order: an object's entry, if it has one, is found by binary search.
         private int RankOf(SceneObject obj)
         {
-            int lo = 0, hi = entryCount;
-            var index = obj.CreationIndex;
-            while (lo < hi)
-            {
-                var mid = (lo + hi) >>> 1;
-                if (entries[mid].Created < index)
-                {
-                    lo = mid + 1;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-
+            var lo = CreationOrder.FirstNotBefore<Entry>(entries.AsSpan(0, entryCount), obj.CreationIndex);
             return lo < entryCount && ReferenceEquals(entries[lo].Object, obj) ? lo : -1;
         }
 
@@ -849,7 +835,7 @@ public sealed class TargetIndex : SceneSystem
             public int FirstRank;
         }
 
-        private struct Entry
+        private struct Entry : ICreationOrdered
         {
             public SceneObject Object;
 
@@ -862,6 +848,8 @@ public sealed class TargetIndex : SceneSystem
             public Vector3 Anchor;
             public bool OnWall;
             public bool Gone;
+
+            public readonly long CreationIndex => Created;
 
             // A unit as the tree first sees it, standing where it stands now.
             public static Entry Of(SceneObject obj, Character? unit, Vector3 position) =>
