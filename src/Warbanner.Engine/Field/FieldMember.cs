@@ -2,7 +2,8 @@ namespace Warbanner.Engine.Field;
 
 /// <summary>
 /// A behaviour whose object the field files with more than its place: whether it stands on a wall, where searchers
-/// that fight on foot cannot reach it. The field reads it at every look, so the behaviour keeps its own flag.
+/// that fight on foot cannot reach it. The behaviour keeps its own flag; the field reads it at its first look of
+/// every frame and whenever the tag or a pose has changed since its last look, so a flag changes between frames.
 /// </summary>
 public abstract class FieldMember : Behaviour
 {

@@ -118,6 +118,11 @@ public sealed class FieldTable(string tag, TagWatch watch)
         return FirstWithinOrNearest(position, radius, ref rule, out second);
     }
 
+    /// <summary>The nearest unit <paramref name="rule"/> takes, the earliest created among equals; null when it takes none.</summary>
+    public SceneObject? Nearest<TRule>(Vector3 position, ref TRule rule)
+        where TRule : struct, IFieldRule
+        => FirstWithinOrNearest(position, -1f, ref rule, out _);
+
     /// <summary>
     /// The same search among the units <paramref name="rule"/> takes: the earliest created within
     /// <paramref name="radius"/>, else the nearest (the earliest created among equals); null when it takes none.
@@ -130,7 +135,9 @@ public sealed class FieldTable(string tag, TagWatch watch)
         {
             Point = position,
             Radius = radius,
-            Reach2 = (radius + Margin) * (radius + Margin),
+
+            // No radius: no box is near enough to be searched for it.
+            Reach2 = radius < 0f ? -1f : (radius + Margin) * (radius + Margin),
             Best = float.PositiveInfinity,
             Second = float.PositiveInfinity,
             BestRank = int.MaxValue,

@@ -21,5 +21,13 @@ public sealed class UnitField : SceneSystem
         return table;
     }
 
+    /// <summary>The tag's table brought up to date with the field as it stands now.</summary>
+    public FieldTable Now(string tag)
+    {
+        var table = Table(tag);
+        table.Refresh(Scene);
+        return table;
+    }
+
     protected internal override void OnSceneUnloading() => tables.Clear();
 }
