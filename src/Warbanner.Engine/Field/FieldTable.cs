@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Field;
 
@@ -116,6 +117,43 @@ public sealed class FieldTable(string tag, TagWatch watch)
     {
         var rule = new WallRule(skipOnWall);
         return FirstWithinOrNearest(position, radius, ref rule, out second);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders of the tag's units that overlap the sphere, in the physics
+    /// engine's order (creation order, then component order), each tested on its shape where its object stands now:
+    /// what <see cref="PhysicsSystem.OverlapSphere"/> lists of them, without bringing every collider of the world up to
+    /// date. Returns how many.
+    /// </summary>
+    public int Touching(Vector3 center, float radius, List<Collider> results)
+    {
+        results.Clear();
+        if (!(radius >= 0f))
+        {
+            return 0;
+        }
+
+        var probe = WorldShape.Segment(center, center, radius);
+        for (var rank = 0; rank < entryCount; rank++)
+        {
+            ref readonly var entry = ref entries[rank];
+            if (entry.Gone)
+            {
+                continue;
+            }
+
+            // Only colliders taking part in the physics count, as only those are filed there.
+            var components = entry.Object.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Collider { Slot: >= 0 } collider && collider.Overlaps(probe))
+                {
+                    results.Add(collider);
+                }
+            }
+        }
+
+        return results.Count;
     }
 
     /// <summary>The nearest unit <paramref name="rule"/> takes, the earliest created among equals; null when it takes none.</summary>

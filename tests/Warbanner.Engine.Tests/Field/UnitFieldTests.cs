@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine.Field;
+using Warbanner.Engine.Physics;
 
 namespace Warbanner.Engine.Tests.Field;
 
@@ -63,6 +64,85 @@ public sealed class UnitFieldTests
                     $"{search}, layout {layout}, question {question}: plain pass {expected?.Name ?? "none"}, field {found?.Name ?? "none"}");
             }
         }
+    }
+
+    /// <summary>
+    /// The bodies of a tag touching a sphere are exactly those the physics overlap lists for that tag, in its order:
+    /// spheres, capsules and boxes off centre, turned and scaled, two on one object, switched off, on switched-off
+    /// objects, moved in this very frame, and bodies of other tags beside them.
+    /// </summary>
+    [Fact]
+    public void The_bodies_touching_a_sphere_are_those_the_physics_overlap_lists()
+    {
+        var random = new GameRandom(5);
+        for (var layout = 0; layout < 200; layout++)
+        {
+            var scene = new Scene(layout);
+            var field = scene.GetSystem<UnitField>();
+            var physics = scene.GetSystem<PhysicsSystem>();
+            var objects = new List<SceneObject>();
+            for (var i = random.Range(0, 60); i > 0; i--)
+            {
+                var obj = scene.Create("Body " + i);
+                obj.Tag = random.Chance(0.7f) ? "Unit" : "Other";
+                Pose(obj, random);
+                for (var c = random.Chance(0.2f) ? 2 : random.Range(0, 2); c > 0; c--)
+                {
+                    obj.AddComponent(NewBody(random));
+                }
+
+                objects.Add(obj);
+            }
+
+            var overlaps = new List<Collider>();
+            var touching = new List<Collider>();
+            for (var question = 0; question < 8 && objects.Count > 0; question++)
+            {
+                var someone = objects[random.Range(0, objects.Count)];
+                switch (random.Range(0, 4))
+                {
+                    case 0:
+                        Pose(someone, random);
+                        break;
+                    case 1 when someone.GetComponent<Collider>() is { } body:
+                        body.Enabled = !body.Enabled;
+                        break;
+                    case 2:
+                        someone.SetActive(!someone.ActiveSelf);
+                        break;
+                    default:
+                        scene.Step(1f / 60f);
+                        break;
+                }
+
+                var center = new Vector3(random.Range(-10f, 10f), random.Range(-1f, 3f), random.Range(-10f, 10f));
+                var radius = random.Range(0f, 6f);
+                // The field asked first: the physics query brings every body up to date, which would hide a stale one.
+                field.Now("Unit").Touching(center, radius, touching);
+                physics.OverlapSphere(center, radius, overlaps);
+                overlaps.RemoveAll(c => !c.Owner.CompareTag("Unit"));
+                Assert.True(overlaps.SequenceEqual(touching),
+                    $"layout {layout}, question {question}: physics [{string.Join(", ", overlaps.Select(c => c.Owner.Name))}], field [{string.Join(", ", touching.Select(c => c.Owner.Name))}]");
+            }
+        }
+    }
+
+    private static void Pose(SceneObject obj, GameRandom random)
+    {
+        obj.Transform.Position = new Vector3(random.Range(-12f, 12f), random.Chance(0.2f) ? 2f : 0f, random.Range(-12f, 12f));
+        obj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.Range(0f, 6.3f), random.Chance(0.2f) ? 0.5f : 0f, 0f);
+        obj.Transform.LocalScale = new Vector3(random.Chance(0.2f) ? random.Range(0.5f, 2f) : 1f);
+    }
+
+    private static Collider NewBody(GameRandom random)
+    {
+        var center = new Vector3(0, random.Range(0f, 1.5f), random.Chance(0.3f) ? random.Range(-1f, 1f) : 0f);
+        return random.Range(0, 3) switch
+        {
+            0 => new SphereCollider { center = center, radius = random.Range(0.2f, 1.5f) },
+            1 => new CapsuleCollider { center = center, radius = random.Range(0.2f, 1f), height = random.Range(0.5f, 3f) },
+            _ => new BoxCollider { center = center, size = new Vector3(random.Range(0.2f, 3f), random.Range(0.2f, 3f), random.Range(0.2f, 3f)) },
+        };
     }
 
     /// <summary>A tag's table lives until the scene unloads; the next scene's field starts from nothing.</summary>
