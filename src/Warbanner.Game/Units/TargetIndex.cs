@@ -5,11 +5,11 @@ using Warbanner.Engine.Field;
 namespace Warbanner.Game.Units;
 
 /// <summary>
-/// Target choice over the field's tables (<see cref="UnitField"/>): their k-d trees make choosing a target cost a
-/// few units near the searcher rather than every unit on the field, and the memo below most choices after a death
-/// cost nothing. It gives exactly what the plain pass over the tag in creation
-/// order gives (see <see cref="Character.FindCurrentTarget"/>): a current target within 2 stays; otherwise the
-/// first unit in creation order within 2; otherwise the nearest, ties going to the earliest created.
+/// Target choice over the field's tables (<see cref="UnitField"/>): their k-d trees make a choice cost a few units
+/// near the searcher rather than every unit on the field, and each searcher's memo spares most re-choices after a
+/// death any search at all. It gives exactly what the plain pass over the tag in creation order gives (see
+/// <see cref="Character.FindCurrentTarget"/>): a current target within 2 stays; otherwise the first unit in creation
+/// order within 2; otherwise the nearest, ties going to the earliest created.
 /// </summary>
 public sealed class TargetIndex : SceneSystem
 {
