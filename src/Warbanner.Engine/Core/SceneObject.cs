@@ -9,7 +9,7 @@ namespace Warbanner.Engine;
 /// A destroyed object reads as gone (<see cref="IsAlive"/> false) to every holder from the moment it is destroyed;
 /// only one made by <see cref="Scene.InstantiateRecycled"/> may later come back alive as a new copy of its template.
 /// </summary>
-public sealed class SceneObject : ITweenTarget
+public sealed class SceneObject : ITweenTarget, ICreationOrdered
 {
     public const string Untagged = "Untagged";
 

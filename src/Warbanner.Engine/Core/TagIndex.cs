@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Warbanner.Engine;
 
 /// <summary>
@@ -107,29 +109,9 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject?> world)
         }
 
         var list = state.Members;
-        var index = FindSlot(list, obj.CreationIndex);
+        var index = CreationOrder.FirstNotBefore<SceneObject>(CollectionsMarshal.AsSpan(list), obj.CreationIndex);
         present = index < list.Count && ReferenceEquals(list[index], obj);
         return index;
-    }
-
-    /// <summary>First position whose creation index is not below <paramref name="creationIndex"/>.</summary>
-    private static int FindSlot(List<SceneObject> list, long creationIndex)
-    {
-        int lo = 0, hi = list.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (list[mid].CreationIndex < creationIndex)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        return lo;
     }
 }
 

@@ -304,38 +304,7 @@ internal sealed class NavSearchTree
                 node.Cost = g;
                 node.Parent = c;
 
-                // PERF: the heuristic and the push are written out here rather than called: with the shared Heuristic
-                // and Push, even marked for inlining, the path query bench is 3-16 % slower (176-189 against 181-225 us).
-                var dx = x + stepX[k] - targetX;
-                var dz = z + stepZ[k] - targetZ;
-                dx = dx < 0 ? -dx : dx;
-                dz = dz < 0 ? -dz : dz;
-                var f = g + (dx > dz ? (Straight * (dx - dz)) + (Diagonal * dz) : (Straight * (dz - dx)) + (Diagonal * dx));
-
-                // Pushed in place (this loop is the search's whole cost); totals never fall below the lowest.
-                int e;
-                if (freeEntry != None)
-                {
-                    e = freeEntry;
-                    freeEntry = entryNext[e];
-                }
-                else
-                {
-                    if (entryCount == entryCell.Length)
-                    {
-                        Array.Resize(ref entryCell, entryCount * 2);
-                        Array.Resize(ref entryNext, entryCount * 2);
-                    }
-
-                    e = entryCount++;
-                }
-
-                entryCell[e] = next;
-                highest = f > highest ? f : highest;
-                var b = f & bucketMask;
-                entryNext[e] = buckets[b];
-                buckets[b] = e;
-                queued++;
+                Push(next, g + Heuristic(x + stepX[k], z + stepZ[k]));
             }
         }
 

@@ -122,6 +122,13 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>Whether the shape, where its object stands now, overlaps <paramref name="probe"/> (as the overlap queries test it).</summary>
+    internal bool Overlaps(in WorldShape probe)
+    {
+        RefreshShape();
+        return ShapeMath.Overlaps(probe, shape);
+    }
+
     /// <summary>The shape in world space for the transform's current pose.</summary>
     internal abstract WorldShape BuildShape(Transform transform);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
+using Warbanner.Engine.Field;
 using Warbanner.Engine.Physics;
 using Warbanner.Game.Units;
 using Warbanner.Game.Units.Projectiles;
@@ -58,6 +59,7 @@ public abstract class ShootingTower : Behaviour
     // Roomy from the start: around a castle under siege a big battle puts several hundred bodies and arrows in
     // range, and a list grown to its peak only late in the battle would be a new allocation mid-fight.
     private readonly List<Collider> overlaps = new(OverlapRoom);
+    private UnitField? field;
     private float scanTimer;
     private float shootTimer;
     private AudioSource? source;
@@ -129,13 +131,14 @@ public abstract class ShootingTower : Behaviour
     }
 
     /// <summary>
-    /// Walks the units in range in the physics engine's order. Each one strictly nearer than any seen so far
-    /// becomes the target, unless the present target stands within 2 of the tower. Finding nobody keeps the target.
+    /// Walks the units in range (their bodies overlap the range's sphere) in the physics engine's order. Each one
+    /// strictly nearer than any seen so far becomes the target, unless the present target stands within 2 of the
+    /// tower. Finding nobody keeps the target.
     /// </summary>
     public void FindCurrentEnemy()
     {
         var position = Transform.Position;
-        Scene.GetSystem<PhysicsSystem>().OverlapSphere(position, attackRange, overlaps);
+        (field ??= Scene.GetSystem<UnitField>()).Now(attackTag).Touching(position, attackRange, overlaps);
         var nearest = float.PositiveInfinity;
         for (var i = 0; i < overlaps.Count; i++)
         {

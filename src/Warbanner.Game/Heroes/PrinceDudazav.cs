@@ -1,6 +1,7 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Effects;
+using Warbanner.Engine.Field;
 using Warbanner.Engine.Physics;
 using Warbanner.Engine.Rendering;
 using Warbanner.Engine.UI;
@@ -128,7 +129,7 @@ public sealed class PrinceDudazav : Hero
     /// <summary>Every player unit within the heal range but the prince gains the heal; each cuts any excess in its own frame.</summary>
     private void HealAllies()
     {
-        Scene.GetSystem<PhysicsSystem>().OverlapSphere(Transform.Position, healRange, reached);
+        Field.Now(Manager.PlayerTag).Touching(Transform.Position, healRange, reached);
         for (var i = 0; i < reached.Count; i++)
         {
             if (AllyOf(reached[i]) is { } ally)
@@ -147,7 +148,7 @@ public sealed class PrinceDudazav : Hero
     /// </summary>
     private void ApplyShields()
     {
-        Scene.GetSystem<PhysicsSystem>().OverlapSphere(Transform.Position, shieldRange, reached);
+        Field.Now(Manager.PlayerTag).Touching(Transform.Position, shieldRange, reached);
         var given = 0;
         for (var i = 0; i < reached.Count && given < ShieldsPerCast; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Field;
 using Warbanner.Game.Fortifications;
 
 namespace Warbanner.Game.Units;
@@ -9,6 +10,10 @@ public partial class Character
 {
     private TargetIndex? targetIndex;
     private TargetIndex.Memo targetMemo;
+    private UnitField? unitField;
+
+    /// <summary>The world's field of units, which answers this unit's searches by place.</summary>
+    protected UnitField Field => unitField ??= Scene.GetSystem<UnitField>();
 
     /// <summary>Nearest castle of the enemy side; ties keep the first found.</summary>
     protected virtual void FindClosestCastle()
@@ -43,29 +48,10 @@ public partial class Character
     /// <summary>The active object with the tag nearest to this unit; a candidate must be strictly nearer to replace the choice.</summary>
     protected SceneObject? NearestWithTag(string tag, out bool any)
     {
-        var candidates = Scene.TaggedView(tag);
-        var best = float.PositiveInfinity;
-        var position = Transform.Position;
-        SceneObject? nearest = null;
-        any = false;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            var candidate = candidates[i];
-            if (!candidate.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            any = true;
-            var distance = Vector3.Distance(position, candidate.Transform.Position);
-            if (distance < best)
-            {
-                best = distance;
-                nearest = candidate;
-            }
-        }
-
-        return nearest;
+        var table = Field.Now(tag);
+        any = table.Count(skipOnWall: false) > 0;
+        var everyone = new WallRule(skipOnWall: false);
+        return table.Nearest(Transform.Position, ref everyone);
     }
 
     /// <summary>

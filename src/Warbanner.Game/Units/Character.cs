@@ -4,6 +4,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Effects;
+using Warbanner.Engine.Field;
 using Warbanner.Engine.Navigation;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
@@ -22,7 +23,7 @@ namespace Warbanner.Game.Units;
 [RequiresChild("Health")]
 [RequiresChild("Healthbar")]
 [RequiresChild("Hit Feedback")]
-public partial class Character : Behaviour
+public partial class Character : FieldMember
 {
     public const string MainCameraTag = "MainCamera";
     public const string UntaggedTag = "Untagged";
@@ -44,6 +45,9 @@ public partial class Character : Behaviour
 
     [ContentDoc("Stands on a wall: melee units never target it; its body stays where it falls.")]
     public bool isOnWall;
+
+    /// <summary>The field files the unit as on a wall while <see cref="isOnWall"/> holds.</summary>
+    public override bool StandsOnWall => isOnWall;
 
     [ContentDoc("Its melee blows on cavalry deal 1.5 times its damage.")]
     public bool isDangerToMounts;

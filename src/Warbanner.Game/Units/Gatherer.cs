@@ -5,6 +5,7 @@ using Warbanner.Engine;
 using Warbanner.Engine.Animation;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Effects;
+using Warbanner.Engine.Field;
 using Warbanner.Engine.Navigation;
 using Warbanner.Engine.UI;
 using Warbanner.Game.Battle;
@@ -113,23 +114,10 @@ public sealed class Gatherer : Character
     /// <summary>The nearest castle of its own side that still takes deliveries; the gatherer does not turn.</summary>
     protected override void FindClosestCastle()
     {
-        var candidates = Scene.TaggedView(attackCastleTag);
-        var best = float.PositiveInfinity;
-        var position = Transform.Position;
-        for (var i = 0; i < candidates.Count; i++)
+        var castles = default(DeliveryCastles);
+        if (Field.Now(attackCastleTag).Nearest(Transform.Position, ref castles) is { } found)
         {
-            var candidate = candidates[i];
-            if (!candidate.ActiveInHierarchy || candidate.GetComponent<Tower>() is not null)
-            {
-                continue;
-            }
-
-            var distance = Vector3.Distance(position, candidate.Transform.Position);
-            if (distance < best)
-            {
-                best = distance;
-                castle = candidate;
-            }
+            castle = found;
         }
 
         if (SceneObject.Exists(castle))
@@ -328,5 +316,11 @@ public sealed class Gatherer : Character
         {
             Transform.LookAt(flat);
         }
+    }
+
+    // Towers carry the castle tag too, but take no deliveries.
+    private readonly struct DeliveryCastles : IFieldRule
+    {
+        public bool Refuses(SceneObject obj, bool onWall) => obj.GetComponent<Tower>() is not null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Warbanner.Engine;
+using Warbanner.Engine.Field;
 using Warbanner.Game.Fortifications;
 
 namespace Warbanner.Game.Units;
@@ -11,6 +12,8 @@ namespace Warbanner.Game.Units;
 /// </summary>
 public sealed class Healer : Character
 {
+    private const float KeepDistance = 2f;
+
     /// <summary>Each cast heals; its figures read as lives given per second.</summary>
     public override string BlowEvent => nameof(DoHeal);
 
@@ -20,30 +23,14 @@ public sealed class Healer : Character
     /// </summary>
     public override void FindCurrentTarget()
     {
-        var allies = Scene.TaggedView(attackTag);
-        var best = float.PositiveInfinity;
-        var position = Transform.Position;
-        for (var i = 0; i < allies.Count; i++)
+        if (SceneObject.Exists(currentTarget) && Vector3.Distance(Transform.Position, currentTarget.Transform.Position) <= KeepDistance)
         {
-            var ally = allies[i];
-            if (ReferenceEquals(ally, Owner) || !ally.ActiveInHierarchy
-                || ally.GetComponent<Character>() is not { } unit || unit.lives >= unit.startLives)
-            {
-                continue;
-            }
-
-            var distance = Vector3.Distance(position, ally.Transform.Position);
-            if (distance >= best)
-            {
-                continue;
-            }
-
-            best = distance;
-            if (!SceneObject.Exists(currentTarget) || Vector3.Distance(position, currentTarget.Transform.Position) > 2f)
-            {
-                currentTarget = ally;
-            }
+            return;
         }
+
+        // Otherwise the first wounded ally in creation order within 2, else the nearest (the earliest among equals).
+        var wounded = new Wounded(Owner);
+        currentTarget = Field.Now(attackTag).FirstWithinOrNearest(Transform.Position, KeepDistance, ref wounded, out _) ?? currentTarget;
     }
 
     /// <summary>Heals a wounded ally within its sensor range; otherwise marches on the enemy castle (never towers, never back to a post).</summary>
@@ -161,5 +148,12 @@ public sealed class Healer : Character
 
         ally.healEffect?.Play();
         ally.lives += damage;
+    }
+
+    // Allies below their full lives, the healer itself apart.
+    private readonly struct Wounded(SceneObject self) : IFieldRule
+    {
+        public bool Refuses(SceneObject obj, bool onWall) =>
+            ReferenceEquals(obj, self) || obj.GetComponent<Character>() is not { } unit || unit.lives >= unit.startLives;
     }
 }
