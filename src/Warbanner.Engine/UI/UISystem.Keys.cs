@@ -1,4 +1,5 @@
 using System.Numerics;
+using Warbanner.Engine.Rendering;
 
 namespace Warbanner.Engine.UI;
 
@@ -6,7 +7,8 @@ namespace Warbanner.Engine.UI;
 /// Keyboard navigation of the panels in front. The candidates are the buttons inside an active
 /// <see cref="NavigationGroup"/> that a click could reach now: interactable, on the window, and topmost at
 /// their centre (a panel slid over another hides the one below). The first arrow or Tab shows the focus;
-/// Enter or Space then presses the focused button. Moving the pointer hides the focus again.
+/// Enter or Space then presses the focused button. Moving the pointer hides the focus again. The map's shapes
+/// that a tap would reach join the buttons: the focus lifts them as the pointer does, and Enter taps them.
 /// </summary>
 public sealed partial class UISystem
 {
@@ -51,11 +53,17 @@ public sealed partial class UISystem
             return;
         }
 
-        CollectCandidates();
-        if (focused is not null && IndexOfCandidate(focused) < 0)
+        var shapes = Scene.TryGetSystem<ShapeRegistry>();
+        CollectCandidates(shapes);
+        if (focused is not null && IndexOfCandidate(focused.Owner) < 0)
         {
             // Its panel slid away or went behind another one.
             SetFocus(null, false);
+        }
+
+        if (shapes?.KeyboardFocus is { } shape && IndexOfCandidate(shape.Owner) < 0)
+        {
+            shapes.FocusByKeyboard(null);
         }
 
         if (enter || (space && !focusedBattleKeys))
@@ -63,6 +71,10 @@ public sealed partial class UISystem
             if (focused is { } pressed)
             {
                 pressed.Click();
+            }
+            else
+            {
+                shapes?.TapKeyboardFocus();
             }
 
             return;
@@ -78,10 +90,14 @@ public sealed partial class UISystem
             return;
         }
 
-        var next = focused is null ? FirstInReadingOrder() : tab != 0 ? Neighbour(tab) : Toward(direction);
+        var from = focused?.Owner ?? shapes?.KeyboardFocus?.Owner;
+        var next = from is null ? FirstInReadingOrder() : tab != 0 ? Neighbour(from, tab) : Toward(from, direction);
         if (next >= 0)
         {
-            SetFocus(candidates[next].Object.GetComponent<Button>(), BattleKeysAt(candidates[next].Object));
+            var target = candidates[next].Object;
+            var button = target.GetComponent<Button>();
+            SetFocus(button, button is not null && BattleKeysAt(target));
+            shapes?.FocusByKeyboard(button is null ? target.GetComponent<ShapeSprite>() : null);
         }
     }
 
@@ -101,7 +117,7 @@ public sealed partial class UISystem
     }
 
     /// <summary>The buttons a click could reach now, in reading order (rows from the top, left to right).</summary>
-    private void CollectCandidates()
+    private void CollectCandidates(ShapeRegistry? shapes)
     {
         candidates.Clear();
         var screen = Scene.Input.ScreenSize;
@@ -120,6 +136,12 @@ public sealed partial class UISystem
             candidates.Add(hit);
         }
 
+        if (candidates.Count > 0)
+        {
+            // The map's shapes come only where a panel offers its buttons to the keyboard too.
+            shapes?.AddKeyboardTargets(candidates, screen, this);
+        }
+
         candidates.Sort(static (a, b) =>
         {
             // Rows: centres less than half a button apart count as one row.
@@ -133,11 +155,11 @@ public sealed partial class UISystem
         });
     }
 
-    private int IndexOfCandidate(Button button)
+    private int IndexOfCandidate(SceneObject obj)
     {
         for (var i = 0; i < candidates.Count; i++)
         {
-            if (ReferenceEquals(candidates[i].Object, button.Owner))
+            if (ReferenceEquals(candidates[i].Object, obj))
             {
                 return i;
             }
@@ -148,16 +170,16 @@ public sealed partial class UISystem
 
     private int FirstInReadingOrder() => candidates.Count > 0 ? 0 : -1;
 
-    private int Neighbour(int step)
+    private int Neighbour(SceneObject from, int step)
     {
-        var at = IndexOfCandidate(focused!);
+        var at = IndexOfCandidate(from);
         return ((at + step) % candidates.Count + candidates.Count) % candidates.Count;
     }
 
     /// <summary>The nearest candidate towards the arrow; one straight along it beats one far off to the side.</summary>
-    private int Toward(Vector2 direction)
+    private int Toward(SceneObject focus, Vector2 direction)
     {
-        var from = candidates[IndexOfCandidate(focused!)].Rect.Center;
+        var from = candidates[IndexOfCandidate(focus)].Rect.Center;
         var best = -1;
         var bestScore = float.MaxValue;
         for (var i = 0; i < candidates.Count; i++)
