@@ -32,19 +32,6 @@ internal sealed class GroundShaders : IDisposable
         }
         """;
 
-    // The fog is the models' own: a smooth step from the near to the far distance, towards the haze.
-    private const string Fog = """
-        uniform vec3 viewPosition;
-        uniform vec3 fogColour;
-        uniform vec2 fogRange;
-        vec4 fogged(vec3 lit)
-        {
-            float d = distance(fragWorld, viewPosition);
-            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return vec4(mix(lit, fogColour, fog * fog * (3.0 - 2.0 * fog)), 1.0);
-        }
-        """;
-
     private const string FlatSource = """
         #version 330
         in vec3 fragWorld;
@@ -52,7 +39,7 @@ internal sealed class GroundShaders : IDisposable
         uniform sampler2D texture0;
         uniform vec3 flatLight;
         out vec4 finalColor;
-        """ + Fog + """
+        """ + ShaderProgram.Fog + """
         void main()
         {
             finalColor = fogged(texture(texture0, fragPicture).rgb * flatLight);
@@ -63,19 +50,11 @@ internal sealed class GroundShaders : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec4 fragColor;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColour;
-        uniform vec3 ambientColour;
         out vec4 finalColor;
-        """ + Fog + """
+        """ + ShaderProgram.Fog + ShaderProgram.FaceLight + """
         void main()
         {
-            // Flat shading from the face itself: the screen-space slopes of the position span the face.
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (dot(n, viewPosition - fragWorld) < 0.0) n = -n;
-            float sun = max(dot(n, -sunDirection), 0.0);
-            float sky = 0.6 + 0.4 * n.y;
-            finalColor = fogged(fragColor.rgb * (ambientColour * sky + sunColour * sun));
+            finalColor = fogged(faceLit(fragColor.rgb));
         }
         """;
 
@@ -98,9 +77,9 @@ internal sealed class GroundShaders : IDisposable
 
     public GroundShaders()
     {
-        flat = new ShaderProgram(VertexSource, FlatSource);
-        shaped = new ShaderProgram(VertexSource, ShapedSource);
-        shadow = new ShaderProgram(VertexSource, ShadowSource);
+        flat = new ShaderProgram("flat field", VertexSource, FlatSource);
+        shaped = new ShaderProgram("shaped ground", VertexSource, ShapedSource);
+        shadow = new ShaderProgram("shadow", VertexSource, ShadowSource);
     }
 
     /// <summary>The flat field's: coloured by the picture set with <see cref="SetFieldPicture"/>.</summary>

@@ -40,53 +40,28 @@ internal sealed class ImpostorShader : IDisposable
         in vec2 fragPicture;
         in vec3 fragWorld;
         uniform sampler2D texture0;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColour;
-        uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + ShaderProgram.Fog + """
         void main()
         {
             vec4 picture = texture(texture0, fragPicture);
             if (picture.a < 0.5) discard;
             // The cells are cleared to transparent black, so a filtered edge texel is its colour times its cover.
-            vec3 base = picture.rgb / picture.a;
-            float d = distance(fragWorld, viewPosition);
-            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(base, fogColour, fog * fog * (3.0 - 2.0 * fog)), 1.0);
+            finalColor = fogged(picture.rgb / picture.a);
         }
         """;
 
-    private readonly int viewPositionLoc;
-    private readonly int fogColourLoc;
-    private readonly int fogRangeLoc;
+    private readonly ShaderProgram program = new("distant figure", VertexSource, FragmentSource);
 
-    public unsafe ImpostorShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("the distant figure shader did not compile on this graphics driver");
-        }
-
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        fogColourLoc = Raylib.GetShaderLocation(Shader, "fogColour");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-    }
-
-    public Shader Shader { get; }
-
-    public Material Material;
+    public Material Material => program.Material;
 
     public unsafe void SetFrame(Texture2D atlas, Vector3 viewPosition, Vector3 fogColour, Vector2 fogRange)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = atlas;
-        Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColourLoc, fogColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        program.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = atlas;
+        program.Set("viewPosition", viewPosition);
+        program.Set("fogColour", fogColour);
+        program.Set("fogRange", fogRange);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose() => program.Dispose();
 }

@@ -50,79 +50,37 @@ internal sealed class LitShader : IDisposable
         in vec3 fragWorld;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColour;
-        uniform vec3 ambientColour;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColour;
-        uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + ShaderProgram.Fog + ShaderProgram.FaceLight + """
         void main()
         {
             vec3 base = fragColor.rgb * colDiffuse.rgb;
-            // Flat shading from the face itself: the screen-space slopes of the position span the face.
-            vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-            if (dot(n, viewPosition - fragWorld) < 0.0) n = -n;
-            float sun = max(dot(n, -sunDirection), 0.0);
-            float sky = 0.6 + 0.4 * n.y;
-            vec3 lit = base * (ambientColour * sky + sunColour * sun);
-            lit = mix(lit, base * 1.25 + vec3(0.08), 1.0 - fragColor.a);
-            float d = distance(fragWorld, viewPosition);
-            float fog = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColour, fog * fog * (3.0 - 2.0 * fog)), 1.0);
+            vec3 lit = mix(faceLit(base), base * 1.25 + vec3(0.08), 1.0 - fragColor.a);
+            finalColor = fogged(lit);
         }
         """;
 
-    private readonly int sunDirectionLoc;
-    private readonly int sunColourLoc;
-    private readonly int ambientColourLoc;
-    private readonly int viewPositionLoc;
-    private readonly int fogColourLoc;
-    private readonly int fogRangeLoc;
-    private readonly int poseRowLoc;
+    private readonly ShaderProgram program = new("model", VertexSource, FragmentSource);
 
-    public unsafe LitShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            throw new InvalidOperationException("the model shader did not compile on this graphics driver");
-        }
-
-        // raylib does not bind the per-instance matrix attribute by itself.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        sunDirectionLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
-        sunColourLoc = Raylib.GetShaderLocation(Shader, "sunColour");
-        ambientColourLoc = Raylib.GetShaderLocation(Shader, "ambientColour");
-        viewPositionLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        fogColourLoc = Raylib.GetShaderLocation(Shader, "fogColour");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        poseRowLoc = Raylib.GetShaderLocation(Shader, "poseRow");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-    }
-
-    public Shader Shader { get; }
-
-    public Material Material;
+    public Material Material => program.Material;
 
     public void SetFrame(Vector3 sunDirection, Vector3 sunColour, Vector3 ambientColour, Vector3 viewPosition, Vector3 fogColour, Vector2 fogRange)
     {
-        Raylib.SetShaderValue(Shader, sunDirectionLoc, Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, sunColourLoc, sunColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, ambientColourLoc, ambientColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColourLoc, fogColour, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        program.Set("sunDirection", Vector3.Normalize(sunDirection));
+        program.Set("sunColour", sunColour);
+        program.Set("ambientColour", ambientColour);
+        program.Set("viewPosition", viewPosition);
+        program.Set("fogColour", fogColour);
+        program.Set("fogRange", fogRange);
         SetPoseRow(-1);
     }
 
     /// <summary>The atlas row of the first instance of the next draw; -1 draws without a pose.</summary>
-    public void SetPoseRow(int row) => Raylib.SetShaderValue(Shader, poseRowLoc, row, ShaderUniformDataType.Int);
+    public void SetPoseRow(int row) => program.Set("poseRow", row);
 
     public unsafe void SetPoseTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
     public unsafe void SetTint(Color tint) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose() => program.Dispose();
 }
