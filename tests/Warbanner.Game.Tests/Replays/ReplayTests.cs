@@ -105,9 +105,7 @@ public sealed class ReplayTests
     [Fact]
     public void A_replay_plays_with_its_own_progress_and_leaves_the_players_alone()
     {
-        var recordedIn = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}");
-        var playedIn = recordedIn + "-player";
-        try
+        InTwoDataFolders((recordedIn, playedIn) =>
         {
             var (code, output, errors) = RunGame("--headless", "--scene", Mission, "--seconds", "40", "--seed", "4", "--autoplay", "--record-replay",
                 "--pref", "unit1=1", "--pref", "unit1_level=2", "--pref", "gems=7", "--data-dir", recordedIn);
@@ -131,17 +129,7 @@ public sealed class ReplayTests
             Assert.True(code == 0, errors);
             Assert.Equal(recorded.Hashes.Count, JsonDocument.Parse(output).RootElement.GetProperty("replayCompared").GetInt32());
             Assert.Equal(before, File.ReadAllBytes(Path.Combine(playedIn, "preferences.txt")));
-        }
-        finally
-        {
-            foreach (var folder in new[] { recordedIn, playedIn })
-            {
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-            }
-        }
+        });
     }
 
     /// <summary>
@@ -151,9 +139,7 @@ public sealed class ReplayTests
     [Fact]
     public void A_field_that_gives_its_own_commands_replays_as_it_was_recorded()
     {
-        var recordedIn = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}");
-        var playedIn = recordedIn + "-player";
-        try
+        InTwoDataFolders((recordedIn, playedIn) =>
         {
             var (code, output, errors) = RunGame("--headless", "--scene", "Specials Sandbox", "--seconds", "20", "--seed", "1", "--record-replay", "--data-dir", recordedIn);
             Assert.True(code == 0, errors);
@@ -168,17 +154,7 @@ public sealed class ReplayTests
             var played = JsonDocument.Parse(output).RootElement;
             Assert.False(played.TryGetProperty("replayFirstDifferentFrame", out _), output);
             Assert.Equal(recorded.Hashes.Count, played.GetProperty("replayCompared").GetInt32());
-        }
-        finally
-        {
-            foreach (var folder in new[] { recordedIn, playedIn })
-            {
-                if (Directory.Exists(folder))
-                {
-                    Directory.Delete(folder, recursive: true);
-                }
-            }
-        }
+        });
     }
 
     [Fact]
@@ -246,6 +222,27 @@ public sealed class ReplayTests
         }
 
         Assert.Empty(accepted);
+    }
+
+    /// <summary>Runs <paramref name="test"/> with a recording's data folder and a player's, both removed after.</summary>
+    private static void InTwoDataFolders(Action<string, string> test)
+    {
+        var recordedIn = Path.Combine(Path.GetTempPath(), $"warbanner-replay-{Guid.NewGuid():N}");
+        var playedIn = recordedIn + "-player";
+        try
+        {
+            test(recordedIn, playedIn);
+        }
+        finally
+        {
+            foreach (var folder in new[] { recordedIn, playedIn })
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+        }
     }
 
     private static (int Code, string Output, string Errors) RunGame(params string[] args)
