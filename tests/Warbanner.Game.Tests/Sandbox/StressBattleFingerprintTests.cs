@@ -1,6 +1,7 @@
 using Warbanner.Engine;
 using Warbanner.Engine.Audio;
 using Warbanner.Engine.Services;
+using Warbanner.Game.Replays;
 using Warbanner.Game.Sandbox;
 
 namespace Warbanner.Game.Tests.Sandbox;
@@ -28,7 +29,7 @@ public sealed class StressBattleFingerprintTests
             scene.Step(1f / 60f);
             if (frame % (5 * 60) == 0)
             {
-                marks.Add(Fingerprint(scene).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+                marks.Add(BattleStateHash.Of(scene).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
             }
         }
 
@@ -36,35 +37,5 @@ public sealed class StressBattleFingerprintTests
         Assert.True(Expected == string.Join(" ", marks), "the battle now stands at: " + string.Join(" ", marks));
     }
 
-    private const string Expected = "35fdac8ff2467cf4 71cf4ca401c277d5 a9af678dab0e1b50";
-
-    /// <summary>Every live object's place and turn, bit for bit, in creation order.</summary>
-    private static ulong Fingerprint(Scene scene)
-    {
-        var hash = 1469598103934665603UL;
-        void Mix(float value)
-        {
-            hash ^= BitConverter.SingleToUInt32Bits(value);
-            hash *= 1099511628211UL;
-        }
-
-        var all = scene.AllObjects;
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (all[i] is { IsAlive: true } obj)
-            {
-                var p = obj.Transform.Position;
-                var r = obj.Transform.Rotation;
-                Mix(p.X);
-                Mix(p.Y);
-                Mix(p.Z);
-                Mix(r.X);
-                Mix(r.Y);
-                Mix(r.Z);
-                Mix(r.W);
-            }
-        }
-
-        return hash;
-    }
+    private const string Expected = "d99480d251f09d4b 9d835348700d24fd fe685581b1ccd9d6";
 }
